@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// Keys, buttons, axes and pointers as behaviours read them. "Went down" and "went up" mean this frame in
+/// per-frame code; inside physics-step calls they mean since the previous physics step, so a press is seen
+/// by exactly one step even when a frame runs none or several.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly IInputSource? _source;
+    private readonly RawInput _raw = new();
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _wasHeld = new bool[KeyCount];
+    private readonly bool[] _virtualHeld = new bool[KeyCount];
+    private readonly bool[] _stepDown = new bool[KeyCount];
+    private readonly bool[] _stepUp = new bool[KeyCount];
+    private readonly bool[] _mouseHeld = new bool[3];
+    private readonly bool[] _mouseWasHeld = new bool[3];
+    private readonly bool[] _mouseStepDown = new bool[3];
+    private readonly bool[] _mouseStepUp = new bool[3];
+    private bool _cursorLocked;
+    private bool _cursorVisible = true;
+    private bool _inPhysicsStep;
+
+    public InputState(IInputSource? source) => _source = source;
+
+    /// <summary>Multiplies mouse motion in pixels into the "Mouse X" and "Mouse Y" axes.</summary>
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    public Vector2 MousePosition => _raw.MousePosition;
+    public Vector2 MouseDelta => _raw.MouseDelta;
+    public float Scroll => _raw.Scroll;
+    public IReadOnlyList<Touch> Touches => _raw.Touches;
+    public IReadOnlyList<char> Typed => _raw.Typed;
+    public string? Pasted => _raw.Pasted;
+
+    public bool CursorLocked
+    {
+        get => _cursorLocked;
+        set
+        {
+            if (_cursorLocked == value)
+                return;
+            _cursorLocked = value;
+            _source?.CursorChanged(_cursorLocked, _cursorVisible);
+        }
+    }
+
+    public bool CursorVisible
+    {
+        get => _cursorVisible;
+        set
+        {
+            if (_cursorVisible == value)
+                return;
+            _cursorVisible = value;
+            _source?.CursorChanged(_cursorLocked, _cursorVisible);
+        }
+    }
+
+    public bool GetKey(Key key) => _held[(int)key];
+
+    public bool GetKeyDown(Key key) => _inPhysicsStep ? _stepDown[(int)key] : _held[(int)key] && !_wasHeld[(int)key];
+
+    public bool GetKeyUp(Key key) => _inPhysicsStep ? _stepUp[(int)key] : !_held[(int)key] && _wasHeld[(int)key];
+
+    public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
+
+    public bool GetMouseButtonDown(MouseButton b) => _inPhysicsStep ? _mouseStepDown[(int)b] : _mouseHeld[(int)b] && !_mouseWasHeld[(int)b];
+
+    public bool GetMouseButtonUp(MouseButton b) => _inPhysicsStep ? _mouseStepUp[(int)b] : !_mouseHeld[(int)b] && _mouseWasHeld[(int)b];
+
+    /// <summary>Named buttons: "Fire1" (left mouse, left Ctrl), "Fire2" (right mouse, left Alt), "Jump" (Space),
+    /// "Submit" (Enter), "Cancel" (Escape).</summary>
+    public bool GetButton(string name) => name switch
+    {
+        "Fire1" => GetMouseButton(MouseButton.Left) || GetKey(Key.LeftControl),
+        "Fire2" => GetMouseButton(MouseButton.Right) || GetKey(Key.LeftAlt),
+        "Jump" => GetKey(Key.Space),
+        "Submit" => GetKey(Key.Enter),
+        "Cancel" => GetKey(Key.Escape),
+        _ => false,
+    };
+
+    public bool GetButtonDown(string name) => name switch
+    {
+        "Fire1" => GetMouseButtonDown(MouseButton.Left) || GetKeyDown(Key.LeftControl),
+        "Fire2" => GetMouseButtonDown(MouseButton.Right) || GetKeyDown(Key.LeftAlt),
+        "Jump" => GetKeyDown(Key.Space),
+        "Submit" => GetKeyDown(Key.Enter),
+        "Cancel" => GetKeyDown(Key.Escape),
+        _ => false,
+    };
+
+    /// <summary>Axes: "Mouse X" and "Mouse Y" (motion this frame, up is positive), "Horizontal" and "Vertical"
+    /// (-1 to 1 from A/D, W/S and the arrows), "Mouse ScrollWheel".</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => _raw.MouseDelta.X * MouseSensitivity,
+        "Mouse Y" => -_raw.MouseDelta.Y * MouseSensitivity,
+        "Horizontal" => Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left),
+        "Vertical" => Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down),
+        "Mouse ScrollWheel" => _raw.Scroll,
+        _ => 0f,
+    };
+
+    private float Axis(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+
+    /// <summary>Holds or releases a key from an on-screen control; it combines with the real keyboard.</summary>
+    public void SetVirtualKey(Key key, bool held) => _virtualHeld[(int)key] = held;
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_held, _wasHeld, KeyCount);
+        Array.Copy(_mouseHeld, _mouseWasHeld, 3);
+        _raw.ClearEvents();
+        _raw.Touches.Clear();
+        _source?.Poll(_raw);
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _held[i] = _raw.Keys[i] || _virtualHeld[i];
+            if (_held[i] && !_wasHeld[i])
+                _stepDown[i] = true;
+            if (!_held[i] && _wasHeld[i])
+                _stepUp[i] = true;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            _mouseHeld[i] = _raw.MouseButtons[i];
+            if (_mouseHeld[i] && !_mouseWasHeld[i])
+                _mouseStepDown[i] = true;
+            if (!_mouseHeld[i] && _mouseWasHeld[i])
+                _mouseStepUp[i] = true;
+        }
+        _inPhysicsStep = false;
+    }
+
+    internal bool InPhysicsStep
+    {
+        set => _inPhysicsStep = value;
+    }
+
+    internal void EndPhysicsStep()
+    {
+        Array.Clear(_stepDown);
+        Array.Clear(_stepUp);
+        Array.Clear(_mouseStepDown);
+        Array.Clear(_mouseStepUp);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Ostravel.Engine;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,9 @@
+namespace Ostravel.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

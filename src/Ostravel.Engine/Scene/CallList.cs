@@ -1,0 +1,75 @@
+namespace Ostravel.Engine;
+
+/// <summary>
+/// A dense list of behaviours that take one kind of call. Removal during a pass leaves a hole that
+/// the next compaction closes, so a pass never skips or repeats a behaviour; additions during a pass
+/// wait for the next one.
+/// </summary>
+internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, int> setSlot)
+{
+    private Behaviour?[] _items = new Behaviour?[64];
+    private int _count;
+    private int _holes;
+
+    public int Count => _count - _holes;
+
+    public void Add(Behaviour b)
+    {
+        if (getSlot(b) >= 0)
+            return;
+        if (_count == _items.Length)
+            Array.Resize(ref _items, _items.Length * 2);
+        setSlot(b, _count);
+        _items[_count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int slot = getSlot(b);
+        if (slot < 0)
+            return;
+        _items[slot] = null;
+        setSlot(b, -1);
+        _holes++;
+    }
+
+    /// <summary>Makes the call of <typeparamref name="TCall"/> on every behaviour present when the pass began.
+    /// The call is a type argument, not a delegate, so the JIT emits a direct virtual call per item.</summary>
+    public void Run<TCall>(World world) where TCall : struct, IBehaviourCall
+    {
+        int end = _count;
+        var items = _items;
+        for (int i = 0; i < end; i++)
+        {
+            var b = items[i];
+            if (b is null)
+                continue;
+            try
+            {
+                TCall.Invoke(b);
+            }
+            catch (Exception e)
+            {
+                world.ReportException(b, e);
+            }
+        }
+        if (_holes > 0)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _count; read++)
+        {
+            var b = _items[read];
+            if (b is null)
+                continue;
+            setSlot(b, write);
+            _items[write++] = b;
+        }
+        Array.Clear(_items, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
+}

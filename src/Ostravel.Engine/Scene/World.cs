@@ -1,0 +1,360 @@
+using System.Numerics;
+using Ostravel.Engine.Platform;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// Owns everything one run of the game needs: clock, input, scenes, physics, routines and the platform
+/// services. There is no engine state outside it; tests make a world, step it and throw it away.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Behaviour> _pendingCreation = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly CallList _updates = new(static b => b.UpdateSlot, static (b, s) => b.UpdateSlot = s);
+    private readonly CallList _afterUpdates = new(static b => b.AfterUpdateSlot, static (b, s) => b.AfterUpdateSlot = s);
+    private readonly CallList _physicsSteps = new(static b => b.PhysicsSlot, static (b, s) => b.PhysicsSlot = s);
+    private readonly ObjectCloner _cloner = new();
+    private float _physicsAccumulator;
+
+    public World(WorldServices services)
+    {
+        Content = services.Content;
+        Prefs = services.Prefs;
+        Web = services.Web;
+        Log = services.Log;
+        Random = services.Random;
+        App = services.App;
+        Audio = services.Audio;
+        Input = new InputState(services.Input);
+        Clock = new GameClock();
+        Scenes = new SceneLoader(this);
+        Routines = new RoutineRunner(this);
+        Index = new ObjectIndex();
+        Physics = new PhysicsWorld(this);
+    }
+
+    public IContentLibrary Content { get; }
+    public IPreferenceStore Prefs { get; }
+    public IWebClient Web { get; }
+    public IDebugLog Log { get; }
+    public IRandomSource Random { get; }
+    public IAppServices App { get; }
+    public IAudioOutput Audio { get; }
+    public InputState Input { get; }
+    public GameClock Clock { get; }
+    public SceneLoader Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public ObjectIndex Index { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Called in the drawing phase of every frame; the window puts its renderer here.</summary>
+    public Action<World>? Draw { get; set; }
+
+    /// <summary>True while <see cref="Draw"/> runs; the scene cannot change then.</summary>
+    public bool IsDrawing { get; private set; }
+
+    public int UpdateCallCount => _updates.Count;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds. The order is fixed, because behaviours rely on it:
+    /// <list type="number">
+    /// <item>input is read; pending scene loads are carried out, in request order;</item>
+    /// <item>completed web requests are handed to their owners;</item>
+    /// <item>creation steps of behaviours added since the last batch (in the order they were added, only on
+    /// active objects); this batch also runs before each later phase, so an object made in one phase has
+    /// had its creation step before the next;</item>
+    /// <item>physics at a fixed step (<see cref="GameClock.FixedDeltaTime"/>), as many steps as the frame
+    /// time covers: physics-step calls, then the simulation with its trigger and collision calls;</item>
+    /// <item>per-frame calls;</item>
+    /// <item>routines resumed;</item>
+    /// <item>after-update calls (cameras follow what moved this frame);</item>
+    /// <item>drawing, during which the scene cannot change;</item>
+    /// <item>objects destroyed during the frame are removed, children with them.</item>
+    /// </list>
+    /// </summary>
+    public void Step(float dt)
+    {
+        Clock.BeginFrame(dt);
+        Input.BeginFrame();
+        Scenes.CarryOutRequests();
+        Web.Pump();
+        RunCreationSteps();
+
+        _physicsAccumulator += dt;
+        int steps = 0;
+        float step = Clock.FixedDeltaTime;
+        while (_physicsAccumulator >= step - 1e-6f && steps < Clock.MaxStepsPerFrame)
+        {
+            _physicsAccumulator -= step;
+            steps++;
+            Clock.InPhysicsStep = Input.InPhysicsStep = true;
+            _physicsSteps.Run<PhysicsStepCall>(this);
+            Physics.Simulate(step);
+            Clock.InPhysicsStep = Input.InPhysicsStep = false;
+            Input.EndPhysicsStep();
+            RunCreationSteps();
+        }
+        if (steps == Clock.MaxStepsPerFrame)
+            _physicsAccumulator = 0;
+
+        _updates.Run<UpdateCall>(this);
+        RunCreationSteps();
+        Routines.ResumeAll();
+        RunCreationSteps();
+        _afterUpdates.Run<AfterUpdateCall>(this);
+        RunCreationSteps();
+
+        if (Draw is not null)
+        {
+            IsDrawing = true;
+            try
+            {
+                Draw(this);
+            }
+            finally
+            {
+                IsDrawing = false;
+            }
+        }
+
+        DestroyQueued();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Run(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+            Step(dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Run(frames, dt);
+    }
+
+    // ---- making and removing objects ----
+
+    /// <summary>Makes an empty live object at the top level of the active scene, or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        RefuseWhileDrawing("create an object");
+        var o = new SceneObject(name);
+        Attach(o, parent?.Scene ?? Scenes.ActiveScene, parent);
+        return o;
+    }
+
+    /// <summary>A copy of the template at its stored place, at the top level of the active scene.</summary>
+    public SceneObject Instantiate(Template template) => Instantiate(template, null, null, null);
+
+    /// <summary>
+    /// A copy of the template whose root is named after it with "(Clone)". Under <paramref name="parent"/>
+    /// when given; at the given world position and rotation when given, else at the template's stored place.
+    /// </summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent, Vector3? position = null, Quaternion? rotation = null)
+    {
+        RefuseWhileDrawing("instantiate a template");
+        var copy = _cloner.Clone([template.Root])[0];
+        copy.Name = template.Root.Name + "(Clone)";
+        Attach(copy, parent?.Scene ?? Scenes.ActiveScene, parent);
+        if (position is { } p)
+            copy.Transform.Position = p;
+        if (rotation is { } r)
+            copy.Transform.Rotation = r;
+        return copy;
+    }
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
+        Instantiate(template, null, position, rotation);
+
+    /// <summary>Instantiates the resource template of that name, or logs an error and returns null.</summary>
+    public SceneObject? InstantiateResource(string name)
+    {
+        var template = Content.FindTemplate(name);
+        if (template is null)
+        {
+            Log.LogError($"Resource template \"{name}\" not found.");
+            return null;
+        }
+        return Instantiate(template);
+    }
+
+    /// <summary>Asks for the object and its children to be destroyed at the end of this frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.IsDestroyPending || o.World != this)
+            return;
+        RefuseWhileDrawing("destroy an object");
+        o.IsDestroyPending = true;
+        _destroyQueue.Add(o);
+    }
+
+    internal void InstantiateScene(SceneDefinition definition, Scene scene)
+    {
+        foreach (var copy in _cloner.Clone(definition.Roots))
+            Attach(copy, scene, null);
+    }
+
+    private void Attach(SceneObject o, Scene scene, SceneObject? parent)
+    {
+        o.AttachToWorld(this, scene);
+        if (parent is null)
+            scene.AddRoot(o);
+        else
+            parent.Transform.AddChildUnchecked(o.Transform);
+        o.RefreshActive(false);
+    }
+
+    internal void DestroyImmediate(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        o.BeginDestroy();
+        if (o.Parent is null)
+            o.Scene?.RemoveRoot(o);
+        o.Transform.DetachForDestroy();
+        FinishDestroy(o);
+    }
+
+    private void FinishDestroy(SceneObject o)
+    {
+        foreach (var child in o.Transform.Children)
+            FinishDestroy(child.Object);
+        o.MarkDestroyed();
+    }
+
+    private void DestroyQueued()
+    {
+        // Destroying may queue more (a behaviour reacting to a disable); loop until none are left.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+            DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    // ---- behaviour lifecycle ----
+
+    internal void BehaviourAdded(Behaviour b)
+    {
+        if (b.Object.ActiveInHierarchy)
+            _pendingCreation.Add(b);
+    }
+
+    internal void ObjectActivated(SceneObject o)
+    {
+        Index.Add(o);
+        foreach (var b in o.Behaviours)
+        {
+            if (!b.Created)
+            {
+                if (!_pendingCreation.Contains(b))
+                    _pendingCreation.Add(b);
+            }
+            else if (!b.Enabled)
+            {
+                Enable(b);
+            }
+        }
+    }
+
+    internal void ObjectDeactivated(SceneObject o)
+    {
+        Index.Remove(o);
+        foreach (var b in o.Behaviours)
+        {
+            if (!b.Enabled)
+                continue;
+            b.Enabled = false;
+            _updates.Remove(b);
+            _afterUpdates.Remove(b);
+            _physicsSteps.Remove(b);
+            try
+            {
+                b.OnDisable();
+            }
+            catch (Exception e)
+            {
+                ReportException(b, e);
+            }
+        }
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.Enabled = true;
+        try
+        {
+            b.OnEnable();
+        }
+        catch (Exception e)
+        {
+            ReportException(b, e);
+        }
+        // OnEnable may have switched the object off again.
+        if (!b.Enabled || !b.Object.ActiveInHierarchy)
+            return;
+        var calls = BehaviourCalls.For(b.GetType());
+        if (calls.Update)
+            _updates.Add(b);
+        if (calls.AfterUpdate)
+            _afterUpdates.Add(b);
+        if (calls.PhysicsStep)
+            _physicsSteps.Add(b);
+    }
+
+    private void RunCreationSteps()
+    {
+        if (_pendingCreation.Count == 0)
+            return;
+        for (int i = 0; i < _pendingCreation.Count; i++)
+        {
+            var b = _pendingCreation[i];
+            if (b.Created || b.Object.IsDestroyed || !b.Object.ActiveInHierarchy)
+                continue;
+            b.Created = true;
+            b.Enabled = true;
+            try
+            {
+                b.OnEnable();
+            }
+            catch (Exception e)
+            {
+                ReportException(b, e);
+            }
+            try
+            {
+                b.Create();
+            }
+            catch (Exception e)
+            {
+                ReportException(b, e);
+            }
+            b.Enabled = false;
+            if (b.Object.ActiveInHierarchy && !b.Object.IsDestroyed)
+                EnableCalls(b);
+        }
+        _pendingCreation.Clear();
+    }
+
+    private void EnableCalls(Behaviour b)
+    {
+        b.Enabled = true;
+        var calls = BehaviourCalls.For(b.GetType());
+        if (calls.Update)
+            _updates.Add(b);
+        if (calls.AfterUpdate)
+            _afterUpdates.Add(b);
+        if (calls.PhysicsStep)
+            _physicsSteps.Add(b);
+    }
+
+    internal void ReportException(Behaviour b, Exception e) =>
+        Log.LogError($"{b.GetType().Name} on \"{b.Object.Path}\" failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    internal void RefuseWhileDrawing(string what)
+    {
+        if (IsDrawing)
+            throw new InvalidOperationException($"Cannot {what} while the frame is being drawn; do it in Update or AfterUpdate instead.");
+    }
+}
