@@ -1,6 +1,18 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Ostravel.Services.Hosting;
+using Ostravel.Services.HouseAds;
 
-app.MapGet("/", () => "Hello World!");
+if (args.Length > 0 && args[0] == "ads")
+    return await AdsCommand.RunAsync(args[1..], Console.Out, Console.Error);
 
-app.Run();
+WebApplication app;
+try
+{
+    app = await ServiceApp.BuildAsync(ServiceApp.CreateBuilder(args));
+}
+catch (InvalidOperationException e)
+{
+    await Console.Error.WriteLineAsync("ostravel-services: " + e.Message);
+    return 2;
+}
+await app.RunAsync();
+return 0;

@@ -1,0 +1,6 @@
+namespace Ostravel.Services.Configuration;
+
+public sealed class PresenceSettings
+{
+    public int MaxPropertyLength { get; set; } = 128;
+}

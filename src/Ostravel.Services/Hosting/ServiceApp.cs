@@ -1,0 +1,90 @@
+using System.Threading.RateLimiting;
+using Ostravel.Services.Configuration;
+using Ostravel.Services.HouseAds;
+using Ostravel.Services.Http;
+using Ostravel.Services.Leaderboard;
+using Ostravel.Services.Presence;
+using Ostravel.Services.Storage;
+
+namespace Ostravel.Services.Hosting;
+
+// The one place that wires the services, for the stand-alone server and the embedded host alike.
+public static class ServiceApp
+{
+    public static WebApplicationBuilder CreateBuilder(string[] args)
+    {
+        // appsettings.json sits beside the assembly, whatever directory the server is started from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        return builder;
+    }
+
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder)
+    {
+        var settings = ServiceSettings.From(builder.Configuration);
+        var store = StoreFactory.Open(settings.Store);
+        try
+        {
+            var migration = await store.MigrateAsync();
+            if (migration.CreatedFresh && settings.HouseAds.SeedFreshStore) await HouseAdSeed.SeedAsync(store);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+
+        builder.Services.AddSingleton(settings);
+        // Registered through a factory so that the container disposes the store when the app ends.
+        builder.Services.AddSingleton<IServiceStore>(_ => store);
+        builder.Services.AddSingleton<LeaderboardEndpoint>();
+        builder.Services.AddSingleton<HouseAdEndpoint>();
+        builder.Services.AddSingleton<PresenceEndpoint>();
+        if (settings.RateLimit.Permits > 0) AddRateLimit(builder.Services, settings.RateLimit);
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLogMiddleware>();
+        if (settings.RateLimit.Permits > 0) app.UseRateLimiter();
+
+        var leaderboard = app.Services.GetRequiredService<LeaderboardEndpoint>();
+        var houseAds = app.Services.GetRequiredService<HouseAdEndpoint>();
+        var presence = app.Services.GetRequiredService<PresenceEndpoint>();
+        app.MapPost(LeaderboardEndpoint.Path, (Delegate)leaderboard.HandleAsync);
+        app.MapPost(HouseAdEndpoint.Path, (Delegate)houseAds.HandleAsync);
+        app.MapGet(HouseAdEndpoint.PicturePath + "/{file}", (Delegate)houseAds.PictureAsync);
+        app.MapGet(PresenceEndpoint.Path, (Delegate)presence.HandleAsync);
+        app.MapGet("/health", (HttpContext context) =>
+        {
+            RequestOutcome.Of(context).Kind = "health";
+            return Reply.Text(context, "ok");
+        });
+        return app;
+    }
+
+    private static void AddRateLimit(IServiceCollection services, RateLimitSettings limit)
+    {
+        services.AddRateLimiter(options =>
+        {
+            options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ =>
+                    new TokenBucketRateLimiterOptions
+                    {
+                        TokenLimit = limit.Permits,
+                        TokensPerPeriod = limit.Permits,
+                        ReplenishmentPeriod = TimeSpan.FromSeconds(limit.WindowSeconds),
+                        QueueLimit = 0,
+                        AutoReplenishment = true,
+                    }));
+            options.OnRejected = async (rejected, cancellationToken) =>
+            {
+                RequestOutcome.Of(rejected.HttpContext).Outcome = "rate limited";
+                rejected.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
+                await rejected.HttpContext.Response.WriteAsync("too many requests, slow down", cancellationToken);
+            };
+        });
+    }
+}

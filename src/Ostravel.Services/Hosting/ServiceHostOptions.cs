@@ -1,0 +1,19 @@
+namespace Ostravel.Services.Hosting;
+
+public sealed class ServiceHostOptions
+{
+    // Where the SQLite store lives (created if missing).
+    public required string DataDirectory { get; init; }
+
+    // Empty: the SQLite file in DataDirectory. A PostgreSQL connection string uses that server instead.
+    public string ConnectionString { get; init; } = "";
+
+    // 0 takes any free port; the host binds 127.0.0.1 only.
+    public int Port { get; init; }
+
+    // Further settings by their configuration keys, such as "Leaderboard:FlagId" or "RateLimit:Permits".
+    public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+
+    // The embedded host logs nothing unless given providers here.
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+}

@@ -1,0 +1,49 @@
+using System.Data.Common;
+using System.Diagnostics;
+
+namespace Ostravel.Services.Http;
+
+// One line per request: kind, game (or tag, or property), status, outcome and time. Handlers fill in
+// a RequestOutcome; a nickname or a save record never reaches the line.
+public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var outcome = RequestOutcome.Of(context);
+        try
+        {
+            await next(context);
+        }
+        catch (Exception e) when (context.RequestAborted.IsCancellationRequested)
+        {
+            outcome.Outcome = "client went away: " + e.GetType().Name;
+        }
+        catch (Exception e) when (e is DbException or TimeoutException && !context.Response.HasStarted)
+        {
+            LogStoreFailure(logger, e);
+            outcome.Outcome = "store unavailable";
+            context.Response.Clear();
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync("store unavailable, try again later");
+        }
+        finally
+        {
+            if (outcome.Outcome == "-" && context.Response.StatusCode == StatusCodes.Status429TooManyRequests)
+                outcome.Outcome = "rate limited";
+            if (logger.IsEnabled(LogLevel.Information))
+            {
+                var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                LogRequest(logger, outcome.Kind, outcome.Game, context.Response.StatusCode, outcome.Outcome, Math.Round(elapsed, 3));
+            }
+        }
+    }
+
+    [LoggerMessage(EventId = 1, Level = LogLevel.Information,
+        Message = "request kind={Kind} game={Game} status={Status} outcome={Outcome} ms={Milliseconds}")]
+    private static partial void LogRequest(ILogger logger, string kind, string game, int status, string outcome, double milliseconds);
+
+    [LoggerMessage(EventId = 2, Level = LogLevel.Error, Message = "store failed")]
+    private static partial void LogStoreFailure(ILogger logger, Exception exception);
+}

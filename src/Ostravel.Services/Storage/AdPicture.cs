@@ -1,0 +1,3 @@
+namespace Ostravel.Services.Storage;
+
+public sealed record AdPicture(byte[] Bytes, string ContentType);

@@ -1,0 +1,3 @@
+namespace Ostravel.Services.Storage;
+
+public sealed record LeaderboardRow(string Flag, string Nickname, int Score, string PlayerId);

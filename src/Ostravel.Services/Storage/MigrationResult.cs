@@ -1,0 +1,6 @@
+namespace Ostravel.Services.Storage;
+
+public sealed record MigrationResult(int FromVersion, int ToVersion)
+{
+    public bool CreatedFresh => FromVersion == 0;
+}

@@ -1,0 +1,3 @@
+namespace Ostravel.Services.Storage;
+
+public sealed record NewHouseAd(string Tag, string Link, byte[] Picture, string PictureType);

@@ -1,0 +1,52 @@
+namespace Ostravel.Services.Storage.Postgres;
+
+// Append a migration for every change; never edit one that has shipped.
+internal static class PostgresSchema
+{
+    // Any fixed number: taken by each instance while it migrates, so that instances starting together wait in turn.
+    public const long MigrationLock = 0x4F53_5456_5345_5256;
+
+    public static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE players (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            game TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            nickname TEXT NOT NULL,
+            flag TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            reached_order BIGINT NOT NULL,
+            gamedata TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            UNIQUE (game, player_id)
+        );
+        CREATE INDEX players_rank ON players (game, score DESC, reached_order, id);
+        CREATE SEQUENCE players_reach_order;
+        CREATE TABLE house_ads (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            tag TEXT NOT NULL,
+            link TEXT NOT NULL,
+            picture BYTEA NOT NULL,
+            picture_type TEXT NOT NULL,
+            active INTEGER NOT NULL,
+            clicks BIGINT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE INDEX house_ads_tag ON house_ads (tag, active, id);
+        CREATE TABLE presence (
+            property TEXT PRIMARY KEY,
+            first_seen BIGINT NOT NULL,
+            last_seen BIGINT NOT NULL,
+            total BIGINT NOT NULL
+        );
+        CREATE TABLE presence_days (
+            property TEXT NOT NULL,
+            day TEXT NOT NULL,
+            count BIGINT NOT NULL,
+            PRIMARY KEY (property, day)
+        );
+        """,
+    ];
+}

@@ -1,0 +1,48 @@
+namespace Ostravel.Services.Storage.Sqlite;
+
+// Append a migration for every change; never edit one that has shipped.
+internal static class SqliteSchema
+{
+    public static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE players (
+            id INTEGER PRIMARY KEY,
+            game TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            nickname TEXT NOT NULL,
+            flag TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            reached_order INTEGER NOT NULL,
+            gamedata TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL,
+            UNIQUE (game, player_id)
+        );
+        CREATE INDEX players_rank ON players (game, score DESC, reached_order, id);
+        CREATE TABLE house_ads (
+            id INTEGER PRIMARY KEY,
+            tag TEXT NOT NULL,
+            link TEXT NOT NULL,
+            picture BLOB NOT NULL,
+            picture_type TEXT NOT NULL,
+            active INTEGER NOT NULL,
+            clicks INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX house_ads_tag ON house_ads (tag, active, id);
+        CREATE TABLE presence (
+            property TEXT PRIMARY KEY,
+            first_seen INTEGER NOT NULL,
+            last_seen INTEGER NOT NULL,
+            total INTEGER NOT NULL
+        );
+        CREATE TABLE presence_days (
+            property TEXT NOT NULL,
+            day TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (property, day)
+        );
+        """,
+    ];
+}

@@ -1,0 +1,263 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Ostravel.Services.Storage.Sqlite;
+
+// One file in WAL mode: readers never wait for the writer, and all writes go through one SqliteWriter.
+internal sealed class SqliteServiceStore : IServiceStore
+{
+    private const int MaxIdleReaders = 64;
+
+    private readonly string connectionString;
+    private readonly string synchronous;
+    private readonly SqliteWriter writer;
+    private readonly ConcurrentBag<SqliteSession> readers = [];
+
+    private SqliteServiceStore(string connectionString, string synchronous)
+    {
+        this.connectionString = connectionString;
+        this.synchronous = synchronous;
+        var session = SqliteSession.Open(connectionString, synchronous);
+        // WAL is a property of the file; setting it on every start also converts an older file.
+        session.Execute("PRAGMA journal_mode = WAL;");
+        writer = new SqliteWriter(session);
+        Description = "SQLite " + new SqliteConnectionStringBuilder(connectionString).DataSource;
+    }
+
+    public string Description { get; }
+
+    public static SqliteServiceStore Open(string connectionString, string synchronous)
+    {
+        var builder = new SqliteConnectionStringBuilder(connectionString)
+        {
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // This store keeps its own sessions with their prepared statements.
+            Pooling = false,
+        };
+        var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        return new SqliteServiceStore(builder.ToString(), synchronous.ToUpperInvariant());
+    }
+
+    public Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default) =>
+        writer.RunAsync(session =>
+        {
+            session.Execute("CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at INTEGER NOT NULL);");
+            var current = Convert.ToInt32(session.Command("SELECT COALESCE(MAX(version), 0) FROM schema_migrations").ExecuteScalar());
+            var latest = SqliteSchema.Migrations.Length;
+            if (current > latest)
+                throw new InvalidOperationException(
+                    $"{Description}: the store is at schema version {current}, newer than this service knows ({latest}); run a newer service");
+            for (var version = current + 1; version <= latest; version++)
+            {
+                session.Execute(SqliteSchema.Migrations[version - 1]);
+                var mark = session.Command("INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @now)");
+                mark.Parameters.AddWithValue("@version", version);
+                mark.Parameters.AddWithValue("@now", StoreClock.NowMillis());
+                mark.ExecuteNonQuery();
+            }
+            return new MigrationResult(current, latest);
+        });
+
+    public Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default) =>
+        writer.RunAsync(session =>
+        {
+            var command = session.Command(StoreSql.Register);
+            var now = StoreClock.NowMillis();
+            var p = command.Parameters;
+            p.AddWithValue("@game", registration.Game);
+            p.AddWithValue("@player", registration.PlayerId);
+            p.AddWithValue("@nickname", registration.Nickname);
+            p.AddWithValue("@flag", registration.Flag);
+            p.AddWithValue("@score", (object?)registration.Score ?? DBNull.Value);
+            p.AddWithValue("@reached", StoreClock.NextReachOrder());
+            p.AddWithValue("@gamedata", registration.GameData);
+            p.AddWithValue("@now", now);
+            return (string)command.ExecuteScalar()!;
+        });
+
+    public Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default) =>
+        writer.RunAsync(session =>
+        {
+            var command = session.Command(StoreSql.UpdateScore);
+            var p = command.Parameters;
+            p.AddWithValue("@game", update.Game);
+            p.AddWithValue("@player", update.PlayerId);
+            p.AddWithValue("@nickname", update.NicknameIfNew);
+            p.AddWithValue("@flag", update.Flag);
+            p.AddWithValue("@score", update.Score);
+            p.AddWithValue("@reached", StoreClock.NextReachOrder());
+            p.AddWithValue("@gamedata", update.GameData);
+            p.AddWithValue("@now", StoreClock.NowMillis());
+            return Convert.ToInt32(command.ExecuteScalar());
+        });
+
+    public Task<IReadOnlyList<LeaderboardRow>> TopAsync(string game, int limit, CancellationToken cancellationToken = default) =>
+        Read<IReadOnlyList<LeaderboardRow>>(session =>
+        {
+            var command = session.Command(StoreSql.Top);
+            command.Parameters.AddWithValue("@game", game);
+            command.Parameters.AddWithValue("@limit", limit);
+            var rows = new List<LeaderboardRow>(Math.Min(limit, 128));
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3)));
+            return rows;
+        });
+
+    public Task<StoredPlayer?> FindPlayerAsync(string game, string playerId, CancellationToken cancellationToken = default) =>
+        Read(session =>
+        {
+            var command = session.Command(StoreSql.FindPlayer);
+            command.Parameters.AddWithValue("@game", game);
+            command.Parameters.AddWithValue("@player", playerId);
+            using var reader = command.ExecuteReader();
+            return reader.Read()
+                ? new StoredPlayer(game, playerId, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3))
+                : null;
+        });
+
+    public Task<IReadOnlyList<HouseAd>> ActiveAdsAsync(string tag, CancellationToken cancellationToken = default) =>
+        Read(session =>
+        {
+            var command = session.Command(StoreSql.ActiveAds);
+            command.Parameters.AddWithValue("@tag", tag);
+            return ReadAds(command);
+        });
+
+    public Task<IReadOnlyList<HouseAd>> AllAdsAsync(CancellationToken cancellationToken = default) =>
+        Read(session => ReadAds(session.Command(StoreSql.AllAds)));
+
+    private static IReadOnlyList<HouseAd> ReadAds(SqliteCommand command)
+    {
+        var ads = new List<HouseAd>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            ads.Add(new HouseAd(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt64(4) != 0, reader.GetInt64(5)));
+        return ads;
+    }
+
+    public Task<long> AddAdAsync(NewHouseAd ad, CancellationToken cancellationToken = default) =>
+        writer.RunAsync(session =>
+        {
+            var command = session.Command(StoreSql.AddAd);
+            command.Parameters.AddWithValue("@tag", ad.Tag);
+            command.Parameters.AddWithValue("@link", ad.Link);
+            command.Parameters.AddWithValue("@picture", ad.Picture);
+            command.Parameters.AddWithValue("@type", ad.PictureType);
+            command.Parameters.AddWithValue("@now", StoreClock.NowMillis());
+            return Convert.ToInt64(command.ExecuteScalar());
+        });
+
+    public Task<bool> SetAdActiveAsync(long id, bool active, CancellationToken cancellationToken = default) =>
+        writer.RunAsync(session =>
+        {
+            var command = session.Command(StoreSql.SetAdActive);
+            command.Parameters.AddWithValue("@active", active ? 1 : 0);
+            command.Parameters.AddWithValue("@id", id);
+            return command.ExecuteNonQuery() > 0;
+        });
+
+    public Task<bool> CountClickAsync(long id, CancellationToken cancellationToken = default) =>
+        writer.RunAsync(session =>
+        {
+            var command = session.Command(StoreSql.CountClick);
+            command.Parameters.AddWithValue("@id", id);
+            return command.ExecuteNonQuery() > 0;
+        });
+
+    public Task<AdPicture?> FindPictureAsync(long id, CancellationToken cancellationToken = default) =>
+        Read(session =>
+        {
+            var command = session.Command(StoreSql.FindPicture);
+            command.Parameters.AddWithValue("@id", id);
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? new AdPicture((byte[])reader.GetValue(0), reader.GetString(1)) : null;
+        });
+
+    public Task RecordHeartbeatAsync(string property, CancellationToken cancellationToken = default) =>
+        writer.RunAsync(session =>
+        {
+            var now = StoreClock.NowMillis();
+            var total = session.Command(StoreSql.Heartbeat);
+            total.Parameters.AddWithValue("@property", property);
+            total.Parameters.AddWithValue("@now", now);
+            total.ExecuteNonQuery();
+            var day = session.Command(StoreSql.HeartbeatDay);
+            day.Parameters.AddWithValue("@property", property);
+            day.Parameters.AddWithValue("@day", StoreClock.Day(now));
+            day.ExecuteNonQuery();
+            return true;
+        });
+
+    public Task<PresenceStats?> FindPresenceAsync(string property, CancellationToken cancellationToken = default) =>
+        Read(session =>
+        {
+            var command = session.Command(StoreSql.FindPresence);
+            command.Parameters.AddWithValue("@property", property);
+            long first, last, total;
+            using (var reader = command.ExecuteReader())
+            {
+                if (!reader.Read()) return null;
+                (first, last, total) = (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+            }
+            var days = session.Command(StoreSql.FindPresenceDays);
+            days.Parameters.AddWithValue("@property", property);
+            var perDay = new Dictionary<string, long>();
+            using (var reader = days.ExecuteReader())
+            {
+                while (reader.Read()) perDay[reader.GetString(0)] = reader.GetInt64(1);
+            }
+            return new PresenceStats(property, total, DateTimeOffset.FromUnixTimeMilliseconds(first),
+                DateTimeOffset.FromUnixTimeMilliseconds(last), perDay);
+        });
+
+    // Reads run on the caller's thread: each takes a few microseconds, less than a hop to another thread.
+    private Task<T> Read<T>(Func<SqliteSession, T> work)
+    {
+        if (!readers.TryTake(out var session)) session = SqliteSession.Open(connectionString, synchronous);
+        try
+        {
+            return Task.FromResult(work(session));
+        }
+        catch
+        {
+            session.Dispose();
+            session = null;
+            throw;
+        }
+        finally
+        {
+            if (session is not null)
+            {
+                if (readers.Count < MaxIdleReaders) readers.Add(session);
+                else session.Dispose();
+            }
+        }
+    }
+
+    internal string ExplainTop(string game)
+    {
+        if (!readers.TryTake(out var session)) session = SqliteSession.Open(connectionString, synchronous);
+        try
+        {
+            var command = session.Command("EXPLAIN QUERY PLAN " + StoreSql.Top);
+            command.Parameters.AddWithValue("@game", game);
+            command.Parameters.AddWithValue("@limit", 100);
+            var plan = new List<string>();
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) plan.Add(reader.GetString(3));
+            return string.Join("\n", plan);
+        }
+        finally
+        {
+            readers.Add(session);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await writer.DisposeAsync();
+        while (readers.TryTake(out var session)) session.Dispose();
+    }
+}

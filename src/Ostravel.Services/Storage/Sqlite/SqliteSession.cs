@@ -1,0 +1,56 @@
+using Microsoft.Data.Sqlite;
+
+namespace Ostravel.Services.Storage.Sqlite;
+
+// One open connection with its statements prepared once and reused. Used by one thread at a time.
+internal sealed class SqliteSession : IDisposable
+{
+    private readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
+
+    private SqliteSession(SqliteConnection connection) => Connection = connection;
+
+    public SqliteConnection Connection { get; }
+
+    public SqliteTransaction? Transaction { get; set; }
+
+    public static SqliteSession Open(string connectionString, string synchronous)
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using (var pragma = connection.CreateCommand())
+        {
+            // synchronous is one of a fixed set of words, checked with the settings.
+            pragma.CommandText = $"PRAGMA synchronous = {synchronous}; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;";
+            pragma.ExecuteNonQuery();
+        }
+        return new SqliteSession(connection);
+    }
+
+    public SqliteCommand Command(string sql)
+    {
+        if (!commands.TryGetValue(sql, out var command))
+        {
+            command = Connection.CreateCommand();
+            command.CommandText = sql;
+            commands.Add(sql, command);
+        }
+        command.Transaction = Transaction;
+        command.Parameters.Clear();
+        return command;
+    }
+
+    public void Execute(string sql)
+    {
+        using var command = Connection.CreateCommand();
+        command.Transaction = Transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        foreach (var command in commands.Values) command.Dispose();
+        commands.Clear();
+        Connection.Dispose();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Threading.Channels;
+
+namespace Ostravel.Services.Storage.Sqlite;
+
+// SQLite takes one writer at a time. Rather than let requests fight over the lock (and sleep in its
+// busy handler), every write goes through this queue: one connection drains what has gathered and
+// commits it as one transaction, each write in a savepoint of its own so that one failing write
+// fails alone. A write's task completes only after its transaction has committed.
+internal sealed class SqliteWriter : IAsyncDisposable
+{
+    private const int MaxBatch = 512;
+
+    private readonly Channel<WriteJob> jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SqliteSession session;
+    private readonly Task loop;
+
+    public SqliteWriter(SqliteSession session)
+    {
+        this.session = session;
+        loop = Task.Run(RunAsync);
+    }
+
+    public Task<T> RunAsync<T>(Func<SqliteSession, T> work)
+    {
+        var job = new WriteJob<T>(work);
+        if (!jobs.Writer.TryWrite(job))
+            throw new ObjectDisposedException(nameof(SqliteWriter), "the store is closed");
+        return job.Task;
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<WriteJob>(MaxBatch);
+        while (await jobs.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < MaxBatch && jobs.Reader.TryRead(out var job)) batch.Add(job);
+            RunBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    private void RunBatch(List<WriteJob> batch)
+    {
+        try
+        {
+            using (var transaction = session.Connection.BeginTransaction())
+            {
+                session.Transaction = transaction;
+                foreach (var job in batch)
+                {
+                    session.Command("SAVEPOINT job").ExecuteNonQuery();
+                    try
+                    {
+                        job.Execute(session);
+                        session.Command("RELEASE job").ExecuteNonQuery();
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        job.Failure = e;
+                        session.Command("ROLLBACK TO job").ExecuteNonQuery();
+                        session.Command("RELEASE job").ExecuteNonQuery();
+                    }
+                }
+                transaction.Commit();
+            }
+            foreach (var job in batch) job.Finish(null);
+        }
+        catch (Exception e)
+        {
+            foreach (var job in batch) job.Finish(e);
+        }
+        finally
+        {
+            session.Transaction = null;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        jobs.Writer.TryComplete();
+        await loop.ConfigureAwait(false);
+        session.Dispose();
+    }
+
+    private abstract class WriteJob
+    {
+        public Exception? Failure { get; set; }
+
+        public abstract void Execute(SqliteSession session);
+
+        // commitFailure: the whole batch was lost, so even a write that ran must fail.
+        public abstract void Finish(Exception? commitFailure);
+    }
+
+    private sealed class WriteJob<T>(Func<SqliteSession, T> work) : WriteJob
+    {
+        private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? result;
+
+        public Task<T> Task => completion.Task;
+
+        public override void Execute(SqliteSession session) => result = work(session);
+
+        public override void Finish(Exception? commitFailure)
+        {
+            var failure = commitFailure ?? Failure;
+            if (failure is not null) completion.TrySetException(failure);
+            else completion.TrySetResult(result!);
+        }
+    }
+}
