@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Ostravel.Engine.Platform;
+
+// Every change is written through at once: the whole table goes to a temporary file in the same
+// folder, is flushed to disk, and is renamed over the old file. A crash at any moment leaves either
+// the old file or the new one, never a torn one.
+//
+// A file that cannot be read or parsed at start is kept aside as "<name>.corrupt-<UTC time>" and the
+// store starts empty, with an error line in the log. If it cannot be kept aside the store works in
+// memory only and never writes, so the only copy is not overwritten.
+public sealed class FilePreferenceStore : IPreferenceStore
+{
+    private const string TempMarker = ".tmp-";
+
+    private readonly object gate = new();
+    private readonly PreferenceTable table = new();
+    private readonly IDebugLog log;
+    private bool dirty;
+    private bool writesDisabled;
+
+    public FilePreferenceStore(string filePath, IDebugLog log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        FilePath = Path.GetFullPath(filePath);
+        this.log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    // False after a failed write until a later write succeeds, and always false when writes are disabled.
+    public bool IsSaved
+    {
+        get
+        {
+            lock (gate)
+            {
+                return !dirty && !writesDisabled;
+            }
+        }
+    }
+
+    public string GetString(string key)
+    {
+        lock (gate)
+        {
+            return table.GetString(key);
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate)
+        {
+            return table.GetInt(key, defaultValue);
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            if (table.Set(key, PreferenceValue.OfText(value)))
+            {
+                Save();
+            }
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (gate)
+        {
+            if (table.Set(key, PreferenceValue.OfNumber(value)))
+            {
+                Save();
+            }
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate)
+        {
+            return table.HasKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (table.Delete(key))
+            {
+                Save();
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            if (table.Clear())
+            {
+                Save();
+            }
+        }
+    }
+
+    // Writes are immediate, so this only retries a write that failed before.
+    public void Flush()
+    {
+        lock (gate)
+        {
+            if (dirty)
+            {
+                Save();
+            }
+        }
+    }
+
+    private void Save()
+    {
+        dirty = true;
+        if (writesDisabled)
+        {
+            return;
+        }
+
+        var folder = Path.GetDirectoryName(FilePath)!;
+        var temp = FilePath + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            var bytes = PreferenceFileFormat.Write(table.Entries);
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, FilePath, overwrite: true);
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogError($"Preferences: cannot write {FilePath}: {e.Message}; the change is kept in memory and written with the next change");
+            TryDelete(temp);
+        }
+    }
+
+    private void Load()
+    {
+        RemoveStaleTempFiles();
+        byte[] data;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            data = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepAside($"cannot be read ({e.Message})");
+            return;
+        }
+
+        try
+        {
+            table.ReplaceWith(PreferenceFileFormat.Read(data));
+        }
+        catch (FormatException e)
+        {
+            KeepAside($"is not a valid preference file ({e.Message})");
+        }
+    }
+
+    private void KeepAside(string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(aside); n++)
+        {
+            aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(FilePath, aside);
+            log.LogError($"Preferences: {FilePath} {problem}; kept it as {aside} and started with empty preferences");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writesDisabled = true;
+            log.LogError($"Preferences: {FilePath} {problem}, and it cannot be kept aside ({e.Message}); " +
+                "starting with empty preferences that are not saved, so that the file is not overwritten");
+        }
+    }
+
+    // A crash between creating and renaming a temp file leaves it behind; it holds nothing the real
+    // file needs. A temp file of a process still running is left alone.
+    private void RemoveStaleTempFiles()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        var prefix = Path.GetFileName(FilePath) + TempMarker;
+        string[] candidates;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+
+            candidates = Directory.GetFiles(folder, prefix + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var candidate in candidates)
+        {
+            var pidText = Path.GetFileName(candidate)[prefix.Length..];
+            if (int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid))
+            {
+                TryDelete(candidate);
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

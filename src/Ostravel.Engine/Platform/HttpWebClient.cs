@@ -1,0 +1,177 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Ostravel.Engine.Platform;
+
+// One HttpClient for all requests. Start, Pump and Dispose belong to the main thread; the exchanges
+// themselves run on the thread pool and only hand their completions over through a queue.
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+
+    private readonly HttpClient http;
+    private readonly IDebugLog? log;
+    private readonly ConcurrentQueue<(WebRequest Request, WebCompletion Completion)> completions = new();
+    private readonly HashSet<WebRequest> inFlight = [];
+    private bool disposed;
+
+    public HttpWebClient(IDebugLog? log = null, TimeSpan? timeout = null, string userAgent = "Ostravel")
+    {
+        this.log = log;
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        http = new HttpClient(handler, disposeHandler: true) { Timeout = timeout ?? DefaultTimeout };
+        if (!string.IsNullOrEmpty(userAgent))
+        {
+            http.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
+        }
+    }
+
+    // Requests started and not yet applied by Pump.
+    public int PendingCount => inFlight.Count;
+
+    // Completions that have arrived and wait for the next Pump.
+    internal int ArrivedCount => completions.Count;
+
+    public WebRequest Get(string url) => Start(url, "GET", null, wantsPicture: false);
+
+    public WebRequest GetPicture(string url) => Start(url, "GET", null, wantsPicture: true);
+
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        return Start(url, "POST", FormUrlEncoder.Encode(fields), wantsPicture: false);
+    }
+
+    public void Pump()
+    {
+        // Only what had arrived when Pump began: a handler that starts a new request sees it next frame.
+        for (var n = completions.Count; n > 0 && completions.TryDequeue(out var item); n--)
+        {
+            inFlight.Remove(item.Request);
+            if (!item.Request.Apply(item.Completion))
+            {
+                continue;
+            }
+
+            try
+            {
+                item.Request.RaiseCompleted();
+            }
+            catch (Exception e)
+            {
+                log?.LogError($"Web request {item.Request.Url}: a Completed handler failed: {e}");
+            }
+        }
+    }
+
+    // Cancels every request in flight; they end as "Request aborted".
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        foreach (var request in inFlight.ToArray())
+        {
+            request.Dispose();
+        }
+
+        inFlight.Clear();
+        completions.Clear();
+        http.Dispose();
+    }
+
+    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var request = new WebRequest(url, method, wantsPicture);
+        inFlight.Add(request);
+        if (!TryParseUrl(url, out var uri))
+        {
+            completions.Enqueue((request, WebCompletion.Failed(WebResult.ConnectionError, $"Malformed URL: \"{url}\" is not an absolute http or https address")));
+            return request;
+        }
+
+        var cancel = new CancellationTokenSource();
+        request.Attach(cancel);
+        _ = Task.Run(async () =>
+        {
+            WebCompletion completion;
+            try
+            {
+                completion = await Exchange(uri, method, form, url, wantsPicture, cancel.Token).ConfigureAwait(false);
+            }
+            finally
+            {
+                cancel.Dispose();
+            }
+
+            completions.Enqueue((request, completion));
+        });
+        return request;
+    }
+
+    private async Task<WebCompletion> Exchange(Uri uri, string method, byte[]? form, string url, bool wantsPicture, CancellationToken cancel)
+    {
+        try
+        {
+            using var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
+            if (form is not null)
+            {
+                var content = new ByteArrayContent(form);
+                content.Headers.ContentType = new MediaTypeHeaderValue(FormUrlEncoder.ContentType);
+                message.Content = content;
+            }
+
+            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+            return WebCompletion.FromReply(url, wantsPicture, (long)response.StatusCode, StatusLine(response), body);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return WebCompletion.Failed(WebResult.ConnectionError, "Request aborted");
+        }
+        catch (OperationCanceledException)
+        {
+            return WebCompletion.Failed(WebResult.ConnectionError, $"Request timeout: no complete reply within {http.Timeout.TotalSeconds:0} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return WebCompletion.Failed(WebResult.ConnectionError, ConnectionErrorText(e));
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        {
+            return WebCompletion.Failed(WebResult.ConnectionError, e.Message);
+        }
+    }
+
+    private static bool TryParseUrl(string url, out Uri uri)
+    {
+        return Uri.TryCreate(url, UriKind.Absolute, out uri!)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0;
+    }
+
+    private static string StatusLine(HttpResponseMessage response)
+    {
+        var version = string.Create(CultureInfo.InvariantCulture, $"HTTP/{response.Version.Major}.{response.Version.Minor}");
+        var code = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+        return string.IsNullOrEmpty(response.ReasonPhrase) ? $"{version} {code}" : $"{version} {code} {response.ReasonPhrase}";
+    }
+
+    private static string ConnectionErrorText(HttpRequestException e)
+    {
+        // The outer message is generic ("An error occurred while sending the request"); the inner one says what happened.
+        var inner = e.InnerException?.Message;
+        return string.IsNullOrEmpty(inner) || e.Message.Contains(inner, StringComparison.Ordinal) ? e.Message : $"{e.Message} ({inner})";
+    }
+}

@@ -1,0 +1,7 @@
+namespace Ostravel.Engine.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

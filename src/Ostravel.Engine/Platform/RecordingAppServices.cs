@@ -1,0 +1,41 @@
+namespace Ostravel.Engine.Platform;
+
+// Accepts and refuses addresses exactly as the desktop services do, and records instead of opening.
+public sealed class RecordingAppServices : IAppServices
+{
+    private readonly List<string> openedUrls = [];
+    private readonly List<string> refusedUrls = [];
+
+    public RecordingAppServices(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string version = "1.0", IDebugLog? log = null)
+    {
+        Platform = platform;
+        Version = version;
+        Log = log;
+    }
+
+    public RuntimePlatform Platform { get; set; }
+
+    public string Version { get; set; }
+
+    public bool IsEditor => Platform is RuntimePlatform.WindowsEditor or RuntimePlatform.LinuxEditor;
+
+    public IDebugLog? Log { get; set; }
+
+    // As given to OpenUrl.
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    public IReadOnlyList<string> RefusedUrls => refusedUrls;
+
+    public bool OpenUrl(string url)
+    {
+        if (LinkPolicy.Check(url, out var reason) is null)
+        {
+            refusedUrls.Add(url ?? "");
+            Log?.LogError($"OpenUrl: refused \"{url}\": {reason}");
+            return false;
+        }
+
+        openedUrls.Add(url);
+        return true;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Ostravel.Engine.Platform;
+
+public enum RuntimePlatform
+{
+    WindowsPlayer,
+    LinuxPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+    WindowsEditor,
+    LinuxEditor,
+}

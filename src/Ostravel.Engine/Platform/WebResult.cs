@@ -1,0 +1,10 @@
+namespace Ostravel.Engine.Platform;
+
+public enum WebResult
+{
+    InProgress,
+    Success,
+    ConnectionError,
+    ProtocolError,
+    DataProcessingError,
+}

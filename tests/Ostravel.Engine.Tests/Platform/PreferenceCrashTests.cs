@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Reflection;
+using Ostravel.Engine.Platform;
+using Ostravel.PrefsCrashWriter;
+
+namespace Ostravel.Engine.Tests.Platform;
+
+// Kills a real writer process at a random moment in a loop of writes, then checks that the file
+// left behind loads cleanly and holds a complete state: the last write that returned, or the one
+// in flight.
+public sealed class PreferenceCrashTests : IDisposable
+{
+    private const int Rounds = 6;
+    private const int Writes = 2000;
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public async Task KilledWriterLeavesTheOldOrTheNewFileNeverATornOne()
+    {
+        var writer = WriterPath();
+        var random = new Random();
+        var killedMidLoop = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var path = folder.File($"round{round}.json");
+            var setup = new FilePreferenceStore(path, new CapturingLog());
+            setup.SetString("marker", "written before the writer started");
+
+            var (lastReported, wasRunning) = await RunAndKill(writer, path, TimeSpan.FromMilliseconds(random.Next(5, 250)));
+            if (wasRunning)
+            {
+                killedMidLoop++;
+            }
+
+            var log = new CapturingLog();
+            var store = new FilePreferenceStore(path, log);
+            Assert.Empty(log.Errors);
+            Assert.Equal("written before the writer started", store.GetString("marker"));
+
+            var step = store.HasKey("payload") ? CrashPayload.StepOf(store.GetString("payload")) : 0;
+            var counter = store.GetInt("counter", 0);
+            Assert.True(step >= 0, $"round {round}: the stored payload is not any step's value");
+
+            // Each step writes the payload, then the counter: the file is between two of those writes.
+            Assert.True(counter == step || counter == step - 1, $"round {round}: payload of step {step} with counter {counter}");
+            Assert.True(counter >= lastReported, $"round {round}: counter {counter} is older than the reported write {lastReported}");
+        }
+
+        Assert.True(killedMidLoop >= Rounds / 2, $"the writer finished before it was killed in {Rounds - killedMidLoop} of {Rounds} rounds");
+    }
+
+    private static async Task<(int LastReported, bool WasRunning)> RunAndKill(string writer, string prefsPath, TimeSpan delay)
+    {
+        // The same host that runs the tests, so the writer gets the same runtime.
+        var host = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(prefsPath);
+        start.ArgumentList.Add(Writes.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var lastReported = 0;
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == "started")
+            {
+                started.TrySetResult();
+            }
+            else if (e.Data?.StartsWith("wrote ", StringComparison.Ordinal) == true)
+            {
+                Volatile.Write(ref lastReported, int.Parse(e.Data.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture));
+            }
+        };
+        var errors = process.StandardError.ReadToEndAsync();
+        process.BeginOutputReadLine();
+
+        var ready = await Task.WhenAny(started.Task, process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(60)));
+        if (ready != started.Task)
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            throw new InvalidOperationException($"the writer did not start: {await errors}");
+        }
+
+        await Task.Delay(delay);
+        var wasRunning = !process.HasExited;
+        if (wasRunning)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        await process.WaitForExitAsync();
+        return (Volatile.Read(ref lastReported), wasRunning);
+    }
+
+    private static string WriterPath()
+    {
+        var path = typeof(PreferenceCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .SingleOrDefault(a => a.Key == "PrefsCrashWriter")?.Value;
+        if (path is null || !File.Exists(path))
+        {
+            throw new InvalidOperationException($"The crash writer is not built where the test project says it is: {path ?? "(no path)"}");
+        }
+
+        return path;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Text;
+using System.Text.Json;
+using Ostravel.Engine.Platform;
+
+namespace Ostravel.Engine.Tests.Platform;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly CapturingLog log = new();
+
+    private string PrefsPath => folder.File("prefs.json");
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string> StoreKinds => new() { "memory", "file" };
+
+    private IPreferenceStore Open(string kind) => kind == "file" ? new FilePreferenceStore(PrefsPath, log) : new MemoryPreferenceStore();
+
+    [Theory]
+    [MemberData(nameof(StoreKinds))]
+    public void StringsAndIntsAreSeparateKinds(string kind)
+    {
+        var store = Open(kind);
+        Assert.Equal("", store.GetString("missing"));
+        Assert.Equal(7, store.GetInt("missing", 7));
+        Assert.False(store.HasKey("missing"));
+
+        store.SetString("GameLanguage", "id");
+        store.SetInt("OfflineCounter", -3);
+        store.SetString("number as text", "12");
+        Assert.Equal("id", store.GetString("GameLanguage"));
+        Assert.Equal(-3, store.GetInt("OfflineCounter"));
+        Assert.Equal("", store.GetString("OfflineCounter"));
+        Assert.Equal(5, store.GetInt("number as text", 5));
+        Assert.True(store.HasKey("OfflineCounter"));
+
+        // Setting the other kind replaces the entry.
+        store.SetInt("GameLanguage", 1);
+        Assert.Equal("", store.GetString("GameLanguage"));
+        Assert.Equal(1, store.GetInt("GameLanguage"));
+
+        store.DeleteKey("GameLanguage");
+        store.DeleteKey("never there");
+        Assert.False(store.HasKey("GameLanguage"));
+        Assert.Equal(0, store.GetInt("GameLanguage"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void EveryChangeIsOnDiskForTheNextInstance()
+    {
+        var texts = new Dictionary<string, string>
+        {
+            ["gamedata1.0"] = "{\"level\":3,\"name\":\"Budi \\\"the\\\" Brave\"}",
+            [""] = "empty key",
+            ["multi\nline"] = "tab\there\r\nand NUL \0 too",
+            ["unicode ключ 🐟"] = "émoji 😀 and 漢字",
+            ["lone surrogate"] = "a\uD800b\uDC00",
+            ["blank"] = "",
+        };
+        var first = new FilePreferenceStore(PrefsPath, log);
+        foreach (var (key, value) in texts)
+        {
+            first.SetString(key, value);
+        }
+
+        first.SetInt("max", int.MaxValue);
+        first.SetInt("min", int.MinValue);
+        first.SetString("deleted", "x");
+        first.DeleteKey("deleted");
+
+        // No Flush and no dispose: write-through means a second reader sees everything now.
+        var second = new FilePreferenceStore(PrefsPath, log);
+        foreach (var (key, value) in texts)
+        {
+            Assert.Equal(value, second.GetString(key));
+        }
+
+        Assert.Equal(int.MaxValue, second.GetInt("max"));
+        Assert.Equal(int.MinValue, second.GetInt("min"));
+        Assert.False(second.HasKey("deleted"));
+        Assert.Empty(log.Lines);
+        Assert.Equal(["prefs.json"], folder.Names());
+    }
+
+    [Fact]
+    public void FileIsReadableJsonWithTypedEntries()
+    {
+        var store = new FilePreferenceStore(PrefsPath, log);
+        store.SetString("GameLanguage", "en");
+        store.SetInt("OfflineCounter", 2);
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        Assert.Equal("en", json.RootElement.GetProperty("GameLanguage").GetProperty("string").GetString());
+        Assert.Equal(2, json.RootElement.GetProperty("OfflineCounter").GetProperty("int").GetInt32());
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "garbage bytes", "\u0001\u0002not json at all" },
+        { "torn in the middle", "{ \"GameLanguage\": { \"string\": \"e" },
+        { "empty file", "" },
+        { "wrong shape", "[1, 2, 3]" },
+        { "unknown kind", "{ \"a\": { \"float\": 1.5 } }" },
+        { "int out of range", "{ \"a\": { \"int\": 3000000000 } }" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsKeptAsideAndTheStoreStartsEmpty(string damage, string content)
+    {
+        File.WriteAllText(PrefsPath, content, new UTF8Encoding(false));
+
+        var store = new FilePreferenceStore(PrefsPath, log);
+
+        Assert.False(store.HasKey("GameLanguage"), damage);
+        var error = Assert.Single(log.Errors);
+        var aside = Assert.Single(folder.Names());
+        Assert.StartsWith("prefs.json.corrupt-", aside);
+        Assert.Contains(aside, error.Message);
+        Assert.Equal(content, File.ReadAllText(folder.File(aside)));
+
+        // The store goes on working, and the kept copy is not touched by later writes.
+        store.SetInt("OfflineCounter", 1);
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath, log).GetInt("OfflineCounter"));
+        Assert.Equal(content, File.ReadAllText(folder.File(aside)));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void TempFileLeftByACrashedWriterIsIgnoredAndRemoved()
+    {
+        new FilePreferenceStore(PrefsPath, log).SetString("GameLanguage", "en");
+        // A pid that cannot belong to a live process.
+        File.WriteAllText(PrefsPath + ".tmp-999999999", "{ \"GameLanguage\": { \"str");
+
+        var store = new FilePreferenceStore(PrefsPath, log);
+
+        Assert.Equal("en", store.GetString("GameLanguage"));
+        Assert.Equal(["prefs.json"], folder.Names());
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void FailedWriteIsLoggedKeptInMemoryAndRetriedByFlush()
+    {
+        var store = new FilePreferenceStore(PrefsPath, log);
+        store.SetString("GameLanguage", "en");
+
+        // A directory where the temp file has to go makes the next write fail.
+        var blocker = PrefsPath + ".tmp-" + Environment.ProcessId;
+        Directory.CreateDirectory(blocker);
+        store.SetString("GameLanguage", "id");
+
+        Assert.Equal("id", store.GetString("GameLanguage"));
+        Assert.False(store.IsSaved);
+        Assert.Contains("cannot write", Assert.Single(log.Errors).Message);
+        Assert.Equal("en", new FilePreferenceStore(PrefsPath, new CapturingLog()).GetString("GameLanguage"));
+
+        Directory.Delete(blocker);
+        store.Flush();
+
+        Assert.True(store.IsSaved);
+        Assert.Equal("id", new FilePreferenceStore(PrefsPath, new CapturingLog()).GetString("GameLanguage"));
+    }
+
+    [Fact]
+    public void KeyThatCannotBeStoredIsRefusedBeforeAnythingChanges()
+    {
+        var store = new FilePreferenceStore(PrefsPath, log);
+        store.SetInt("coins", 5);
+
+        Assert.Throws<ArgumentException>(() => store.SetInt("bad\uD800", 1));
+
+        store.SetInt("coins", 6);
+        Assert.Equal(6, new FilePreferenceStore(PrefsPath, log).GetInt("coins"));
+        Assert.False(store.HasKey("bad\uD800"));
+        Assert.Empty(log.Lines);
+    }
+}
