@@ -74,7 +74,8 @@ internal sealed class ObjectCloner
         FieldKind.MappedList => MapList((IList)value, type),
         FieldKind.PlainList => Activator.CreateInstance(type, value),
         FieldKind.ArrayCopy => ((Array)value).Clone(),
-        _ => value,
+        // A field declared as object (a binding's argument) may hold a scene object.
+        _ => value is SceneObject o ? MapObject(o) : value,
     };
 
     private SceneObject? MapObject(SceneObject o) =>

@@ -19,7 +19,7 @@ public sealed class Template
     public Template(string name) : this(name, new SceneObject(name)) { }
 
     public string Name { get; }
-    public SceneObject Root { get; }
+    public SceneObject Root { get; internal set; }
 
     /// <summary>Where the content found it, for error messages.</summary>
     public string Source { get; init; } = "";

@@ -1,0 +1,692 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Ostravel.Engine.Platform;
+
+namespace Ostravel.Engine.Content;
+
+/// <summary>
+/// Reads the content folder: scenes/, resources/, templates/, pictures/ and sounds/. Every file is checked
+/// and every fault collected; <see cref="Load"/> throws a <see cref="ContentException"/> listing them all.
+/// </summary>
+public sealed class ContentLoader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "use", "behaviours", "children"];
+
+    private readonly string _root;
+    private readonly BehaviourRegistry _types;
+    private readonly ContentLibrary _library = new();
+    private readonly List<ContentError> _errors = [];
+    private readonly Dictionary<string, TemplateFile> _templateFiles = new(StringComparer.Ordinal);
+    private readonly ObjectCloner _cloner = new();
+
+    private sealed class TemplateFile(Template template, JsonElement root, string file)
+    {
+        public Template Template { get; } = template;
+        public JsonElement Root { get; } = root;
+        public string File { get; } = file;
+        public int State; // 0 not built, 1 building, 2 built
+    }
+
+    /// <summary>What one file is being built into: its top-level objects, and references to resolve once all exist.</summary>
+    private sealed class FileContext(string file)
+    {
+        public string File { get; } = file;
+        public List<SceneObject> Roots { get; } = [];
+        public List<(Location Where, string Path, Action<SceneObject> Resolve)> References { get; } = [];
+        public List<(Location Where, OperationBinding Binding)> Bindings { get; } = [];
+    }
+
+    private readonly record struct Location(string File, string ObjectPath, string Behaviour, string Field);
+
+    private ContentLoader(string root, BehaviourRegistry types)
+    {
+        _root = root;
+        _types = types;
+    }
+
+    /// <summary>Loads the folder, or throws with every fault found.</summary>
+    public static ContentLibrary Load(string folder, BehaviourRegistry types)
+    {
+        var loader = new ContentLoader(folder, types);
+        loader.LoadAll();
+        if (loader._errors.Count > 0)
+            throw new ContentException(loader._errors);
+        return loader._library;
+    }
+
+    /// <summary>Every fault in the folder; empty when it is sound.</summary>
+    public static IReadOnlyList<ContentError> Check(string folder, BehaviourRegistry types)
+    {
+        var loader = new ContentLoader(folder, types);
+        loader.LoadAll();
+        return loader._errors;
+    }
+
+    private string Relative(string path) => Path.Combine("content", Path.GetRelativePath(_root, path)).Replace('\\', '/');
+
+    private void Error(Location at, string message) => _errors.Add(new ContentError(at.File, at.ObjectPath, at.Behaviour, at.Field, message));
+
+    private void FileError(string file, string message) => _errors.Add(new ContentError(file, "", "", "", message));
+
+    private void LoadAll()
+    {
+        if (!Directory.Exists(_root))
+        {
+            FileError(_root, "the content folder does not exist");
+            return;
+        }
+        LoadPictures();
+        LoadSounds();
+        ReadTemplateFiles("resources", resource: true);
+        ReadTemplateFiles("templates", resource: false);
+        foreach (var tf in _templateFiles.Values)
+            BuildTemplate(tf);
+        LoadScenes();
+    }
+
+    private static IEnumerable<string> Files(string dir, params string[] extensions) =>
+        Directory.Exists(dir)
+            ? Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+                .Where(f => extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
+                .OrderBy(f => f, StringComparer.Ordinal)
+            : [];
+
+    private static string NameIn(string dir, string file) =>
+        Path.ChangeExtension(Path.GetRelativePath(dir, file), null)!.Replace('\\', '/');
+
+    private void LoadPictures()
+    {
+        var dir = Path.Combine(_root, "pictures");
+        foreach (var file in Files(dir, ".png", ".jpg", ".jpeg"))
+        {
+            var name = NameIn(dir, file);
+            try
+            {
+                _library.Add(name, Picture.Decode(File.ReadAllBytes(file), name));
+            }
+            catch (Exception e) when (e is FormatException or IOException)
+            {
+                FileError(Relative(file), e.Message);
+            }
+        }
+    }
+
+    private void LoadSounds()
+    {
+        var dir = Path.Combine(_root, "sounds");
+        foreach (var file in Files(dir, ".json", ".wav"))
+        {
+            var name = NameIn(dir, file);
+            try
+            {
+                var sound = Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase)
+                    ? WavReader.Read(name, File.ReadAllBytes(file))
+                    : SoundSynth.FromJson(name, File.ReadAllText(file));
+                _library.Add(sound);
+            }
+            catch (Exception e) when (e is FormatException or IOException or JsonException)
+            {
+                FileError(Relative(file), e.Message);
+            }
+        }
+    }
+
+    private JsonElement? ReadJson(string file)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            FileError(Relative(file), $"not valid JSON: {e.Message}");
+        }
+        catch (IOException e)
+        {
+            FileError(Relative(file), $"cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    private void ReadTemplateFiles(string folder, bool resource)
+    {
+        var dir = Path.Combine(_root, folder);
+        foreach (var file in Files(dir, ".json"))
+        {
+            var rel = Relative(file);
+            var name = NameIn(dir, file);
+            if (ReadJson(file) is not { } json)
+                continue;
+            if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("root", out var rootEl) || rootEl.ValueKind != JsonValueKind.Object)
+            {
+                FileError(rel, "a template file must be an object with a \"root\" object");
+                continue;
+            }
+            foreach (var p in json.EnumerateObject())
+            {
+                if (p.Name != "root")
+                    FileError(rel, $"unknown member \"{p.Name}\" (a template file has only \"root\")");
+            }
+            if (_templateFiles.TryGetValue(name, out var other))
+            {
+                FileError(rel, $"template \"{name}\" is also defined in {other.File}");
+                continue;
+            }
+            var template = new Template(name) { Source = rel };
+            _templateFiles[name] = new TemplateFile(template, rootEl, rel);
+            if (resource)
+                _library.Add(template);
+            else
+                _library.AddSettingTemplate(template);
+        }
+    }
+
+    private bool BuildTemplate(TemplateFile tf)
+    {
+        if (tf.State == 2)
+            return true;
+        if (tf.State == 1)
+            return false;
+        tf.State = 1;
+        var ctx = new FileContext(tf.File);
+        var root = BuildObject(tf.Root, ctx, "");
+        if (root is not null)
+        {
+            tf.Template.Root = root;
+            ctx.Roots.Add(root);
+            Resolve(ctx);
+        }
+        tf.State = 2;
+        return true;
+    }
+
+    private void LoadScenes()
+    {
+        var dir = Path.Combine(_root, "scenes");
+        foreach (var file in Files(dir, ".json"))
+        {
+            var rel = Relative(file);
+            var name = NameIn(dir, file);
+            if (name == "order")
+                continue;
+            if (ReadJson(file) is not { } json)
+                continue;
+            if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            {
+                FileError(rel, "a scene file must be an object with an \"objects\" array");
+                continue;
+            }
+            var ctx = new FileContext(rel);
+            foreach (var el in objects.EnumerateArray())
+            {
+                if (BuildObject(el, ctx, "") is { } o)
+                    ctx.Roots.Add(o);
+            }
+            Resolve(ctx);
+            _library.Add(new SceneDefinition(name, ctx.Roots) { Source = rel });
+        }
+        var orderFile = Path.Combine(dir, "order.json");
+        if (File.Exists(orderFile) && ReadJson(orderFile) is { } order)
+        {
+            if (order.ValueKind != JsonValueKind.Array || order.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+            {
+                FileError(Relative(orderFile), "must be an array of scene names");
+                return;
+            }
+            var names = order.EnumerateArray().Select(e => e.GetString()!).ToList();
+            foreach (var n in names.Where(n => _library.FindScene(n) is null))
+                FileError(Relative(orderFile), $"names scene \"{n}\", which does not exist");
+            _library.SetSceneOrder(names);
+        }
+    }
+
+    private SceneObject? BuildObject(JsonElement el, FileContext ctx, string parentPath)
+    {
+        var here = new Location(ctx.File, parentPath, "", "");
+        if (el.ValueKind != JsonValueKind.Object)
+        {
+            Error(here, $"expected an object, got {Describe(el)}");
+            return null;
+        }
+        if (!el.TryGetProperty("name", out var nameEl) || nameEl.ValueKind != JsonValueKind.String || nameEl.GetString() is not { Length: > 0 } name)
+        {
+            Error(here, "an object needs a non-empty \"name\"");
+            return null;
+        }
+        var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        here = here with { ObjectPath = path };
+        foreach (var p in el.EnumerateObject())
+        {
+            if (!ObjectKeys.Contains(p.Name))
+                Error(here with { Field = p.Name }, "unknown member of an object (expected one of " + string.Join(", ", ObjectKeys) + ")");
+        }
+
+        SceneObject obj;
+        if (el.TryGetProperty("use", out var useEl))
+        {
+            var used = useEl.ValueKind == JsonValueKind.String && _templateFiles.TryGetValue(useEl.GetString()!, out var tf) ? tf : null;
+            if (used is null)
+            {
+                Error(here with { Field = "use" }, $"no template named {useEl.GetRawText()}");
+                obj = new SceneObject(name);
+            }
+            else if (!BuildTemplate(used))
+            {
+                Error(here with { Field = "use" }, $"template \"{used.Template.Name}\" uses itself");
+                obj = new SceneObject(name);
+            }
+            else
+            {
+                obj = _cloner.Clone([used.Template.Root])[0];
+                obj.Name = name;
+            }
+        }
+        else
+        {
+            obj = new SceneObject(name);
+        }
+
+        if (el.TryGetProperty("tag", out var tagEl))
+        {
+            if (tagEl.ValueKind == JsonValueKind.String)
+                obj.Tag = tagEl.GetString()!;
+            else
+                Error(here with { Field = "tag" }, $"expected a text, got {Describe(tagEl)}");
+        }
+        if (el.TryGetProperty("active", out var activeEl))
+        {
+            if (activeEl.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                obj.SetActive(activeEl.GetBoolean());
+            else
+                Error(here with { Field = "active" }, $"expected true or false, got {Describe(activeEl)}");
+        }
+        if (el.TryGetProperty("position", out var posEl) && ReadVector(posEl, 3, here with { Field = "position" }) is { } pos)
+            obj.Transform.LocalPosition = new Vector3(pos[0], pos[1], pos[2]);
+        if (el.TryGetProperty("rotation", out var rotEl) && ReadVector(rotEl, 3, here with { Field = "rotation" }) is { } rot)
+            obj.Transform.LocalRotation = Rotations.Euler(rot[0], rot[1], rot[2]);
+        if (el.TryGetProperty("scale", out var scaleEl))
+        {
+            if (scaleEl.ValueKind == JsonValueKind.Number)
+                obj.Transform.LocalScale = new Vector3(scaleEl.GetSingle());
+            else if (ReadVector(scaleEl, 3, here with { Field = "scale" }) is { } sc)
+                obj.Transform.LocalScale = new Vector3(sc[0], sc[1], sc[2]);
+        }
+
+        if (el.TryGetProperty("behaviours", out var behavioursEl))
+        {
+            if (behavioursEl.ValueKind != JsonValueKind.Array)
+                Error(here with { Field = "behaviours" }, $"expected an array, got {Describe(behavioursEl)}");
+            else
+            {
+                foreach (var b in behavioursEl.EnumerateArray())
+                    BuildBehaviour(b, obj, ctx, here);
+            }
+        }
+        if (el.TryGetProperty("children", out var childrenEl))
+        {
+            if (childrenEl.ValueKind != JsonValueKind.Array)
+                Error(here with { Field = "children" }, $"expected an array, got {Describe(childrenEl)}");
+            else
+            {
+                foreach (var c in childrenEl.EnumerateArray())
+                {
+                    if (BuildObject(c, ctx, path) is { } child)
+                        obj.Transform.AddChildUnchecked(child.Transform);
+                }
+            }
+        }
+        return obj;
+    }
+
+    private void BuildBehaviour(JsonElement el, SceneObject obj, FileContext ctx, Location here)
+    {
+        if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+        {
+            Error(here, $"a behaviour must be an object with a \"type\" text, got {Describe(el)}");
+            return;
+        }
+        var typeName = typeEl.GetString()!;
+        var type = _types.Find(typeName, out var error);
+        here = here with { Behaviour = typeName };
+        if (type is null)
+        {
+            Error(here, error);
+            return;
+        }
+        var behaviour = obj.AddBehaviour(type);
+        ReadFields(el, behaviour, ctx, here, skip: "type");
+    }
+
+    private void ReadFields(JsonElement el, object target, FileContext ctx, Location here, string? skip)
+    {
+        var type = target.GetType();
+        foreach (var p in el.EnumerateObject())
+        {
+            if (p.Name == skip)
+                continue;
+            var at = here with { Field = p.Name };
+            var field = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
+            if (field is null || field.IsInitOnly)
+            {
+                Error(at, $"{type.Name} has no setting of that name");
+                continue;
+            }
+            if (target is OperationBinding && p.Name == "argument")
+            {
+                ReadArgument(p.Value, (OperationBinding)target, ctx, at);
+                continue;
+            }
+            ReadValue(p.Value, field.FieldType, ctx, at, v => field.SetValue(target, v));
+        }
+        if (target is OperationBinding binding)
+            ctx.Bindings.Add((here, binding));
+    }
+
+    private void ReadArgument(JsonElement v, OperationBinding binding, FileContext ctx, Location at)
+    {
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Null:
+                binding.argument = null;
+                break;
+            case JsonValueKind.String:
+                binding.argument = v.GetString();
+                break;
+            case JsonValueKind.Number:
+                binding.argument = v.GetDouble();
+                break;
+            case JsonValueKind.True or JsonValueKind.False:
+                binding.argument = v.GetBoolean();
+                break;
+            case JsonValueKind.Object when v.TryGetProperty("object", out var pathEl) && pathEl.ValueKind == JsonValueKind.String:
+                ctx.References.Add((at, pathEl.GetString()!, o => binding.argument = o));
+                break;
+            default:
+                Error(at, $"an argument is a text, number, flag, null or {{\"object\": path}}, got {Describe(v)}");
+                break;
+        }
+    }
+
+    private void ReadValue(JsonElement v, Type t, FileContext ctx, Location at, Action<object?> assign)
+    {
+        var nullable = Nullable.GetUnderlyingType(t);
+        if (nullable is not null)
+        {
+            if (v.ValueKind == JsonValueKind.Null)
+            {
+                assign(null);
+                return;
+            }
+            t = nullable;
+        }
+
+        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t))
+        {
+            if (v.ValueKind == JsonValueKind.Null)
+            {
+                assign(null);
+                return;
+            }
+            if (v.ValueKind != JsonValueKind.String)
+            {
+                Error(at, $"expected an object path, got {Describe(v)}");
+                return;
+            }
+            var target = t;
+            ctx.References.Add((at, v.GetString()!, o =>
+            {
+                if (target == typeof(SceneObject))
+                    assign(o);
+                else if (target == typeof(Transform))
+                    assign(o.Transform);
+                else if (o.Behaviours.FirstOrDefault(b => target.IsInstanceOfType(b)) is { } b)
+                    assign(b);
+                else
+                    Error(at, $"object \"{o.Path}\" has no {target.Name}");
+            }));
+            return;
+        }
+
+        if (ObjectCloner.ElementType(t) is { } element)
+        {
+            if (v.ValueKind != JsonValueKind.Array)
+            {
+                Error(at, $"expected an array, got {Describe(v)}");
+                return;
+            }
+            int n = v.GetArrayLength();
+            if (t.IsArray)
+            {
+                var array = Array.CreateInstance(element, n);
+                int i = 0;
+                foreach (var item in v.EnumerateArray())
+                {
+                    int index = i++;
+                    ReadValue(item, element, ctx, at with { Field = $"{at.Field}[{index}]" }, x => array.SetValue(x, index));
+                }
+                assign(array);
+            }
+            else
+            {
+                var list = (System.Collections.IList)Activator.CreateInstance(t)!;
+                var fill = element.IsValueType ? Activator.CreateInstance(element) : null;
+                for (int k = 0; k < n; k++)
+                    list.Add(fill);
+                int i = 0;
+                foreach (var item in v.EnumerateArray())
+                {
+                    int index = i++;
+                    ReadValue(item, element, ctx, at with { Field = $"{at.Field}[{index}]" }, x => list[index] = x);
+                }
+                assign(list);
+            }
+            return;
+        }
+
+        if (typeof(ISettingRecord).IsAssignableFrom(t) && t.IsClass)
+        {
+            if (v.ValueKind != JsonValueKind.Object)
+            {
+                Error(at, $"expected an object of {t.Name} settings, got {Describe(v)}");
+                return;
+            }
+            var record = Activator.CreateInstance(t)!;
+            ReadFields(v, record, ctx, at, skip: null);
+            assign(record);
+            return;
+        }
+
+        if (ReadPlain(v, t, at, out var value))
+            assign(value);
+    }
+
+    private bool ReadPlain(JsonElement v, Type t, Location at, out object? value)
+    {
+        value = null;
+        string? fault = null;
+        if (t == typeof(string))
+        {
+            if (v.ValueKind == JsonValueKind.String)
+                value = v.GetString();
+            else
+                fault = "a text";
+        }
+        else if (t == typeof(bool))
+        {
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                value = v.GetBoolean();
+            else
+                fault = "true or false";
+        }
+        else if (t == typeof(int) || t == typeof(long))
+        {
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) && (t == typeof(long) || l is >= int.MinValue and <= int.MaxValue))
+                value = t == typeof(int) ? (object)(int)l : l;
+            else
+                fault = "a whole number";
+        }
+        else if (t == typeof(float) || t == typeof(double))
+        {
+            if (v.ValueKind == JsonValueKind.Number)
+                value = t == typeof(float) ? v.GetSingle() : v.GetDouble();
+            else
+                fault = "a number";
+        }
+        else if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion))
+        {
+            int n = t == typeof(Vector2) ? 2 : t == typeof(Vector4) ? 4 : 3;
+            if (ReadVector(v, n, at) is not { } c)
+                return false;
+            value = n switch
+            {
+                2 => new Vector2(c[0], c[1]),
+                4 => new Vector4(c[0], c[1], c[2], c[3]),
+                _ when t == typeof(Quaternion) => Rotations.Euler(c[0], c[1], c[2]),
+                _ => new Vector3(c[0], c[1], c[2]),
+            };
+        }
+        else if (t == typeof(Color))
+        {
+            if (ReadColor(v) is { } color)
+                value = color;
+            else
+                fault = "a colour (\"#rrggbb\", \"#rrggbbaa\" or [r, g, b(, a)] from 0 to 1)";
+        }
+        else if (t.IsEnum)
+        {
+            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: true, out var e) && Enum.IsDefined(t, e!))
+                value = e;
+            else
+                fault = $"one of {string.Join(", ", Enum.GetNames(t))}";
+        }
+        else if (t == typeof(Template))
+        {
+            if (v.ValueKind == JsonValueKind.Null)
+                return true;
+            if (v.ValueKind == JsonValueKind.String && _templateFiles.TryGetValue(v.GetString()!, out var tf))
+                value = tf.Template;
+            else
+                fault = "the name of a template in content/resources or content/templates";
+        }
+        else if (t == typeof(Picture))
+        {
+            if (v.ValueKind == JsonValueKind.Null)
+                return true;
+            if (v.ValueKind == JsonValueKind.String && _library.FindPicture(v.GetString()!) is { } pic)
+                value = pic;
+            else
+                fault = "the name of a picture in content/pictures";
+        }
+        else if (t == typeof(Sound))
+        {
+            if (v.ValueKind == JsonValueKind.Null)
+                return true;
+            if (v.ValueKind == JsonValueKind.String && _library.FindSound(v.GetString()!) is { } snd)
+                value = snd;
+            else
+                fault = "the name of a sound in content/sounds";
+        }
+        else
+        {
+            Error(at, $"settings of type {t.Name} cannot be set from content");
+            return false;
+        }
+        if (fault is not null)
+        {
+            Error(at, $"expected {fault}, got {Describe(v)}");
+            return false;
+        }
+        return true;
+    }
+
+    private float[]? ReadVector(JsonElement v, int n, Location at)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
+        {
+            Error(at, $"expected an array of {n} numbers, got {Describe(v)}");
+            return null;
+        }
+        return v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+    }
+
+    private static Color? ReadColor(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var s = v.GetString()!;
+            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hex))
+            {
+                if (s.Length == 7)
+                    hex = (hex << 8) | 0xFF;
+                return Color.FromBytes((byte)(hex >> 24), (byte)(hex >> 16), (byte)(hex >> 8), (byte)hex);
+            }
+            return null;
+        }
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number))
+        {
+            var c = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
+        }
+        return null;
+    }
+
+    private void Resolve(FileContext ctx)
+    {
+        foreach (var (where, path, resolve) in ctx.References)
+        {
+            var found = FindPath(ctx.Roots, path);
+            if (found is null)
+                Error(where, $"no object at path \"{path}\" in this file");
+            else
+                resolve(found);
+        }
+        foreach (var (where, binding) in ctx.Bindings)
+        {
+            if (binding.target is null)
+            {
+                Error(where, "a binding needs a \"target\" object path");
+                continue;
+            }
+            var type = _types.Find(binding.behaviour, out var error);
+            if (type is null)
+            {
+                Error(where, error);
+                continue;
+            }
+            if (binding.target.GetBehaviour(binding.behaviour) is null)
+            {
+                Error(where, $"target \"{binding.target.Path}\" carries no {binding.behaviour}");
+                continue;
+            }
+            if (binding.Resolve(type, out var methodError) is null)
+                Error(where, methodError);
+        }
+    }
+
+    private static SceneObject? FindPath(List<SceneObject> roots, string path)
+    {
+        int slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        foreach (var root in roots)
+        {
+            if (root.Name != first)
+                continue;
+            if (slash < 0)
+                return root;
+            if (root.Transform.Find(path[(slash + 1)..]) is { } t)
+                return t.Object;
+        }
+        return null;
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => JsonSerializer.Serialize(v.GetString()),
+        JsonValueKind.Undefined => "nothing",
+        _ => v.GetRawText().Length > 60 ? v.GetRawText()[..57] + "..." : v.GetRawText(),
+    };
+}

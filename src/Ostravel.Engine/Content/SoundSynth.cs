@@ -1,0 +1,86 @@
+using System.Text.Json;
+
+namespace Ostravel.Engine.Content;
+
+/// <summary>
+/// Makes sounds from a small description, so the game's sounds are this project's own:
+/// <c>{"duration": 0.3, "sampleRate": 22050, "layers": [{"wave": "noise", "frequency": 800, "frequencyEnd": 200,
+/// "volume": 0.6, "attack": 0.005, "decay": 0.25}]}</c>. Waves: sine, square, saw, triangle, noise (the
+/// frequency of noise is how often it picks a new value). Each layer rises over its attack and falls
+/// exponentially over its decay time; the frequency glides from frequency to frequencyEnd.
+/// </summary>
+public static class SoundSynth
+{
+    private sealed record Layer(string Wave, float Frequency, float FrequencyEnd, float Volume, float Attack, float Decay, float Delay);
+
+    public static Sound FromJson(string name, string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException("a sound description must be a JSON object");
+        float duration = Number(root, "duration", 0.5f);
+        int rate = (int)Number(root, "sampleRate", 22050);
+        if (duration <= 0 || duration > 30)
+            throw new FormatException($"\"duration\" must be above 0 and at most 30 seconds, got {duration}");
+        if (rate is < 8000 or > 96000)
+            throw new FormatException($"\"sampleRate\" must be from 8000 to 96000, got {rate}");
+        if (!root.TryGetProperty("layers", out var layersEl) || layersEl.ValueKind != JsonValueKind.Array || layersEl.GetArrayLength() == 0)
+            throw new FormatException("\"layers\" must be a non-empty array");
+        var layers = layersEl.EnumerateArray().Select(l =>
+        {
+            if (l.ValueKind != JsonValueKind.Object)
+                throw new FormatException("each layer must be an object");
+            var wave = l.TryGetProperty("wave", out var w) && w.ValueKind == JsonValueKind.String ? w.GetString()! : "sine";
+            if (wave is not ("sine" or "square" or "saw" or "triangle" or "noise"))
+                throw new FormatException($"unknown wave \"{wave}\" (sine, square, saw, triangle or noise)");
+            float f = Number(l, "frequency", 440);
+            return new Layer(wave, f, Number(l, "frequencyEnd", f), Number(l, "volume", 0.5f), Number(l, "attack", 0.005f), Number(l, "decay", duration), Number(l, "delay", 0));
+        }).ToList();
+        return Render(name, duration, rate, layers);
+    }
+
+    private static float Number(JsonElement o, string name, float fallback)
+    {
+        if (!o.TryGetProperty(name, out var v))
+            return fallback;
+        if (v.ValueKind != JsonValueKind.Number)
+            throw new FormatException($"\"{name}\" must be a number, got {v.GetRawText()}");
+        return v.GetSingle();
+    }
+
+    private static Sound Render(string name, float duration, int rate, List<Layer> layers)
+    {
+        var samples = new float[(int)(duration * rate)];
+        var random = new Random(StringComparer.Ordinal.GetHashCode(name) & 0x7fffffff);
+        foreach (var layer in layers)
+        {
+            double phase = 0;
+            float held = 0;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                float t = i / (float)rate - layer.Delay;
+                if (t < 0)
+                    continue;
+                float progress = Math.Clamp(t / duration, 0, 1);
+                float freq = layer.Frequency + (layer.FrequencyEnd - layer.Frequency) * progress;
+                double previous = phase;
+                phase += freq / rate;
+                float envelope = (layer.Attack > 0 ? MathF.Min(1, t / layer.Attack) : 1) * MathF.Exp(-3f * t / MathF.Max(layer.Decay, 1e-3f));
+                float frac = (float)(phase - Math.Floor(phase));
+                float value = layer.Wave switch
+                {
+                    "square" => frac < 0.5f ? 1 : -1,
+                    "saw" => 2 * frac - 1,
+                    "triangle" => 1 - 4 * MathF.Abs(frac - 0.5f),
+                    "noise" => Math.Floor(phase) != Math.Floor(previous) || i == 0 ? held = (float)(random.NextDouble() * 2 - 1) : held,
+                    _ => MathF.Sin(2 * MathF.PI * frac),
+                };
+                samples[i] += value * envelope * layer.Volume;
+            }
+        }
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = Math.Clamp(samples[i], -1, 1);
+        return new Sound(name, rate, samples);
+    }
+}
