@@ -3,14 +3,14 @@ using System.Text;
 
 namespace Ostravel.PrefsCrashWriter;
 
-// The value written at step i: "i:" then a body that grows with i, mixing ASCII, accented letters
-// and an emoji so that a torn write would show as a length or content mismatch.
+// The value written at step i: "i:" then a body that grows with i (starting over every 2000 steps),
+// mixing ASCII, accented letters and an emoji so that a torn write shows as a length or content mismatch.
 public static class CrashPayload
 {
     public static string For(int i)
     {
         var text = new StringBuilder(i.ToString(CultureInfo.InvariantCulture)).Append(':');
-        for (var k = 0; k < i * 8; k++)
+        for (var k = 0; k < i % 2000 * 8; k++)
         {
             text.Append((k % 5) switch
             {

@@ -110,6 +110,11 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             {
                 completion = await Exchange(uri, method, form, url, wantsPicture, cancel.Token).ConfigureAwait(false);
             }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the request must still complete.
+                completion = WebCompletion.Failed(WebResult.ConnectionError, $"{e.GetType().Name}: {e.Message}");
+            }
             finally
             {
                 cancel.Dispose();

@@ -45,12 +45,12 @@ public sealed class WebRequest : IDisposable
     public string Text => text ??= DecodeText(bytes);
 
     // For a GetPicture request: the decoded picture, or null when the request failed. For other
-    // requests the body is decoded on first read, and null if it is not a picture.
+    // successful requests the body is decoded on first read, and null if it is not a picture.
     public Picture? Picture
     {
         get
         {
-            if (!pictureTried && !WantsPicture && IsDone && bytes.Length > 0)
+            if (!pictureTried && !WantsPicture && Result == WebResult.Success && bytes.Length > 0)
             {
                 pictureTried = true;
                 try

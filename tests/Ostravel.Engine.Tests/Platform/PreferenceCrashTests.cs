@@ -11,7 +11,8 @@ namespace Ostravel.Engine.Tests.Platform;
 public sealed class PreferenceCrashTests : IDisposable
 {
     private const int Rounds = 6;
-    private const int Writes = 2000;
+    // Far more than fit in the longest delay before the kill.
+    private const int Writes = 50000;
 
     private readonly TempFolder folder = new();
 
@@ -23,6 +24,7 @@ public sealed class PreferenceCrashTests : IDisposable
         var writer = WriterPath();
         var random = new Random();
         var killedMidLoop = 0;
+        var furthestStep = 0;
         for (var round = 0; round < Rounds; round++)
         {
             var path = folder.File($"round{round}.json");
@@ -43,13 +45,15 @@ public sealed class PreferenceCrashTests : IDisposable
             var step = store.HasKey("payload") ? CrashPayload.StepOf(store.GetString("payload")) : 0;
             var counter = store.GetInt("counter", 0);
             Assert.True(step >= 0, $"round {round}: the stored payload is not any step's value");
+            furthestStep = Math.Max(furthestStep, step);
 
             // Each step writes the payload, then the counter: the file is between two of those writes.
             Assert.True(counter == step || counter == step - 1, $"round {round}: payload of step {step} with counter {counter}");
             Assert.True(counter >= lastReported, $"round {round}: counter {counter} is older than the reported write {lastReported}");
         }
 
-        Assert.True(killedMidLoop >= Rounds / 2, $"the writer finished before it was killed in {Rounds - killedMidLoop} of {Rounds} rounds");
+        Assert.Equal(Rounds, killedMidLoop);
+        Assert.True(furthestStep > 0, "no round got as far as a first write before the kill");
     }
 
     private static async Task<(int LastReported, bool WasRunning)> RunAndKill(string writer, string prefsPath, TimeSpan delay)
@@ -107,13 +111,11 @@ public sealed class PreferenceCrashTests : IDisposable
 
     private static string WriterPath()
     {
-        var path = typeof(PreferenceCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        // Where the writer project builds by default; next to the tests when a shared output folder is used.
+        var built = typeof(PreferenceCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .SingleOrDefault(a => a.Key == "PrefsCrashWriter")?.Value;
-        if (path is null || !File.Exists(path))
-        {
-            throw new InvalidOperationException($"The crash writer is not built where the test project says it is: {path ?? "(no path)"}");
-        }
-
-        return path;
+        var beside = Path.Combine(AppContext.BaseDirectory, "Ostravel.PrefsCrashWriter.dll");
+        return new[] { built, beside }.FirstOrDefault(File.Exists)
+            ?? throw new InvalidOperationException($"The crash writer is built neither at {built ?? "(no path given)"} nor at {beside}");
     }
 }
