@@ -26,10 +26,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(filePath);
         this.log = log;
+
+        // "<name>.tmp-<pid>-<random>": unique per store, so two stores never write through the same temp file.
+        TempPath = string.Create(CultureInfo.InvariantCulture, $"{FilePath}{TempMarker}{Environment.ProcessId}-{Guid.NewGuid():N}");
         Load();
     }
 
     public string FilePath { get; }
+
+    internal string TempPath { get; }
 
     // False after a failed write until a later write succeeds, and always false when writes are disabled.
     public bool IsSaved
@@ -133,7 +138,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
 
         var folder = Path.GetDirectoryName(FilePath)!;
-        var temp = FilePath + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        var temp = TempPath;
         try
         {
             var bytes = PreferenceFileFormat.Write(table.Entries);
@@ -206,7 +211,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     // A crash between creating and renaming a temp file leaves it behind; it holds nothing the real
-    // file needs. A temp file of a process still running is left alone.
+    // file needs. A temp file of a process still running (this one included) is left alone.
     private void RemoveStaleTempFiles()
     {
         var folder = Path.GetDirectoryName(FilePath)!;
@@ -228,7 +233,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         foreach (var candidate in candidates)
         {
-            var pidText = Path.GetFileName(candidate)[prefix.Length..];
+            var pidText = Path.GetFileName(candidate)[prefix.Length..].Split('-')[0];
             if (int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid))
             {
                 TryDelete(candidate);
@@ -240,7 +245,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         if (pid == Environment.ProcessId)
         {
-            return false;
+            return true;
         }
 
         try

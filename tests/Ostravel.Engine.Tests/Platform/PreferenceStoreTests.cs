@@ -148,8 +148,9 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new FilePreferenceStore(PrefsPath, log);
         store.SetString("GameLanguage", "en");
 
-        // A directory where the temp file has to go makes the next write fail.
-        var blocker = PrefsPath + ".tmp-" + Environment.ProcessId;
+        // The folder turned read-only would be the real case; root ignores that, so a directory
+        // squats on the store's temp file name instead.
+        var blocker = store.TempPath;
         Directory.CreateDirectory(blocker);
         store.SetString("GameLanguage", "id");
 
