@@ -51,6 +51,7 @@ public sealed class ScriptedWebClient : IWebClient
         held.Clear();
     }
 
+    // Unlike the real client, an exception from a Completed handler is not caught, so a test sees it.
     public void Pump()
     {
         for (var n = ready.Count; n > 0; n--)
