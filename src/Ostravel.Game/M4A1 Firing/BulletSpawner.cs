@@ -1,0 +1,39 @@
+using System.Collections;
+using Ostravel.Engine;
+
+namespace Ostravel.Game.Firing;
+
+/// <summary>While active: one bullet at once, then one every <see cref="bulletrate"/> seconds.</summary>
+public sealed class BulletSpawner : Behaviour
+{
+    public Template? bullet;
+    public float bulletrate = 0.05f;
+
+    private readonly MissingSettings _missing = new();
+
+    // Each activation starts a fresh stream; deactivation ends the routine with it.
+    protected override void OnEnable()
+    {
+        Dor();
+        StartRoutine(Spawn());
+    }
+
+    private IEnumerator Spawn()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(bulletrate);
+            Dor();
+        }
+    }
+
+    public void Dor()
+    {
+        if (bullet is null)
+        {
+            _missing.Report(this, "bullet");
+            return;
+        }
+        World.Instantiate(bullet, Transform.Position, Transform.Rotation);
+    }
+}

@@ -1,0 +1,35 @@
+using Ostravel.Engine;
+
+namespace Ostravel.Game.Firing;
+
+/// <summary>Holds the firing flag: F turns it on, releasing G turns it off; the spawner is active exactly while it is on.</summary>
+public sealed class FiringSystem : Behaviour
+{
+    public SceneObject? firer;
+    public Animator? anim;
+
+    private bool isfiring;
+
+    private readonly MissingSettings _missing = new();
+
+    public bool IsFiring => isfiring;
+
+    public void SetFiring(bool bl) => isfiring = bl;
+
+    protected override void PhysicsStep()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.F))
+            isfiring = true;
+        if (input.GetKeyUp(Key.G))
+            isfiring = false;
+        if (firer is null || firer.IsDestroyed)
+            _missing.Report(this, "firer");
+        else
+            firer.SetActive(isfiring);
+        if (anim is null || anim.Object.IsDestroyed)
+            _missing.Report(this, "anim");
+        else
+            anim.SetBool("isfiring", isfiring);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using Ostravel.Engine;
+using Ostravel.Game.Toolkit.Leaderboard;
+
+namespace Ostravel.Game.Scripts;
+
+/// <summary>After <see cref="timer"/> seconds moves to the next story action, or with <see cref="sceneinstead"/> to another scene.</summary>
+public sealed class ChangeActionByTimer : Behaviour
+{
+    public string nextaction = "";
+    public float timer = 4;
+    public string nextsceneaction = "";
+    public bool sceneinstead;
+
+    protected override void Create() => StartRoutine(Change());
+
+    private IEnumerator Change()
+    {
+        yield return Wait.Seconds(timer);
+        // Cleared by a zone in this same frame: the clearing wins.
+        if (Object.IsDestroyPending)
+            yield break;
+        if (!sceneinstead)
+        {
+            DestroyActions();
+            SpawnAction(nextaction);
+            yield break;
+        }
+        if (nextsceneaction != "")
+        {
+            if (GameManager.instance is { } manager && GameManager.gdt is { } record)
+            {
+                record.currentaction = nextsceneaction;
+                record.currentscene = nextaction;
+                manager.SaveData();
+            }
+            else
+            {
+                World.Log.LogError($"ChangeActionByTimer on \"{Object.Path}\": there is no GameManager, so \"{nextaction}\" / \"{nextsceneaction}\" is not saved.");
+            }
+        }
+        World.Scenes.LoadScene(nextaction);
+    }
+
+    public void DestroyActions() => StoryActions.DestroyActions(World);
+
+    public void SpawnAction(string action) => StoryActions.SpawnAction(World, action);
+}

@@ -1,0 +1,28 @@
+using Ostravel.Engine;
+
+namespace Ostravel.Game.Scripts;
+
+/// <summary>On the player: story zones, the ocean and deadly things that enter its trigger volume move the story on or end the run.</summary>
+public sealed class TriggerDetector : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.Object;
+        if (o.CompareTag("Ocean"))
+        {
+            DestroyActions();
+            SpawnAction("Shark");
+        }
+        if (o.CompareTag("ActionTrigger"))
+        {
+            DestroyActions();
+            SpawnAction(o.Name);
+        }
+        if (o.CompareTag("GameOver"))
+            World.Scenes.LoadScene("GameOver");
+    }
+
+    public void DestroyActions() => StoryActions.DestroyActions(World);
+
+    public void SpawnAction(string action) => StoryActions.SpawnAction(World, action);
+}
