@@ -10,6 +10,8 @@ internal sealed class PostgresServiceStore : IServiceStore
     private static readonly string RegisterSql = StoreSql.Register.Replace("@reached", "nextval('players_reach_order')", StringComparison.Ordinal);
     private static readonly string UpdateScoreSql = StoreSql.UpdateScore.Replace("@reached", "nextval('players_reach_order')", StringComparison.Ordinal);
 
+    public const int DefaultPoolSize = 24;
+
     private readonly NpgsqlDataSource dataSource;
 
     private PostgresServiceStore(NpgsqlDataSource dataSource, string description)
@@ -24,6 +26,11 @@ internal sealed class PostgresServiceStore : IServiceStore
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        // Several instances share the server's connection limit (100 by default): keep each pool small
+        // unless the connection string says otherwise.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("Maximum Pool Size") && !given.ContainsKey("Max Pool Size") && !given.ContainsKey("MaxPoolSize"))
+            builder.MaxPoolSize = DefaultPoolSize;
         return new PostgresServiceStore(NpgsqlDataSource.Create(builder.ConnectionString),
             $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
     }

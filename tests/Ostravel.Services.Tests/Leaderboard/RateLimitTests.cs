@@ -1,0 +1,32 @@
+using System.Net;
+using Ostravel.Services.Tests.Support;
+
+namespace Ostravel.Services.Tests.Leaderboard;
+
+public sealed class RateLimitTests
+{
+    [Fact]
+    public async Task Requests_over_the_rate_of_one_client_get_429()
+    {
+        await using var service = await TestService.StartAsync(new Dictionary<string, string?>
+        {
+            ["RateLimit:Permits"] = "5",
+            ["RateLimit:WindowSeconds"] = "600",
+        });
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 7; i++) statuses.Add((await service.LeaderboardAsync(("playerid", "1"), ("loadplayers", "g"))).Status);
+
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 5).Concat([HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests]), statuses);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await service.GetAsync("/index.php?property=x")).Status);
+    }
+
+    [Fact]
+    public async Task The_default_limit_lets_a_busy_game_client_through()
+    {
+        await using var service = await TestService.StartAsync(new Dictionary<string, string?> { ["RateLimit:Permits"] = null });
+
+        for (var i = 0; i < 200; i++)
+            Assert.Equal(HttpStatusCode.OK, (await service.UpdateScoreAsync("g", "1", i)).Status);
+    }
+}

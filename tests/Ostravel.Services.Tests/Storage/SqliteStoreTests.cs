@@ -1,0 +1,74 @@
+using Microsoft.Data.Sqlite;
+using Ostravel.Services.Configuration;
+using Ostravel.Services.Storage;
+
+namespace Ostravel.Services.Tests.Storage;
+
+public sealed class SqliteStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ostravel-services-tests", Guid.NewGuid().ToString("N"));
+
+    private string File => Path.Combine(folder, StoreFactory.DefaultFileName);
+
+    [Fact]
+    public async Task A_fresh_file_is_created_in_WAL_mode_at_the_latest_schema()
+    {
+        await using (var store = StoreFactory.Open(new StoreSettings { DataDirectory = folder }))
+        {
+            var migration = await store.MigrateAsync();
+            Assert.True(migration.CreatedFresh);
+            Assert.Equal(1, migration.ToVersion);
+        }
+
+        await using var connection = new SqliteConnection($"Data Source={File};Pooling=False");
+        connection.Open();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", command.ExecuteScalar());
+    }
+
+    [Fact]
+    public async Task A_store_written_by_a_newer_service_is_refused_with_a_clear_message()
+    {
+        await using (var store = StoreFactory.Open(new StoreSettings { DataDirectory = folder }))
+            await store.MigrateAsync();
+        await using (var connection = new SqliteConnection($"Data Source={File};Pooling=False"))
+        {
+            connection.Open();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO schema_migrations (version, applied_at) VALUES (99, 0)";
+            command.ExecuteNonQuery();
+        }
+
+        await using var newer = StoreFactory.Open(new StoreSettings { DataDirectory = folder });
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => newer.MigrateAsync());
+
+        Assert.Contains("schema version 99, newer than this service knows (1)", error.Message);
+    }
+
+    [Fact]
+    public async Task A_failing_write_fails_alone_and_the_writes_around_it_commit()
+    {
+        await using var store = StoreFactory.Open(new StoreSettings { DataDirectory = folder });
+        await store.MigrateAsync();
+
+        // A parameter without a value makes one write of the batch throw while the others around it run.
+        var writes = new List<Task>();
+        for (var i = 0; i < 50; i++)
+            writes.Add(store.UpdateScoreAsync(new ScoreUpdate("g", "p" + i, i, "{}", i == 25 ? null! : "n", "")));
+        var failures = 0;
+        foreach (var write in writes)
+        {
+            try { await write; }
+            catch (InvalidOperationException) { failures++; }
+        }
+
+        Assert.Equal(1, failures);
+        Assert.Equal(49, (await store.TopAsync("g", 100)).Count);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+}
