@@ -1,0 +1,58 @@
+using Ostravel.Engine;
+using Ostravel.Engine.Platform;
+
+namespace Ostravel.Game.Tests.Support;
+
+/// <summary>A headless world on in-memory services, with the handles tests look at.</summary>
+public sealed class GameHost
+{
+    public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1)
+    {
+        Content = content ?? new ContentLibrary();
+        var services = WorldServices.ForTests(Content, Input, seed);
+        Log = (CapturingLog)services.Log;
+        App = new RecordingAppServices(platform, "1.2.3", Log);
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        World = new World(new WorldServices
+        {
+            Content = Content,
+            Prefs = Prefs,
+            Web = services.Web,
+            Log = Log,
+            Random = services.Random,
+            App = App,
+            Audio = Audio,
+            Input = Input,
+        });
+    }
+
+    public ContentLibrary Content { get; }
+    public TestInput Input { get; } = new();
+    public CapturingLog Log { get; }
+    public RecordingAppServices App { get; }
+    public RecordingAudio Audio { get; } = new();
+    public IPreferenceStore Prefs { get; }
+    public World World { get; }
+
+    public const float Frame = 1f / 60f;
+
+    public void Step(float dt = Frame) => World.Step(dt);
+
+    public void Run(int frames, float dt = Frame) => World.Run(frames, dt);
+
+    public void RunFor(float seconds, float dt = Frame) => World.RunFor(seconds, dt);
+
+    /// <summary>Adds a scene made of these prototypes and loads it now.</summary>
+    public void Start(string scene, params SceneObject[] roots)
+    {
+        if (Content.FindScene(scene) is null)
+            Content.AddScene(scene, roots);
+        Assert.True(World.Scenes.LoadNow(scene));
+    }
+
+    public SceneObject Live(string path) =>
+        World.Scenes.ActiveScene.FindByPath(path) ?? World.Scenes.PersistentScene.FindByPath(path)
+        ?? throw new InvalidOperationException($"no object \"{path}\" in the active scene");
+
+    public IReadOnlyList<string> Errors => Log.Errors.Select(l => l.Message).ToList();
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Ostravel.Engine;
+
+namespace Ostravel.Game.Tests.Support;
+
+/// <summary>Keys and mouse state that a test holds and releases between frames.</summary>
+public sealed class TestInput : IInputSource
+{
+    private readonly HashSet<Key> _held = [];
+
+    public bool LeftMouse { get; set; }
+    public Vector2 MouseDelta { get; set; }
+    public bool CursorLocked { get; private set; }
+    public bool CursorVisible { get; private set; } = true;
+
+    public void Hold(params Key[] keys)
+    {
+        foreach (var k in keys)
+            _held.Add(k);
+    }
+
+    public void Release(params Key[] keys)
+    {
+        foreach (var k in keys)
+            _held.Remove(k);
+    }
+
+    public void Poll(RawInput raw)
+    {
+        Array.Clear(raw.Keys);
+        foreach (var k in _held)
+            raw.Keys[(int)k] = true;
+        raw.MouseButtons[0] = LeftMouse;
+        raw.MouseDelta = MouseDelta;
+    }
+
+    public void CursorChanged(bool locked, bool visible)
+    {
+        CursorLocked = locked;
+        CursorVisible = visible;
+    }
+}
