@@ -1,1 +1,6 @@
-return 0;
+namespace Ostravel;
+
+public static class Program
+{
+    public static Task<int> Main(string[] args) => GameLauncher.RunAsync(args, Console.Out, Console.Error);
+}

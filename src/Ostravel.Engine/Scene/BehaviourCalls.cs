@@ -29,15 +29,15 @@ internal interface IBehaviourCall
 
 internal struct UpdateCall : IBehaviourCall
 {
-    public static void Invoke(Behaviour b) => b.Update();
+    public static void Invoke(Behaviour b) => b.RunUpdate();
 }
 
 internal struct AfterUpdateCall : IBehaviourCall
 {
-    public static void Invoke(Behaviour b) => b.AfterUpdate();
+    public static void Invoke(Behaviour b) => b.RunAfterUpdate();
 }
 
 internal struct PhysicsStepCall : IBehaviourCall
 {
-    public static void Invoke(Behaviour b) => b.PhysicsStep();
+    public static void Invoke(Behaviour b) => b.RunPhysicsStep();
 }

@@ -26,6 +26,7 @@ public sealed class World
         Random = services.Random;
         App = services.App;
         Audio = services.Audio;
+        ServicesUrl = services.ServicesUrl;
         Input = new InputState(services.Input);
         Clock = new GameClock();
         Scenes = new SceneLoader(this);
@@ -41,6 +42,9 @@ public sealed class World
     public IRandomSource Random { get; }
     public IAppServices App { get; }
     public IAudioOutput Audio { get; }
+
+    /// <summary>Base address of the game's web services; empty when they are off.</summary>
+    public string ServicesUrl { get; }
     public InputState Input { get; }
     public GameClock Clock { get; }
     public SceneLoader Scenes { get; }
@@ -271,7 +275,7 @@ public sealed class World
             _physicsSteps.Remove(b);
             try
             {
-                b.OnDisable();
+                b.RunOnDisable();
             }
             catch (Exception e)
             {
@@ -285,7 +289,7 @@ public sealed class World
         b.Enabled = true;
         try
         {
-            b.OnEnable();
+            b.RunOnEnable();
         }
         catch (Exception e)
         {
@@ -316,7 +320,7 @@ public sealed class World
             b.Enabled = true;
             try
             {
-                b.OnEnable();
+                b.RunOnEnable();
             }
             catch (Exception e)
             {
@@ -324,7 +328,7 @@ public sealed class World
             }
             try
             {
-                b.Create();
+                b.RunCreate();
             }
             catch (Exception e)
             {

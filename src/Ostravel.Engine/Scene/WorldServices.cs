@@ -14,6 +14,9 @@ public sealed class WorldServices
     public IAudioOutput Audio { get; init; } = new RecordingAudio();
     public IInputSource? Input { get; init; }
 
+    /// <summary>Base address of the game's web services (the embedded ones on loopback by default); empty when off.</summary>
+    public string ServicesUrl { get; init; } = "";
+
     public static WorldServices ForTests(IContentLibrary? content = null, IInputSource? input = null, int seed = 1) => new()
     {
         Content = content ?? new ContentLibrary(),

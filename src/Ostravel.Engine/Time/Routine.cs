@@ -36,7 +36,7 @@ public sealed class Routine
         AwaitedRoutine = null;
     }
 
-    internal bool OwnerStillRuns => !Owner.IsDestroyed && Owner.ActiveInHierarchy && Owner.ActivationEpoch == OwnerEpoch;
+    internal bool OwnerStillRuns => !Owner.IsDestroyed && !Owner.IsDestroyPending && Owner.ActiveInHierarchy && Owner.ActivationEpoch == OwnerEpoch;
 
     internal bool IsReady(double now)
     {

@@ -1,0 +1,112 @@
+namespace Ostravel.Engine.Tests.Scene;
+
+public class FrameOrderTests
+{
+    [Fact]
+    public void OneFrameRunsCreationPhysicsUpdateRoutinesAfterUpdateThenDestruction()
+    {
+        var world = WorldFixture.NewWorld();
+        var journal = new List<string>();
+        var a = world.CreateObject("a").AddProbe("a", journal);
+        a.onCreate = p => p.StartRoutine(p.Ticks(0.01f));
+
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal(["a:enable", "a:create", "a:physics", "a:update", "a:after", "a:physics", "a:update", "a:tick", "a:after"], journal);
+
+        journal.Clear();
+        a.onUpdate = p => p.World.Destroy(p.Object);
+        world.Step(0.02f);
+        Assert.Equal(["a:physics", "a:update", "a:after", "a:disable"], journal);
+        Assert.True(a.Object.IsDestroyed);
+    }
+
+    [Fact]
+    public void ObjectsMadeInTheSameCallAreCreatedTogetherAfterTheCallNotInsideIt()
+    {
+        var world = WorldFixture.NewWorld();
+        var journal = new List<string>();
+        var spawner = world.CreateObject("spawner").AddProbe("spawner", journal);
+        world.Step(0.02f);
+        journal.Clear();
+
+        spawner.onUpdate = p =>
+        {
+            p.onUpdate = null;
+            world.CreateObject("x").AddProbe("x", journal);
+            journal.Add("between");
+            world.CreateObject("y").AddProbe("y", journal);
+            journal.Add("made both");
+        };
+        world.Step(0.02f);
+        world.Step(0.02f);
+
+        var firstFrame = journal.Skip(1).TakeWhile(s => s != "spawner:physics").ToList();
+        Assert.Equal("spawner:physics", journal[0]);
+        Assert.Equal(["spawner:update", "between", "made both", "x:enable", "x:create", "y:enable", "y:create", "spawner:after", "x:after", "y:after"], firstFrame);
+        Assert.Equal(["spawner:physics", "x:physics", "y:physics", "spawner:update", "x:update", "y:update"], journal.Skip(1 + firstFrame.Count).Take(6));
+    }
+
+    [Fact]
+    public void CreationWaitsForActivationAndRunsOnce()
+    {
+        var world = WorldFixture.NewWorld();
+        var journal = new List<string>();
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        world.CreateObject("child", parent).AddProbe("child", journal);
+        world.Run(3);
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        world.Step(0.02f);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        world.Step(0.02f);
+        Assert.Equal(1, journal.Count(s => s == "child:create"));
+        Assert.Equal(["child:enable", "child:create", "child:physics", "child:update", "child:after", "child:disable", "child:enable"], journal.Take(7));
+    }
+
+    [Fact]
+    public void OnlyOverriddenCallsAreDispatched()
+    {
+        var world = WorldFixture.NewWorld();
+        world.CreateObject("plain").AddBehaviour<SoundSource>();
+        world.CreateObject("probe").AddProbe("p", []);
+        world.Step(0.02f);
+        Assert.Equal(1, world.UpdateCallCount);
+    }
+
+    [Fact]
+    public void AFailingBehaviourIsLoggedAndTheFrameGoesOn()
+    {
+        var world = WorldFixture.NewWorld();
+        var journal = new List<string>();
+        world.CreateObject("bad").AddProbe("bad", journal).onUpdate = _ => throw new InvalidOperationException("boom");
+        world.CreateObject("good").AddProbe("good", journal);
+        world.Step(0.02f);
+        Assert.Contains("good:update", journal);
+        Assert.Contains(world.Captured().Errors, l => l.Message.Contains("Probe on \"bad\" failed: InvalidOperationException: boom"));
+    }
+
+    [Fact]
+    public void PhysicsRunsAtTheFixedStepWhateverTheFrameTime()
+    {
+        var world = WorldFixture.NewWorld();
+        var journal = new List<string>();
+        world.CreateObject("p").AddProbe("p", journal);
+        world.Run(60, 1f / 60f);
+        Assert.Equal(50, journal.Count(s => s == "p:physics"));
+    }
+
+    [Fact]
+    public void TheSceneCannotChangeWhileDrawing()
+    {
+        var world = WorldFixture.NewWorld();
+        Exception? refused = null;
+        world.Draw = w => refused = Record.Exception(() => w.CreateObject("late"));
+        world.Step(0.02f);
+        Assert.IsType<InvalidOperationException>(refused);
+        Assert.Contains("while the frame is being drawn", refused!.Message);
+    }
+}
