@@ -27,6 +27,7 @@ public abstract class Behaviour
 
     internal bool Created { get; set; }
     internal bool Enabled { get; set; }
+    internal bool AwaitingCreation { get; set; }
     internal int UpdateSlot = -1;
     internal int AfterUpdateSlot = -1;
     internal int PhysicsSlot = -1;

@@ -242,7 +242,15 @@ public sealed class World
     internal void BehaviourAdded(Behaviour b)
     {
         if (b.Object.ActiveInHierarchy)
-            _pendingCreation.Add(b);
+            AwaitCreation(b);
+    }
+
+    private void AwaitCreation(Behaviour b)
+    {
+        if (b.AwaitingCreation)
+            return;
+        b.AwaitingCreation = true;
+        _pendingCreation.Add(b);
     }
 
     internal void ObjectActivated(SceneObject o)
@@ -252,8 +260,7 @@ public sealed class World
         {
             if (!b.Created)
             {
-                if (!_pendingCreation.Contains(b))
-                    _pendingCreation.Add(b);
+                AwaitCreation(b);
             }
             else if (!b.Enabled)
             {
@@ -314,6 +321,7 @@ public sealed class World
         for (int i = 0; i < _pendingCreation.Count; i++)
         {
             var b = _pendingCreation[i];
+            b.AwaitingCreation = false;
             if (b.Created || b.Object.IsDestroyed || !b.Object.ActiveInHierarchy)
                 continue;
             b.Created = true;
