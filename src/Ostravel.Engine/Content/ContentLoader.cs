@@ -532,7 +532,7 @@ public sealed class ContentLoader
         else if (t == typeof(float) || t == typeof(double))
         {
             if (v.ValueKind == JsonValueKind.Number)
-                value = t == typeof(float) ? v.GetSingle() : v.GetDouble();
+                value = t == typeof(float) ? (object)v.GetSingle() : v.GetDouble();
             else
                 fault = "a number";
         }

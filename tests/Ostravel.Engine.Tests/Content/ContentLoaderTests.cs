@@ -89,7 +89,7 @@ public class ContentLoaderTests
     [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Walker", "offset": [1, 2] } ] } ] }""",
         """field "offset": expected an array of 3 numbers, got [1, 2]""")]
     [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Walker", "onClick": [ { "target": "P", "behaviour": "Walker", "operation": "Fly" } ] } ] } ] }""",
-        "Walker has no public operation \"Fly\""]
+        "Walker has no public operation \"Fly\"")]
     [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Walker", "onClick": [ { "target": "P", "behaviour": "Walker", "operation": "Say", "argument": 3 } ] } ] } ] }""",
         "\"Say\" of Walker does not take a number")]
     [InlineData("""{ "objects": [ { "name": "P", "position": [0, 0, 0], "colour": 1 } ] }""",
