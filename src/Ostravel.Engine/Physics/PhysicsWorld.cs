@@ -1,52 +1,702 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
 namespace Ostravel.Engine;
 
-/// <summary>The world's colliders, stepped at the fixed step.</summary>
+/// <summary>
+/// The world's colliders, stepped at the fixed step. The physics library holds one body per collider and
+/// gives the broad phase (a dynamic tree with an incremental pair set, so no step compares every pair),
+/// the exact shape tests and the simulation of non-kinematic rigidbodies; the trigger and contact
+/// bookkeeping is ours.
+///
+/// One step (<see cref="Simulate"/>), after the physics-step calls:
+/// <list type="number">
+/// <item>every collider is put where its transform is now (objects move by transform);</item>
+/// <item>the library steps when something is simulated, otherwise only its broad phase is brought up to date;
+/// simulated bodies write their place back to their transforms;</item>
+/// <item>character bodies are pushed out of solid colliders, onto the ground or down by gravity;</item>
+/// <item>this step's pairs are found: a trigger and any other collider overlapping, or two solids touching,
+/// where at least one side belongs to a <see cref="Rigidbody"/> or <see cref="CharacterBody"/> (on its
+/// object or an ancestor) and the two do not belong to the same one;</item>
+/// <item>against the last step's pairs: ended trigger pairs get <see cref="Behaviour.OnTriggerExit"/>, then
+/// new trigger pairs <see cref="Behaviour.OnTriggerEnter"/>, then new solid pairs
+/// <see cref="Behaviour.OnCollision"/>, each group in registration order of the pair's colliders, on both
+/// sides (the collider's object, and the owning body's object when that is another one).</item>
+/// </list>
+/// A collider that is disabled or destroyed leaves its pairs without exit calls; enabled again, it enters
+/// anew. Bodies asleep in the library keep their pairs.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    // Ground no steeper than about 50 degrees holds a character.
+    private const float WalkableCos = 0.64f;
+    private const float Skin = 1e-3f;
+
     private readonly World _world;
-    private readonly List<Collider> _colliders = [];
+    private readonly JWorld _jitter;
+    private readonly List<ColliderBody> _bodies = [];
+    private readonly List<ColliderBody> _characters = [];
+    private readonly List<ColliderBody> _terrains = [];
+    private Dictionary<long, ContactPair> _pairs = [];
+    private Dictionary<long, ContactPair> _nextPairs = [];
+    private readonly List<ContactPair> _exits = [];
+    private readonly List<ContactPair> _enters = [];
+    private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly HashSet<Collider> _seen = [];
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _onProxyPair;
+    private readonly DynamicTree.RayCastFilterPre _raySolid;
+    private readonly DynamicTree.RayCastFilterPre _rayAll;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _groundPost;
+    private readonly DynamicTree.SweepCastFilterPre _fastPre;
+    private ColliderBody? _sweeping;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextId = 1;
+    private int _simulatedCount;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _jitter = new JWorld { Gravity = JitterMath.ToJ(_gravity), BroadPhaseFilter = new SimulationFilter() };
+        _onProxyPair = OnProxyPair;
+        _raySolid = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody { IsTrigger: false } };
+        _rayAll = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody };
+        _sweepPre = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody other } && _sweeping is { } self && BlocksCharacter(self, other);
+        _groundPost = r => MathF.Abs(r.Normal.Y) >= WalkableCos;
+        _fastPre = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody other } && _sweeping is { } self && other != self
+            && !other.IsTrigger && (other.Owner is null || other.Owner != self.Owner);
+    }
 
-    public int ColliderCount => _colliders.Count;
+    /// <summary>Acceleration of falling bodies and characters, units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _jitter.Gravity = JitterMath.ToJ(value);
+        }
+    }
 
-    internal void Register(Collider c) => _colliders.Add(c);
+    public int ColliderCount => _bodies.Count;
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    /// <summary>Pairs overlapping or touching after the last step (triggers and solids).</summary>
+    public int PairCount => _pairs.Count;
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.Body is not null)
+            return;
+        var cb = new ColliderBody(c, _nextId++, _jitter.CreateRigidBody());
+        cb.Body.Tag = cb;
+        c.Body = cb;
+        _bodies.Add(cb);
+        if (c is CharacterBody)
+            _characters.Add(cb);
+        if (c is TerrainCollider)
+            _terrains.Add(cb);
+        Sync(cb);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Body is not { } cb)
+            return;
+        c.Body = null;
+        cb.Live = false;
+        _bodies.Remove(cb);
+        _characters.Remove(cb);
+        _terrains.Remove(cb);
+        if (cb.Motion == MotionType.Dynamic)
+        {
+            _simulatedCount--;
+            if (cb.Rigidbody?.Driver == cb)
+                cb.Rigidbody.Driver = null;
+        }
+        _jitter.Remove(cb.Body);
+        // Removing while enumerating is allowed for Dictionary.
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.A == cb || pair.B == cb)
+                _pairs.Remove(key);
+        }
+    }
+
+    // ---- the step ----
 
     internal void Simulate(float dt)
     {
-    }
+        for (int i = 0; i < _bodies.Count; i++)
+            Sync(_bodies[i]);
 
-    internal void SendTriggerEnter(Collider self, Collider other)
-    {
-        foreach (var b in self.Object.Behaviours)
-            Call(b, static (b, o) => b.OnTriggerEnter(o), other);
-    }
-
-    internal void SendTriggerExit(Collider self, Collider other)
-    {
-        foreach (var b in self.Object.Behaviours)
-            Call(b, static (b, o) => b.OnTriggerExit(o), other);
-    }
-
-    internal void SendCollision(Collision collision)
-    {
-        foreach (var b in collision.Collider.Object.Behaviours)
-            Call(b, static (b, c) => b.OnCollision(c), collision);
-    }
-
-    private void Call<T>(Behaviour b, Action<Behaviour, T> call, T arg)
-    {
-        if (!b.Enabled)
-            return;
-        try
+        if (_simulatedCount > 0)
         {
-            call(b, arg);
+            _jitter.Step(dt, multiThread: false);
+            WriteBackSimulated();
         }
-        catch (Exception e)
+        else
         {
-            _world.ReportException(b, e);
+            _jitter.DynamicTree.Update(multiThread: false, dt);
+        }
+
+        _nextPairs.Clear();
+        if (_characters.Count > 0)
+            MoveCharacters(dt);
+
+        _jitter.DynamicTree.EnumerateOverlaps(_onProxyPair, multiThread: false);
+        SweepFastBodies();
+        KeepSleepingPairs();
+        DispatchChanges();
+    }
+
+    /// <summary>Puts the collider's body where the transform says, rebuilding the shape when its settings changed.</summary>
+    private void Sync(ColliderBody cb, bool moveNow = false)
+    {
+        var c = cb.Collider;
+        var t = c.Transform;
+        var position = t.Position;
+        var rotation = c.FollowsRotation ? t.Rotation : Quaternion.Identity;
+        var scale = t.LossyScale;
+        var body = cb.Body;
+
+        FindOwner(c, out var owner, out var rigidbody);
+        bool simulated = rigidbody is { isKinematic: false } && rigidbody.Object == c.Object && IsFirstCollider(c)
+            && (rigidbody.Driver is null || rigidbody.Driver == cb);
+        var motion = owner is null ? MotionType.Static : simulated ? MotionType.Dynamic : MotionType.Kinematic;
+        bool reshaped = c.ShapeChanged(scale);
+        bool remotion = motion != cb.Motion;
+        cb.Owner = owner;
+
+        if (reshaped)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            _shapeScratch.Clear();
+            c.BuildShapes(scale, _shapeScratch);
+            if (_shapeScratch.Count > 0)
+                body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        }
+        if (remotion)
+            ChangeMotion(cb, motion, rigidbody);
+        else if (motion == MotionType.Dynamic && cb.Rigidbody != rigidbody)
+            ChangeMotion(cb, motion, rigidbody);
+        if (motion == MotionType.Dynamic && (reshaped || remotion) && body.Shapes.Count > 0)
+            body.SetMassInertia(MathF.Max(rigidbody!.mass, 1e-3f));
+        if (motion == MotionType.Dynamic)
+            body.AffectedByGravity = rigidbody!.useGravity;
+        if ((reshaped || remotion) && motion == MotionType.Static)
+        {
+            foreach (var s in body.Shapes)
+                _jitter.DynamicTree.DeactivateProxy(s);
+        }
+        else if (remotion)
+        {
+            foreach (var s in body.Shapes)
+                _jitter.DynamicTree.ActivateProxy(s);
+        }
+
+        var offset = c.FollowsRotation ? Vector3.Transform(c.LocalCenter * scale, rotation) : c.LocalCenter * scale;
+        var shapePosition = position + offset;
+        cb.PreviousPosition = remotion || reshaped ? shapePosition : cb.Position;
+
+        if (motion == MotionType.Dynamic)
+        {
+            // The simulation owns a simulated body's place; a transform changed by code since teleports it.
+            if (position != cb.WrittenPosition || rotation != cb.WrittenRotation || remotion || reshaped)
+            {
+                body.Position = JitterMath.ToJ(shapePosition);
+                body.Orientation = JitterMath.ToJ(rotation);
+                cb.Position = shapePosition;
+                cb.Rotation = rotation;
+                cb.WrittenPosition = position;
+                cb.WrittenRotation = rotation;
+            }
+            return;
+        }
+
+        if (!reshaped && !remotion && !moveNow && shapePosition == cb.Position && rotation == cb.Rotation)
+        {
+            if (motion == MotionType.Kinematic && _simulatedCount > 0)
+                body.SetActivationState(true); // a kinematic body never sleeps: its pairs must stay current
+            return;
+        }
+        cb.Position = shapePosition;
+        cb.Rotation = rotation;
+        if (motion == MotionType.Kinematic && !reshaped && !remotion && !moveNow)
+        {
+            // Active proxies are refreshed by the broad-phase update that follows; no need to reinsert now.
+            body.Data.Position = JitterMath.ToJ(shapePosition);
+            body.Data.Orientation = JitterMath.ToJ(rotation);
+            if (_simulatedCount > 0)
+                body.SetActivationState(true);
+        }
+        else
+        {
+            body.Position = JitterMath.ToJ(shapePosition);
+            body.Orientation = JitterMath.ToJ(rotation);
+        }
+    }
+
+    private void ChangeMotion(ColliderBody cb, MotionType motion, Rigidbody? rigidbody)
+    {
+        var body = cb.Body;
+        if (cb.Motion == MotionType.Dynamic)
+        {
+            _simulatedCount--;
+            if (cb.Rigidbody?.Driver == cb)
+                cb.Rigidbody.Driver = null;
+        }
+        body.MotionType = motion;
+        cb.Motion = motion;
+        cb.Rigidbody = rigidbody;
+        if (motion == MotionType.Dynamic)
+        {
+            _simulatedCount++;
+            rigidbody!.Driver = cb;
+            cb.WrittenPosition = new Vector3(float.NaN);
+        }
+        else
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    private static void FindOwner(Collider c, out SceneObject? owner, out Rigidbody? rigidbody)
+    {
+        for (var o = c.Object; o is not null; o = o.Parent)
+        {
+            var behaviours = o.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is CharacterBody)
+                {
+                    owner = o;
+                    rigidbody = null;
+                    return;
+                }
+                if (behaviours[i] is Rigidbody rb)
+                {
+                    owner = o;
+                    rigidbody = rb;
+                    return;
+                }
+            }
+        }
+        owner = null;
+        rigidbody = null;
+    }
+
+    private static bool IsFirstCollider(Collider c)
+    {
+        foreach (var b in c.Object.Behaviours)
+        {
+            if (b is Collider { Body: not null } first)
+                return first == c;
+        }
+        return false;
+    }
+
+    private void WriteBackSimulated()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var cb = _bodies[i];
+            if (cb.Motion != MotionType.Dynamic)
+                continue;
+            var t = cb.Collider.Transform;
+            var shapePosition = JitterMath.ToV(cb.Body.Position);
+            var rotation = Quaternion.Normalize(JitterMath.ToQ(cb.Body.Orientation));
+            var scale = t.LossyScale;
+            t.Rotation = rotation;
+            t.Position = shapePosition - Vector3.Transform(cb.Collider.LocalCenter * scale, rotation);
+            cb.Position = shapePosition;
+            cb.Rotation = rotation;
+            cb.WrittenPosition = t.Position;
+            cb.WrittenRotation = t.Rotation;
+        }
+    }
+
+    // ---- characters ----
+
+    private void MoveCharacters(float dt)
+    {
+        bool anyMoved = false;
+        for (int i = 0; i < _characters.Count; i++)
+        {
+            var cb = _characters[i];
+            if (cb.Body.Shapes.Count == 0)
+                continue;
+            var before = cb.Collider.Transform.Position;
+            MoveCharacter(cb, dt);
+            if (cb.Collider.Transform.Position != before)
+            {
+                anyMoved = true;
+                foreach (var s in cb.Body.Shapes)
+                    _jitter.DynamicTree.Update(s);
+            }
+        }
+        if (!anyMoved)
+            return;
+        // Colliders carried by a character (a trigger volume on the player) follow it before pairs are found.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var cb = _bodies[i];
+            if (!cb.IsCharacter && cb.Owner?.GetBehaviour<CharacterBody>() is not null)
+                Sync(cb, moveNow: true);
+        }
+    }
+
+    private void MoveCharacter(ColliderBody cb, float dt)
+    {
+        var ch = (CharacterBody)cb.Collider;
+        var t = ch.Transform;
+        var capsule = cb.Body.Shapes[0];
+        var scale = t.LossyScale;
+        var dims = ch.Dimensions(scale);
+        float radius = dims.X, halfLength = MathF.Max(0f, dims.Y * 0.5f - dims.X);
+        var offset = ch.center * scale;
+        float step = MathF.Max(0f, ch.stepHeight);
+        var feet = t.Position;
+        var up = Vector3.UnitY;
+
+        // Out of walls: push along the contact normal, except from ground (handled below) and from ledges
+        // low enough to step onto.
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            bool pushed = false;
+            GatherCandidates(feet + offset, radius, halfLength + step);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not RigidBodyShape shape || shape.RigidBody.Tag is not ColliderBody other || !BlocksCharacter(cb, other))
+                    continue;
+                ref var data = ref shape.RigidBody.Data;
+                var centre = JitterMath.ToJ(feet + offset);
+                if (!NarrowPhase.MprEpa(capsule, shape, JQuaternion.Identity, data.Orientation, centre, data.Position,
+                        out var pointA, out var pointB, out var normal, out float depth) || depth <= 1e-5f)
+                    continue;
+                var n = JitterMath.ToV(normal); // from the capsule towards the obstacle
+                if (-n.Y >= WalkableCos)
+                    continue;
+                if (step > 0 && n.Y > -0.2f && n.Y < 0.2f)
+                {
+                    var raised = JitterMath.ToJ(feet + offset + up * step);
+                    if (!NarrowPhase.Overlap(capsule, shape, JQuaternion.Identity, data.Orientation, raised, data.Position))
+                        continue;
+                }
+                var push = -n * (depth + Skin);
+                if (n.Y > 0.5f && ch.VerticalSpeed > 0)
+                    ch.VerticalSpeed = 0;
+                feet += push;
+                pushed = true;
+                var point = (JitterMath.ToV(pointA) + JitterMath.ToV(pointB)) * 0.5f;
+                _nextPairs.TryAdd(ContactPair.KeyOf(cb, other), ContactPair.Touching(cb, other, capsule, shape, point, -n));
+            }
+            if (!pushed)
+                break;
+        }
+
+        // Ground: sweep down from a step's height above the feet, far enough to keep to slopes and steps
+        // while standing, or as far as gravity takes it in this step while falling.
+        bool wasGrounded = ch.IsGrounded;
+        float vy = wasGrounded ? 0f : ch.VerticalSpeed + _gravity.Y * dt;
+        float drop = wasGrounded ? step + Skin * 10 : MathF.Max(-vy * dt, 0f);
+        bool grounded = false;
+        var start = feet + offset + up * step;
+        _sweeping = cb;
+        bool hit = _jitter.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, JitterMath.ToJ(start),
+            new JVector(0, -1, 0), step + drop, _sweepPre, _groundPost,
+            out var proxy, out var hitA, out var hitB, out var hitNormal, out float lambda);
+        _sweeping = null;
+        if (hit && proxy is RigidBodyShape { RigidBody.Tag: ColliderBody ground } groundShape)
+        {
+            feet.Y = feet.Y + step - lambda;
+            grounded = true;
+            var point = JitterMath.ToV(hitB);
+            _nextPairs.TryAdd(ContactPair.KeyOf(cb, ground), ContactPair.Touching(cb, ground, capsule, groundShape, point, up));
+        }
+        else if (vy > 0 || !wasGrounded)
+        {
+            feet.Y += vy * dt;
+        }
+
+        // A terrain is a floor even where a fast fall would pass between its triangles.
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var terrain = (TerrainCollider)_terrains[i].Collider;
+            if (_terrains[i].Body.Shapes.Count == 0 || !terrain.Covers(feet.X, feet.Z))
+                continue;
+            float h = terrain.SampleHeight(feet.X, feet.Z);
+            if (feet.Y < h)
+            {
+                feet.Y = h;
+                grounded = true;
+                var tb = _terrains[i];
+                _nextPairs.TryAdd(ContactPair.KeyOf(cb, tb), ContactPair.Touching(cb, tb, capsule, tb.Body.Shapes[0], feet, up));
+            }
+        }
+
+        ch.IsGrounded = grounded;
+        ch.VerticalSpeed = grounded ? 0f : vy;
+        if (feet != t.Position)
+            t.Position = feet;
+        cb.Position = t.Position + offset;
+        cb.Body.Data.Position = JitterMath.ToJ(cb.Position);
+        cb.Body.Data.Orientation = JQuaternion.Identity;
+    }
+
+    /// <summary>A character is kept out of solid colliders that no rigidbody moves, and out of other characters.</summary>
+    private static bool BlocksCharacter(ColliderBody self, ColliderBody other) =>
+        other != self && !other.IsTrigger && (other.Owner is null || (other.IsCharacter && other.Owner != self.Owner));
+
+    private void GatherCandidates(Vector3 centre, float radius, float halfHeight)
+    {
+        _candidates.Clear();
+        var extent = new Vector3(radius + Skin, radius + halfHeight + Skin, radius + Skin);
+        var box = new JBoundingBox(JitterMath.ToJ(centre - extent), JitterMath.ToJ(centre + extent));
+        var sink = new ProxySink(_candidates);
+        _jitter.DynamicTree.Query(ref sink, box);
+    }
+
+    // ---- pairs ----
+
+    private void OnProxyPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+            return;
+        var a = (ColliderBody)sa.RigidBody.Tag!;
+        var b = (ColliderBody)sb.RigidBody.Tag!;
+        if (a.Owner is null && b.Owner is null)
+            return;
+        if (a.Owner == b.Owner)
+            return;
+        long key = ContactPair.KeyOf(a, b);
+        if (_nextPairs.ContainsKey(key))
+            return;
+        ref var da = ref sa.RigidBody.Data;
+        ref var db = ref sb.RigidBody.Data;
+        if (!NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
+            return;
+        _nextPairs.Add(key, ContactPair.Of(a, b, sa, sb, a.IsTrigger || b.IsTrigger));
+    }
+
+    /// <summary>
+    /// A solid kinematic body that moved further in one step than its own size is swept along its path, so
+    /// that a bullet cannot pass through a wall between two steps.
+    /// </summary>
+    private void SweepFastBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var cb = _bodies[i];
+            if (cb.Motion != MotionType.Kinematic || cb.IsTrigger || cb.IsCharacter || cb.Body.Shapes.Count != 1)
+                continue;
+            var travel = cb.Position - cb.PreviousPosition;
+            float distance = travel.Length();
+            if (distance < 1e-4f)
+                continue;
+            var shape = cb.Body.Shapes[0];
+            var box = shape.WorldBoundingBox;
+            float size = MathF.Min(box.Max.X - box.Min.X, MathF.Min(box.Max.Y - box.Min.Y, box.Max.Z - box.Min.Z));
+            if (distance <= size * 0.5f)
+                continue;
+            _sweeping = cb;
+            bool hit = _jitter.DynamicTree.SweepCast(shape, JitterMath.ToJ(cb.Rotation), JitterMath.ToJ(cb.PreviousPosition),
+                JitterMath.ToJ(travel / distance), distance, _fastPre, null,
+                out var proxy, out var pointA, out var pointB, out var normal, out _);
+            _sweeping = null;
+            if (!hit || proxy is not RigidBodyShape { RigidBody.Tag: ColliderBody other } otherShape)
+                continue;
+            long key = ContactPair.KeyOf(cb, other);
+            if (_nextPairs.ContainsKey(key))
+                continue;
+            var point = (JitterMath.ToV(pointA) + JitterMath.ToV(pointB)) * 0.5f;
+            var n = JitterMath.ToV(normal);
+            _nextPairs.Add(key, ContactPair.Touching(cb, other, shape, otherShape, point, Vector3.Dot(n, travel) > 0 ? -n : n));
+        }
+    }
+
+    /// <summary>The library forgets pairs between two bodies that are both at rest; those still overlap.</summary>
+    private void KeepSleepingPairs()
+    {
+        foreach (var (key, pair) in _pairs)
+        {
+            if (!_nextPairs.ContainsKey(key) && Resting(pair.A) && Resting(pair.B))
+                _nextPairs.Add(key, pair);
+        }
+
+        static bool Resting(ColliderBody cb) =>
+            cb.Motion == MotionType.Static || (cb.Motion == MotionType.Dynamic && !cb.Body.IsActive);
+    }
+
+    private void DispatchChanges()
+    {
+        _exits.Clear();
+        _enters.Clear();
+        foreach (var (key, pair) in _pairs)
+        {
+            bool still = _nextPairs.TryGetValue(key, out var now);
+            if (pair.Trigger && (!still || !now.Trigger))
+                _exits.Add(pair);
+        }
+        foreach (var (key, pair) in _nextPairs)
+        {
+            if (!_pairs.TryGetValue(key, out var before) || before.Trigger != pair.Trigger)
+                _enters.Add(pair);
+        }
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        if (_exits.Count == 0 && _enters.Count == 0)
+            return;
+        _exits.Sort(PairOrder.Instance);
+        _enters.Sort(PairOrder.Instance);
+
+        foreach (var pair in _exits)
+        {
+            if (!pair.A.Live || !pair.B.Live)
+                continue;
+            SendTriggerExit(pair.A.Collider, pair.B.Collider);
+            if (pair.A.Live && pair.B.Live)
+                SendTriggerExit(pair.B.Collider, pair.A.Collider);
+        }
+        foreach (var pair in _enters)
+        {
+            if (!pair.Trigger || !pair.A.Live || !pair.B.Live)
+                continue;
+            SendTriggerEnter(pair.A.Collider, pair.B.Collider);
+            if (pair.A.Live && pair.B.Live)
+                SendTriggerEnter(pair.B.Collider, pair.A.Collider);
+        }
+        foreach (var pair in _enters)
+        {
+            if (pair.Trigger || !pair.A.Live || !pair.B.Live)
+                continue;
+            var (point, normal) = pair.HasContact ? (pair.Point, pair.Normal) : ContactOf(pair);
+            SendCollision(new Collision(pair.A.Collider, pair.B.Collider, point, normal));
+            if (pair.A.Live && pair.B.Live)
+                SendCollision(new Collision(pair.B.Collider, pair.A.Collider, point, -normal));
+        }
+    }
+
+    /// <summary>Contact point and normal (from B towards A) of a solid pair found by the overlap test.</summary>
+    private static (Vector3 Point, Vector3 Normal) ContactOf(in ContactPair pair)
+    {
+        ref var da = ref pair.ShapeA.RigidBody.Data;
+        ref var db = ref pair.ShapeB.RigidBody.Data;
+        if (NarrowPhase.MprEpa(pair.ShapeA, pair.ShapeB, da.Orientation, db.Orientation, da.Position, db.Position,
+                out var pointA, out var pointB, out var normal, out _))
+            return ((JitterMath.ToV(pointA) + JitterMath.ToV(pointB)) * 0.5f, -JitterMath.ToV(normal));
+        var between = pair.A.Position - pair.B.Position;
+        return ((pair.A.Position + pair.B.Position) * 0.5f,
+            between.LengthSquared() > 1e-12f ? Vector3.Normalize(between) : Vector3.UnitY);
+    }
+
+    private sealed class PairOrder : IComparer<ContactPair>
+    {
+        public static readonly PairOrder Instance = new();
+        public int Compare(ContactPair x, ContactPair y) => x.Key.CompareTo(y.Key);
+    }
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The nearest collider along a ray from <paramref name="origin"/>, within <paramref name="maxDistance"/>;
+    /// triggers only when asked. It sees colliders where the last physics step put them.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        if (!(maxDistance > 0) || !(direction.LengthSquared() > 1e-12f) || !float.IsFinite(origin.X + origin.Y + origin.Z))
+            return false;
+        var dir = Vector3.Normalize(direction);
+        if (!_jitter.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxDistance, includeTriggers ? _rayAll : _raySolid, null,
+                out var proxy, out var normal, out float lambda))
+            return false;
+        if (proxy is not RigidBodyShape { RigidBody.Tag: ColliderBody cb })
+            return false;
+        hit = new RaycastHit(cb.Collider, origin + dir * lambda, JitterMath.ToV(normal), lambda);
+        return true;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every collider that overlaps the sphere, once each, in
+    /// registration order; returns how many were added.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius > 0) || !float.IsFinite(center.X + center.Y + center.Z))
+            return 0;
+        GatherCandidates(center, radius, 0f);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var c = JitterMath.ToJ(center);
+        _seen.Clear();
+        int first = results.Count;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape { RigidBody.Tag: ColliderBody cb } shape)
+                continue;
+            if ((!includeTriggers && cb.IsTrigger) || _seen.Contains(cb.Collider))
+                continue;
+            ref var data = ref shape.RigidBody.Data;
+            if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, data.Orientation, c, data.Position))
+            {
+                _seen.Add(cb.Collider);
+                results.Add(cb.Collider);
+            }
+        }
+        int added = results.Count - first;
+        if (added > 1)
+            results.Sort(first, added, ColliderOrder.Instance);
+        return added;
+    }
+
+    private sealed class ColliderOrder : IComparer<Collider>
+    {
+        public static readonly ColliderOrder Instance = new();
+        public int Compare(Collider? x, Collider? y) => (x?.Body?.Id ?? 0).CompareTo(y?.Body?.Id ?? 0);
+    }
+
+    // ---- calls ----
+
+    internal void SendTriggerEnter(Collider self, Collider other) => SendTo(self, other, static (b, o) => b.OnTriggerEnter(o));
+
+    internal void SendTriggerExit(Collider self, Collider other) => SendTo(self, other, static (b, o) => b.OnTriggerExit(o));
+
+    internal void SendCollision(Collision collision) => SendTo(collision.Collider, collision, static (b, c) => b.OnCollision(c));
+
+    /// <summary>Calls the behaviours of the collider's object, then those of the body that owns it when that is another object.</summary>
+    private void SendTo<T>(Collider self, T arg, Action<Behaviour, T> call)
+    {
+        var obj = self.Object;
+        CallAll(obj, arg, call);
+        var owner = self.Body?.Owner;
+        if (owner is not null && owner != obj)
+            CallAll(owner, arg, call);
+    }
+
+    private void CallAll<T>(SceneObject obj, T arg, Action<Behaviour, T> call)
+    {
+        var behaviours = obj.Behaviours;
+        // Indexed: a handler may add behaviours to the object it is called on.
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Enabled)
+                continue;
+            try
+            {
+                call(b, arg);
+            }
+            catch (Exception e)
+            {
+                _world.ReportException(b, e);
+            }
         }
     }
 }
