@@ -13,7 +13,7 @@ public class DispatchBenchmarks
     private World _world = null!;
     private ITicks[] _plain = null!;
 
-    [Params(10_000)]
+    [Params(0, 10_000)]
     public int Behaviours;
 
     [GlobalSetup]

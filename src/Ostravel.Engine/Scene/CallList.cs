@@ -39,18 +39,24 @@ internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, i
     {
         int end = _count;
         var items = _items;
-        for (int i = 0; i < end; i++)
+        int i = 0;
+        // The handler sits outside the loop so the loop body stays a plain call; after a failure the
+        // pass goes on with the next behaviour.
+        while (i < end)
         {
-            var b = items[i];
-            if (b is null)
-                continue;
             try
             {
-                TCall.Invoke(b);
+                for (; i < end; i++)
+                {
+                    var b = items[i];
+                    if (b is not null)
+                        TCall.Invoke(b);
+                }
             }
             catch (Exception e)
             {
-                world.ReportException(b, e);
+                world.ReportException(items[i]!, e);
+                i++;
             }
         }
         if (_holes > 0)
