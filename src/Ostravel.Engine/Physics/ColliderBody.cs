@@ -16,6 +16,9 @@ internal sealed class ColliderBody(Collider collider, int id, RigidBody body)
 
     public RigidBody Body { get; } = body;
 
+    /// <summary>Whether shapes were built for this body (a collider registered again gets a new body).</summary>
+    public bool Built { get; set; }
+
     /// <summary>False once unregistered; events still queued for it are dropped.</summary>
     public bool Live { get; set; } = true;
 

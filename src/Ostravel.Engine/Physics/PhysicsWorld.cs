@@ -170,7 +170,7 @@ public sealed class PhysicsWorld
         bool simulated = rigidbody is { isKinematic: false } && rigidbody.Object == c.Object && IsFirstCollider(c)
             && (rigidbody.Driver is null || rigidbody.Driver == cb);
         var motion = owner is null ? MotionType.Static : simulated ? MotionType.Dynamic : MotionType.Kinematic;
-        bool reshaped = c.ShapeChanged(scale);
+        bool reshaped = !cb.Built || c.ShapeChanged(scale);
         bool remotion = motion != cb.Motion;
         cb.Owner = owner;
 
@@ -179,6 +179,7 @@ public sealed class PhysicsWorld
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
             _shapeScratch.Clear();
             c.BuildShapes(scale, _shapeScratch);
+            cb.Built = true;
             if (_shapeScratch.Count > 0)
                 body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         }
@@ -252,6 +253,11 @@ public sealed class PhysicsWorld
             if (cb.Rigidbody?.Driver == cb)
                 cb.Rigidbody.Driver = null;
         }
+        if (cb.Motion == MotionType.Dynamic || cb.Motion == MotionType.Kinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
         body.MotionType = motion;
         cb.Motion = motion;
         cb.Rigidbody = rigidbody;
@@ -260,11 +266,6 @@ public sealed class PhysicsWorld
             _simulatedCount++;
             rigidbody!.Driver = cb;
             cb.WrittenPosition = new Vector3(float.NaN);
-        }
-        else
-        {
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
         }
     }
 

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Ostravel.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AMovingBodyEntersAndLeavesATriggerOnceBothSidesCalled(bool zoneIsTrigger, bool ballIsTrigger)
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        var zone = world.At("zone", Vector3.Zero);
+        zone.Box(new Vector3(2, 2, 2), zoneIsTrigger);
+        zone.Log(journal);
+        var ball = world.At("ball", new Vector3(-3.05f, 0, 0)).Moving(new Vector3(5, 0, 0));
+        ball.Sphere(0.5f, ballIsTrigger);
+        ball.Log(journal);
+
+        // The ball's edge crosses x = -1 in step 16 and leaves x = 1 in step 46.
+        Assert.Equal(16, world.StepsUntilNewEntry(journal));
+        Assert.Equal(["zone enter ball", "ball enter zone"], journal);
+        Assert.Equal(30, world.StepsUntilNewEntry(journal));
+        Assert.Equal(["zone enter ball", "ball enter zone", "zone exit ball", "ball exit zone"], journal);
+        world.Steps(50);
+        Assert.Equal(4, journal.Count);
+    }
+
+    [Fact]
+    public void ASecondZoneEnteredBeforeTheFirstIsLeftGivesEnterEnterExitExit()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        world.At("A", Vector3.Zero).Box(new Vector3(2, 2, 2), trigger: true);
+        world.At("B", new Vector3(1.5f, 0, 0)).Box(new Vector3(2, 2, 2), trigger: true);
+        var ball = world.At("ball", new Vector3(-3.05f, 0, 0)).Moving(new Vector3(5, 0, 0));
+        ball.Sphere(0.25f);
+        ball.Log(journal);
+
+        world.Steps(100);
+
+        Assert.Equal(["ball enter A", "ball enter B", "ball exit A", "ball exit B"], journal);
+    }
+
+    [Fact]
+    public void EachTriggerColliderOfAZoneIsAPairOfItsOwn()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        var zone = world.At("zone", Vector3.Zero);
+        zone.Box(new Vector3(2, 2, 2), trigger: true);
+        zone.Box(new Vector3(2, 2, 2), trigger: true).center = new Vector3(4, 0, 0);
+        zone.Log(journal);
+        var ball = world.At("ball", new Vector3(-3.05f, 0, 0)).Moving(new Vector3(5, 0, 0));
+        ball.Sphere(0.25f);
+
+        world.Steps(120);
+
+        Assert.Equal(["zone enter ball", "zone exit ball", "zone enter ball", "zone exit ball"], journal);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 4)]
+    [InlineData(false, true, 4)]
+    public void OnlyPairsWithAMovingBodyReport(bool zoneHasBody, bool ballHasBody, int calls)
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        var zone = world.At("zone", Vector3.Zero);
+        zone.Box(new Vector3(2, 2, 2), trigger: true);
+        zone.Log(journal);
+        if (zoneHasBody)
+            zone.AddBehaviour<Rigidbody>();
+        var ball = world.At("ball", new Vector3(-3.05f, 0, 0));
+        ball.AddBehaviour<Mover>().velocity = new Vector3(5, 0, 0);
+        if (ballHasBody)
+            ball.AddBehaviour<Rigidbody>();
+        ball.Sphere(0.5f);
+        ball.Log(journal);
+
+        world.Steps(100);
+
+        Assert.Equal(calls, journal.Count);
+    }
+
+    [Fact]
+    public void DisablingGivesNoExitAndEnablingEntersAgain()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        var zone = world.At("zone", Vector3.Zero);
+        zone.Box(new Vector3(2, 2, 2), trigger: true);
+        zone.Log(journal);
+        var ball = world.At("ball", Vector3.Zero);
+        ball.AddBehaviour<Rigidbody>();
+        ball.Sphere(0.5f);
+        ball.Log(journal);
+
+        world.Steps(3);
+        Assert.Equal(["zone enter ball", "ball enter zone"], journal);
+
+        journal.Clear();
+        ball.SetActive(false);
+        world.Steps(3);
+        Assert.Empty(journal);
+
+        ball.SetActive(true);
+        world.Steps(3);
+        Assert.Equal(["zone enter ball", "ball enter zone"], journal);
+
+        journal.Clear();
+        world.Destroy(zone);
+        world.Steps(3);
+        Assert.Empty(journal);
+        Assert.Equal(0, world.Physics.PairCount);
+    }
+
+    [Fact]
+    public void AHandlerThatSwitchesOffAnotherColliderDropsThatCollidersPendingCalls()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        var zone = world.At("zone", Vector3.Zero);
+        zone.Box(new Vector3(2, 2, 2), trigger: true);
+        var first = world.At("first", Vector3.Zero);
+        first.AddBehaviour<Rigidbody>();
+        first.Sphere(0.5f);
+        var second = world.At("second", Vector3.Zero);
+        second.AddBehaviour<Rigidbody>();
+        second.Sphere(0.5f);
+        zone.Log(journal).onEnter = (_, other) =>
+        {
+            if (other.Object == first)
+                second.SetActive(false);
+        };
+
+        world.Steps(2);
+
+        Assert.Equal(["zone enter first"], journal);
+        Assert.Empty(world.Captured().Lines);
+    }
+
+    [Fact]
+    public void CollidersOnChildrenOfABodyReportToTheBodysObjectToo()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        world.At("zone", Vector3.Zero).Box(new Vector3(2, 2, 2), trigger: true);
+        var player = world.At("player", new Vector3(-3.05f, 0, 0)).Moving(new Vector3(5, 0, 0));
+        player.Log(journal);
+        var hand = world.CreateObject("hand", player);
+        hand.Sphere(0.25f);
+        hand.Log(journal);
+        // A second collider of the same body never pairs with the first.
+        world.CreateObject("foot", player).Sphere(0.25f);
+
+        world.Steps(100);
+
+        Assert.Equal(
+            ["hand enter zone", "player enter zone", "player enter zone", "hand exit zone", "player exit zone", "player exit zone"],
+            journal);
+    }
+
+    [Fact]
+    public void ABodyRestingInATriggerLongEnoughToSleepDoesNotLeaveIt()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        world.At("floor", new Vector3(0, -0.5f, 0)).Box(new Vector3(10, 1, 10));
+        var zone = world.At("zone", new Vector3(0, 1, 0));
+        zone.Box(new Vector3(4, 2, 4), trigger: true);
+        zone.Log(journal);
+        var crate = world.At("crate", new Vector3(0, 1.5f, 0));
+        crate.AddBehaviour<Rigidbody>().isKinematic = false;
+        crate.Box(Vector3.One);
+
+        world.Steps(500);
+
+        Assert.Equal(["zone enter crate"], journal);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
+    }
+}
