@@ -1,17 +1,25 @@
 using System.Numerics;
 using Ostravel.Engine;
+using Ostravel.Game.Firing;
+using Ostravel.Game.Scripts;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Enemies;
+using static Ostravel.Game.Tests.Support.Physical;
 using static Ostravel.Game.Tests.Support.Proto;
 
 namespace Ostravel.Game.Tests.Enemies;
 
 public sealed class SeaMonsterTests
 {
+    private static readonly Template Bullet = Template(BulletObject().With<BulletMover>());
+
+    private static SceneObject Monster(Vector3 at) =>
+        Obj("Monster", "GameOver", at).Sphere(1, trigger: true).Moving().With<Animator>().With<YalvoEnemyMover>();
+
     private static GameHost Sea(Vector3 monsterAt, params (string Name, Vector3 At)[] targets)
     {
         var host = new GameHost();
-        var roots = new List<SceneObject> { Obj("Monster", "GameOver", monsterAt).With<Animator>().With<YalvoEnemyMover>() };
+        var roots = new List<SceneObject> { Monster(monsterAt) };
         foreach (var (name, at) in targets)
             roots.Add(Obj(name, "OnlinePlayers", at));
         host.Start("Scene", [.. roots]);
@@ -21,6 +29,25 @@ public sealed class SeaMonsterTests
     }
 
     private static YalvoEnemyMover Mover(GameHost host) => host.Live("Monster").GetBehaviour<YalvoEnemyMover>()!;
+
+    /// <summary>Fires bullets at the monster from 4 units away, one every 0.1 seconds, and lets the last one pass.</summary>
+    private static void Shoot(GameHost host, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var target = host.Live("Monster").Transform.Position;
+            var from = target + new Vector3(-4, 0, 0);
+            host.World.Instantiate(Bullet, from, Rotations.LookRotation(target - from, Vector3.UnitY));
+            host.Run(6);
+        }
+        host.Run(20);
+    }
+
+    private static void RunUntil(GameHost host, double time)
+    {
+        while (host.World.Clock.Time + 1e-4 < time)
+            host.Step();
+    }
 
     [Theory]
     [InlineData(30f, false)]
@@ -45,24 +72,29 @@ public sealed class SeaMonsterTests
     [Fact]
     public void The_30th_bullet_kills_and_a_dead_creature_is_still_and_harmless()
     {
-        var host = Sea(Vector3.Zero, ("Player", new Vector3(0, 0, 10)));
+        var host = Sea(Vector3.Zero);
+        host.Content.AddScene("GameOver");
         var monster = host.Live("Monster");
-        var bullet = host.World.CreateObject("Bullet(Clone)");
-        bullet.Tag = "Bullet";
         host.Step();
-        for (int i = 0; i < 29; i++)
-            Contacts.TriggerEnter(monster, bullet);
+        Shoot(host, 29);
+        Assert.Equal(1, Mover(host).health);
         Assert.Equal("GameOver", monster.Tag);
         Assert.False(monster.GetBehaviour<Animator>()!.GetBool("isdead"));
 
-        Contacts.TriggerEnter(monster, bullet);
+        Shoot(host, 1);
+        Assert.Equal(0, Mover(host).health);
         Assert.Equal("Untagged", monster.Tag);
         Assert.True(monster.GetBehaviour<Animator>()!.GetBool("isdead"));
+
+        var player = host.World.Instantiate(Template(Obj("Player", "OnlinePlayers", new Vector3(0, 0, 8)).With<CharacterBody>().With<TriggerDetector>()));
         var at = monster.Transform.Position;
         host.RunFor(1);
         Assert.Equal(at, monster.Transform.Position);
+        player.Transform.Position = at + new Vector3(0, -0.5f, 0);
+        host.Run(3);
+        Assert.Equal("Scene", host.World.Scenes.ActiveSceneName);
 
-        Contacts.TriggerEnter(monster, bullet);
+        Shoot(host, 1);
         Assert.Equal(-1, Mover(host).health);
     }
 
@@ -73,41 +105,40 @@ public sealed class SeaMonsterTests
         var monster = host.Live("Monster");
         monster.Tag = "Boss"; // the designer's tag stands until the first reset
         host.Step();
-        var bullet = host.World.CreateObject("Bullet(Clone)");
-        bullet.Tag = "Bullet";
-        host.RunFor(10);
-        for (int i = 0; i < 30; i++)
-            Contacts.TriggerEnter(monster, bullet);
-        host.RunFor(19.9f);
+        RunUntil(host, 10);
+        Shoot(host, 30);
+        Assert.Equal("Untagged", monster.Tag);
+        RunUntil(host, 29.9);
         Assert.Equal("Untagged", monster.Tag);
 
-        host.RunFor(0.2f);
+        RunUntil(host, 30.1);
         Assert.Equal("GameOver", monster.Tag);
         Assert.Equal(30, Mover(host).health);
         Assert.False(monster.GetBehaviour<Animator>()!.GetBool("isdead"));
-        // Put back this frame; it may already have swum a frame's worth since.
         Assert.True(Vector3.Distance(new Vector3(1, 10, 2), monster.Transform.Position) < 0.2f);
 
         // Chasing (alive) does not stop the timer.
-        host.RunFor(29);
+        RunUntil(host, 59.9);
         Assert.True(Vector3.Distance(new Vector3(1, 10, 2), monster.Transform.Position) > 5);
-        host.RunFor(1.1f);
-        Assert.True(Vector3.Distance(new Vector3(1, 10, 2), monster.Transform.Position) < 1.5f);
+        RunUntil(host, 60.1);
+        Assert.True(Vector3.Distance(new Vector3(1, 10, 2), monster.Transform.Position) < 0.2f);
     }
 
     [Fact]
     public void A_safe_zone_sends_the_creature_back_at_once_with_health_and_tag_unchanged()
     {
         var host = Sea(Vector3.Zero, ("Player", new Vector3(0, 0, 10)));
+        host.World.Instantiate(Template(Zone("Beach", "ZonaAman", new Vector3(0, 0, 5))));
         var monster = host.Live("Monster");
-        var zone = host.World.CreateObject("Safe");
-        zone.Tag = "ZonaAman";
-        var bullet = host.World.CreateObject("Bullet(Clone)");
-        bullet.Tag = "Bullet";
-        host.RunFor(2);
-        Contacts.TriggerEnter(monster, bullet);
-        Contacts.TriggerEnter(monster, zone);
-        Assert.Equal(new Vector3(0, 10, 0), monster.Transform.Position);
+        host.Step();
+        Shoot(host, 1);
+        Assert.Equal(29, Mover(host).health);
+        while (monster.Transform.Position.Y < 5)
+        {
+            Assert.True(host.World.Clock.Time < 5, "the monster never reached the safe zone");
+            host.Step();
+        }
+        Assert.True(Vector3.Distance(new Vector3(0, 10, 0), monster.Transform.Position) < 0.05f);
         Assert.Equal(29, Mover(host).health);
         Assert.Equal("GameOver", monster.Tag);
     }

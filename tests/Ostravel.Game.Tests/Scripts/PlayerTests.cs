@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Game.Scripts;
 using Ostravel.Game.Tests.Support;
+using static Ostravel.Game.Tests.Support.Physical;
 using static Ostravel.Game.Tests.Support.Proto;
 
 namespace Ostravel.Game.Tests.Scripts;
@@ -45,18 +46,22 @@ public sealed class PlayerTests
     }
 
     [Fact]
-    public void A_bullet_reaching_the_player_loads_game_over()
+    public void A_bullet_reaching_the_player_loads_game_over_and_other_things_do_not()
     {
-        var host = PlayerHost();
+        var host = new GameHost();
         host.Content.AddScene("GameOver");
-        var rock = host.World.CreateObject("Rock");
-        Contacts.TriggerEnter(host.Live("Player"), rock);
-        var bullet = host.World.CreateObject("Bullet(Clone)");
-        bullet.Tag = "Bullet";
-        host.Step();
+        host.Start("Scene", Physical.Floor(), Obj("Player").With<CharacterBody>().With<SimplePlayerMovement>());
+        var player = host.Live("Player");
+        host.World.Instantiate(Template(Obj("Rock", position: new Vector3(0, 1, 0)).Sphere(0.3f, trigger: true).Moving()));
+        host.Run(3);
         Assert.Equal("Scene", host.World.Scenes.ActiveSceneName);
-        Contacts.TriggerEnter(host.Live("Player"), bullet);
-        host.Step();
+
+        // A bullet that is a trigger volume itself: its overlap with the player's body is the hit.
+        var bullet = host.World.Instantiate(Template(Obj("Bullet", "Bullet", new Vector3(0, 1, 3)).Sphere(0.05f, trigger: true).Moving()));
+        host.Run(3);
+        Assert.Equal("Scene", host.World.Scenes.ActiveSceneName);
+        bullet.Transform.Position = new Vector3(0, 1, 0.3f);
+        host.Run(3);
         Assert.Equal("GameOver", host.World.Scenes.ActiveSceneName);
     }
 

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
 using Ostravel.Game.Scripts;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Leaderboard;
+using static Ostravel.Game.Tests.Support.Physical;
 using static Ostravel.Game.Tests.Support.Proto;
 
 namespace Ostravel.Game.Tests.Scripts;
@@ -15,7 +17,7 @@ public sealed class StoryTests
     {
         var lib = new ContentLibrary();
         lib.Add(Template(Obj("a1", "Action")
-            .Child(Obj("a2", "ActionTrigger"))
+            .Child(Zone("a2", "ActionTrigger", new Vector3(0, 1, 10)))
             .Child(Obj("Timer").With<ChangeActionByTimer>(t => { t.nextaction = "a3"; t.timer = a1Timer; }))));
         lib.Add(Template(Obj("a2", "Action").With<SaveCheckpoint>(c => c.actionname = "a2")));
         lib.Add(Template(Obj("a3", "Action")));
@@ -28,8 +30,22 @@ public sealed class StoryTests
     [
         Obj("GameManager").With<GameManager>(),
         Obj("SceneInit").With<SceneInit>(),
-        Obj("Player", "OnlinePlayers").With<TriggerDetector>(),
+        Floor(),
+        Obj("Player", "OnlinePlayers").With<CharacterBody>().With<TriggerDetector>(),
+        Zone("Sea", "Ocean", new Vector3(0, 0, -30), size: 10),
     ];
+
+    /// <summary>Puts the player somewhere and lets one frame of physics see it there.</summary>
+    private static void Walk(GameHost host, Vector3 to)
+    {
+        host.Live("Player").Transform.Position = to;
+        host.Step();
+        host.Step();
+    }
+
+    private static readonly Vector3 Home = Vector3.Zero;
+    private static readonly Vector3 ZoneA2 = new(0, 0, 10);
+    private static readonly Vector3 Ocean = new(0, 0, -30);
 
     private static GameHost Play(ContentLibrary lib, IPreferenceStore? prefs = null)
     {
@@ -53,10 +69,7 @@ public sealed class StoryTests
     {
         var prefs = new MemoryPreferenceStore();
         var host = Play(Story(), prefs);
-        var zone = host.Live("a1(Clone)/a2");
-
-        Contacts.TriggerEnter(host.Live("Player"), zone);
-        host.Step();
+        Walk(host, ZoneA2);
 
         Assert.Equal(["a2(Clone)"], LiveActions(host));
         Assert.Equal(("Scene", "a2"), (GameManager.gdt!.currentscene, GameManager.gdt.currentaction));
@@ -70,14 +83,13 @@ public sealed class StoryTests
     public void Entering_the_same_zone_again_repeats_the_change()
     {
         var lib = Story();
-        lib.Add(Template(Obj("a2", "Action").Child(Obj("a2", "ActionTrigger"))));
+        lib.Add(Template(Obj("a2", "Action").Child(Zone("a2", "ActionTrigger", new Vector3(0, 1, 10)))));
         var host = Play(lib);
-        var player = host.Live("Player");
-        Contacts.TriggerEnter(player, host.Live("a1(Clone)/a2"));
-        host.Step();
+        Walk(host, ZoneA2);
         var first = host.Live("a2(Clone)");
-        Contacts.TriggerEnter(player, host.Live("a2(Clone)/a2"));
-        host.Step();
+        Walk(host, Home);
+        Assert.Same(first, host.Live("a2(Clone)"));
+        Walk(host, ZoneA2);
         Assert.True(first.IsDestroyed);
         Assert.Equal(["a2(Clone)"], LiveActions(host));
         Assert.NotSame(first, host.Live("a2(Clone)"));
@@ -87,14 +99,15 @@ public sealed class StoryTests
     public void The_ocean_always_brings_the_shark_step()
     {
         var host = Play(Story());
-        var ocean = host.World.CreateObject("Sea");
-        ocean.Tag = "Ocean";
-        Contacts.TriggerEnter(host.Live("Player"), ocean);
-        host.Step();
+        Walk(host, ZoneA2);
+        Assert.Equal(["a2(Clone)"], LiveActions(host));
+        Walk(host, Ocean);
         Assert.Equal(["Shark(Clone)"], LiveActions(host));
-        Contacts.TriggerEnter(host.Live("Player"), ocean);
-        host.Step();
+        var first = host.Live("Shark(Clone)");
+        Walk(host, Home);
+        Walk(host, Ocean);
         Assert.Equal(["Shark(Clone)"], LiveActions(host));
+        Assert.True(first.IsDestroyed);
     }
 
     [Theory]
@@ -105,7 +118,13 @@ public sealed class StoryTests
         var host = Play(Story());
         var monster = host.World.CreateObject("Monster");
         monster.Tag = tag;
-        Contacts.TriggerEnter(host.Live("Player"), monster);
+        monster.Transform.Position = new Vector3(0, 1, 3);
+        monster.AddBehaviour<SphereCollider>().isTrigger = true;
+        monster.AddBehaviour<Rigidbody>();
+        host.Step();
+        Assert.Equal("Scene", host.World.Scenes.ActiveSceneName);
+        monster.Transform.Position = new Vector3(0, 1, 0.5f);
+        host.Step();
         host.Step();
         Assert.Equal(sceneAfter, host.World.Scenes.ActiveSceneName);
     }
@@ -125,7 +144,7 @@ public sealed class StoryTests
     {
         var host = Play(Story(a1Timer: 1));
         host.RunFor(0.5f);
-        Contacts.TriggerEnter(host.Live("Player"), host.Live("a1(Clone)/a2"));
+        Walk(host, ZoneA2);
         host.RunFor(2);
         Assert.Equal(["a2(Clone)"], LiveActions(host));
     }
@@ -146,10 +165,9 @@ public sealed class StoryTests
     public void A_zone_naming_no_action_clears_the_story_and_logs_an_error()
     {
         var host = Play(Story());
-        var zone = host.World.CreateObject("a9");
-        zone.Tag = "ActionTrigger";
-        Contacts.TriggerEnter(host.Live("Player"), zone);
-        host.Step();
+        var zone = host.World.Instantiate(Template(Zone("a9", "ActionTrigger", new Vector3(20, 1, 0))));
+        zone.Name = "a9";
+        Walk(host, new Vector3(20, 0, 0));
         Assert.Empty(LiveActions(host));
         Assert.Contains("Resource template \"a9\" not found.", host.Errors);
     }
