@@ -510,14 +510,15 @@ public sealed class PhysicsWorld
             _sweeping = cb;
             bool hit = _jitter.DynamicTree.SweepCast(shape, JitterMath.ToJ(cb.Rotation), JitterMath.ToJ(cb.PreviousPosition),
                 JitterMath.ToJ(travel / distance), distance, _fastPre, null,
-                out var proxy, out var pointA, out var pointB, out var normal, out _);
+                out var proxy, out _, out var pointB, out var normal, out _);
             _sweeping = null;
             if (!hit || proxy is not RigidBodyShape { RigidBody.Tag: ColliderBody other } otherShape)
                 continue;
             long key = ContactPair.KeyOf(cb, other);
             if (_nextPairs.ContainsKey(key))
                 continue;
-            var point = (JitterMath.ToV(pointA) + JitterMath.ToV(pointB)) * 0.5f;
+            // The point on the obstacle: the one on the swept shape is given where the sweep began.
+            var point = JitterMath.ToV(pointB);
             var n = JitterMath.ToV(normal);
             _nextPairs.Add(key, ContactPair.Touching(cb, other, shape, otherShape, point, Vector3.Dot(n, travel) > 0 ? -n : n));
         }
