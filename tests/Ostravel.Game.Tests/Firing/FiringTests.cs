@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Game.Firing;
 using Ostravel.Game.Tests.Support;
+using static Ostravel.Game.Tests.Support.Physical;
 using static Ostravel.Game.Tests.Support.Proto;
 
 namespace Ostravel.Game.Tests.Firing;
@@ -106,6 +107,42 @@ public sealed class FiringTests
         Assert.InRange(farthest, 89f, 90.01f);
         Assert.Null(host.World.Index.FirstNamed("Impact(Clone)"));
         Assert.DoesNotContain(host.Log.Lines, l => l.Message == "Collided!");
+    }
+
+    [Fact]
+    public void A_bullet_that_hits_a_wall_logs_Collided_leaves_one_impact_and_vanishes_in_that_step()
+    {
+        var host = new GameHost();
+        var impact = Template(Obj("Impact"));
+        host.Start("Scene", Wall("Wall", new Vector3(0, 1, 10), new Vector3(6, 4, 0.5f)));
+        var bullet = host.World.Instantiate(Template(BulletObject().With<BulletMover>(m => m.impactTemplate = impact)), new Vector3(0, 1, 0), Quaternion.Identity);
+        while (!bullet.IsDestroyed)
+        {
+            Assert.True(host.World.Clock.Time < 1, "the bullet never hit the wall");
+            host.Step(0.02f);
+        }
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Message == "Collided!"));
+        var left = Assert.Single(host.World.Index.Named("Impact(Clone)"));
+        Assert.InRange(left.Transform.Position.Z, 9.0f, 10.3f);
+        // The contact came from the step in which the bullet reached the wall, well before its 3 seconds.
+        Assert.InRange(host.World.Clock.Time, 0.3, 0.4);
+    }
+
+    [Fact]
+    public void A_stream_fired_at_a_wall_leaves_one_impact_per_bullet()
+    {
+        var host = Gun();
+        var impact = Template(Obj("Impact"));
+        host.World.Instantiate(Template(Wall("Wall", new Vector3(0, 1, 6), new Vector3(6, 4, 0.5f))));
+        host.Live("Gun/Spawner").GetBehaviour<BulletSpawner>()!.bullet = Template(BulletObject().With<BulletMover>(m => m.impactTemplate = impact));
+        host.Live("Gun").GetBehaviour<FiringSystem>()!.SetFiring(true);
+        host.RunFor(1, Dt);
+        host.Live("Gun").GetBehaviour<FiringSystem>()!.SetFiring(false);
+        host.RunFor(0.5f, Dt);
+        int collided = host.Log.Lines.Count(l => l.Message == "Collided!");
+        Assert.InRange(collided, 20, 22);
+        Assert.Equal(collided, host.World.Index.Named("Impact(Clone)").Count);
+        Assert.Equal(0, Bullets(host));
     }
 
     private sealed class ApproxVec(float tolerance) : IEqualityComparer<Vector3>
