@@ -36,6 +36,9 @@ public sealed class PhysicsWorld
     private const float WalkableCos = 0.64f;
     private const float Skin = 1e-3f;
 
+    // Standing on the rim of a step (about 78 degrees from level at most).
+    private const float LedgeCos = 0.2f;
+
     private readonly World _world;
     private readonly JWorld _jitter;
     private readonly List<ColliderBody> _bodies = [];
@@ -67,7 +70,9 @@ public sealed class PhysicsWorld
         _raySolid = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody { IsTrigger: false } };
         _rayAll = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody };
         _sweepPre = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody other } && _sweeping is { } self && BlocksCharacter(self, other);
-        _groundPost = r => MathF.Abs(r.Normal.Y) >= WalkableCos;
+        // Lower than walkable, so that the edge of a ledge within a step's height holds the body; a hit at the
+        // sweep's very start is the body already inside something, which the ground must not lift it out of.
+        _groundPost = r => r.Lambda > 1e-5f && -r.Normal.Y >= LedgeCos; // the normal points from the body down to the ground
         _fastPre = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody other } && _sweeping is { } self && other != self
             && !other.IsTrigger && (other.Owner is null || other.Owner != self.Owner);
     }
@@ -367,8 +372,7 @@ public sealed class PhysicsWorld
         var feet = t.Position;
         var up = Vector3.UnitY;
 
-        // Out of walls: push along the contact normal, except from ground (handled below) and from ledges
-        // low enough to step onto.
+        // Out of walls, except from ground (handled below) and from ledges low enough to step onto.
         for (int iteration = 0; iteration < 4; iteration++)
         {
             bool pushed = false;
@@ -385,16 +389,27 @@ public sealed class PhysicsWorld
                 var n = JitterMath.ToV(normal); // from the capsule towards the obstacle
                 if (-n.Y >= WalkableCos)
                     continue;
-                if (step > 0 && n.Y > -0.2f && n.Y < 0.2f)
+                // A step: what the body touches is no higher than a step above its feet, and lifted by a
+                // step the body clears it.
+                if (step > 0 && pointB.Y <= feet.Y + step)
                 {
                     var raised = JitterMath.ToJ(feet + offset + up * step);
                     if (!NarrowPhase.Overlap(capsule, shape, JQuaternion.Identity, data.Orientation, raised, data.Position))
                         continue;
                 }
-                var push = -n * (depth + Skin);
-                if (n.Y > 0.5f && ch.VerticalSpeed > 0)
-                    ch.VerticalSpeed = 0;
-                feet += push;
+                var across = new Vector3(n.X, 0, n.Z);
+                float acrossLength = across.Length();
+                if (acrossLength > 0.3f)
+                {
+                    // Walls push sideways only: a push with an upward part would lift the body along the wall.
+                    feet -= across / acrossLength * ((depth + Skin) / acrossLength);
+                }
+                else
+                {
+                    feet -= n * (depth + Skin);
+                    if (n.Y > 0 && ch.VerticalSpeed > 0)
+                        ch.VerticalSpeed = 0;
+                }
                 pushed = true;
                 var point = (JitterMath.ToV(pointA) + JitterMath.ToV(pointB)) * 0.5f;
                 _nextPairs.TryAdd(ContactPair.KeyOf(cb, other), ContactPair.Touching(cb, other, capsule, shape, point, -n));
@@ -413,7 +428,7 @@ public sealed class PhysicsWorld
         _sweeping = cb;
         bool hit = _jitter.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, JitterMath.ToJ(start),
             new JVector(0, -1, 0), step + drop, _sweepPre, _groundPost,
-            out var proxy, out var hitA, out var hitB, out var hitNormal, out float lambda);
+            out var proxy, out _, out var hitB, out _, out float lambda);
         _sweeping = null;
         if (hit && proxy is RigidBodyShape { RigidBody.Tag: ColliderBody ground } groundShape)
         {
