@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using Ostravel.Desktop.Audio;
+using Ostravel.Desktop.Input;
+using Ostravel.Desktop.Rendering;
+using Ostravel.Desktop.UI;
+using Ostravel.Engine;
+using Ostravel.Engine.Platform;
+using Ostravel.Engine.Rendering;
+using Ostravel.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Camera = Ostravel.Engine.Rendering.Camera;
+using Color = Raylib_cs.Color;
+
+namespace Ostravel.Desktop;
+
+/// <summary>
+/// The game's window. Make the host first, build the world with its <see cref="Input"/> and
+/// <see cref="Audio"/>, then <see cref="Run"/> it. Each frame: the window's input is read by the world's
+/// step, the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown,
+/// and the window's own keys are handled (F11 full screen, F3 overlay, the quit key).
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly IDebugLog _log;
+    private World? _world;
+    private SceneRenderer? _scene;
+    private FontSet? _fonts;
+    private PictureTextures? _pictures;
+    private UIRenderer? _ui;
+    private bool _overlay;
+    private bool _closed;
+    private string? _screenshotRequest;
+    private double _drawMs;
+    private long _frameStart;
+
+    public DesktopHost(DesktopOptions options, IDebugLog log)
+    {
+        Options = options;
+        _log = log;
+        Input = new DesktopInput(options.IsPhone);
+        Audio = options.Audio ? new RaylibAudio(log) : new RecordingAudio();
+        _overlay = options.ShowOverlay;
+    }
+
+    public DesktopOptions Options { get; }
+    public DesktopInput Input { get; }
+    public IAudioOutput Audio { get; }
+    public FrameStats Stats { get; } = new();
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Pictures that currently have a texture in the window.</summary>
+    public int PictureTextureCount => _pictures?.Count ?? 0;
+
+    /// <summary>Opens the window, shows the world's first frame and runs until it is closed or the frame count is reached.</summary>
+    public int Run(World world)
+    {
+        Open(world);
+        try
+        {
+            while (Frame())
+            {
+            }
+        }
+        finally
+        {
+            Close();
+        }
+        return 0;
+    }
+
+    public void Open(World world)
+    {
+        if (IsOpen)
+            throw new InvalidOperationException("The window is already open.");
+        if (!DisplayCheck.CanOpenWindow(out var reason))
+            throw new InvalidOperationException($"Cannot open the window: {reason}.");
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (Options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        var (w, h) = Options.WindowSize;
+        InitWindow(w, h, Options.Title);
+        if (!IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        IsOpen = true;
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(Options.TargetFps);
+        SetWindowMinSize(320, 180);
+        if (Options.Fullscreen)
+            ToggleBorderlessWindowed();
+
+        _fonts = new FontSet();
+        _scene = new SceneRenderer();
+        if (!_scene.ShadersReady)
+            _log.LogError("The window's shaders did not compile; the scene may not show.");
+        _pictures = new PictureTextures();
+        _ui = new UIRenderer(_fonts, _pictures);
+        Input.WindowOpen = true;
+
+        _world = world;
+        world.Draw = DrawWorld;
+        var ui = UISystem.For(world);
+        ui.Text = _fonts;
+        ui.CopyToClipboard = text => SetClipboardText(text);
+        ui.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
+        _frameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Runs and shows one frame; false when the window should close.</summary>
+    public bool Frame()
+    {
+        if (!IsOpen || _world is null)
+            return false;
+        if (WindowShouldClose() || (Options.QuitKey != Key.None && IsKeyPressed(KeyMap.ToRaylib(Options.QuitKey))))
+            return false;
+        if (IsKeyPressed(KeyboardKey.F11))
+            ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F3))
+            _overlay = !_overlay;
+
+        float dt = Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
+            : Options.Frames > 0 ? 1f / 60f
+            : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
+        int number = Stats.Frames + 1;
+        bool capture = Options.ScreenshotPath is not null && Options.Frames > 0 && number == Options.Frames;
+
+        long start = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        _drawMs = 0;
+        _world.Step(dt);
+        if (capture)
+            Capture(Options.ScreenshotPath!);
+        if (_screenshotRequest is { } requested)
+        {
+            _screenshotRequest = null;
+            Capture(requested);
+        }
+        double stepMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        EndDrawing();
+
+        long now = Stopwatch.GetTimestamp();
+        Stats.Frames = number;
+        Stats.Record(stepMs - _drawMs, _drawMs, Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
+        _frameStart = now;
+
+        if (Options.AfterFrame is { } after && !after(number))
+            return false;
+        return Options.Frames <= 0 || number < Options.Frames;
+    }
+
+    /// <summary>Writes a PNG of the next frame drawn, UI included.</summary>
+    public void RequestScreenshot(string path) => _screenshotRequest = path;
+
+    private void DrawWorld(World world)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        _scene!.Draw(world, width, height);
+        _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        Stats.DrawCalls = _scene.DrawCalls;
+        Stats.Instances = _scene.Instances;
+        Stats.Triangles = _scene.Triangles;
+        if (_overlay)
+            DrawOverlay(world);
+        _pictures!.ReleaseUnused(world.Clock.FrameCount);
+        if (Audio is RaylibAudio audio)
+            audio.Listener = Camera.FindMain(world)?.Transform.Position;
+        _drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void DrawOverlay(World world)
+    {
+        var registry = RenderRegistry.For(world);
+        string[] lines =
+        [
+            $"{GetFPS()} fps   frame {Stats.AverageFrameMs:0.0} ms   update {Stats.AverageUpdateMs:0.00} ms   draw {Stats.AverageDrawMs:0.00} ms",
+            $"objects {world.Index.Count} active   renderers {registry.Renderers.Count}   colliders {world.Physics.ColliderCount}   UI {UISystem.For(world).Nodes.Count}",
+            $"draw calls {Stats.DrawCalls}   instances {Stats.Instances}   triangles {Stats.Triangles:N0}   pictures {_pictures!.Count}",
+            $"scene \"{world.Scenes.ActiveSceneName}\"   {GetScreenWidth()}×{GetScreenHeight()}   {world.App.Platform}",
+        ];
+        const float size = 17f;
+        float width = 0;
+        foreach (var line in lines)
+            width = MathF.Max(width, _fonts!.Measure(line, size, false));
+        DrawRectangleRounded(new Rectangle(8, 8, width + 20, lines.Length * 22 + 12), 0.15f, 6, new Color(0, 0, 0, 170));
+        for (int i = 0; i < lines.Length; i++)
+            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(18, 15 + i * 22), size, 0, new Color(235, 245, 255, 255));
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!ExportImage(image, full))
+                _log.LogError($"The screenshot could not be written to {full}.");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>Closes the window: the close callback first, then everything the window holds.</summary>
+    public void Close()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        try
+        {
+            Options.OnClose?.Invoke();
+        }
+        catch (Exception e)
+        {
+            _log.LogError($"Closing: {e.GetType().Name}: {e.Message}");
+        }
+        if (_world is not null)
+        {
+            _world.Draw = null;
+            var ui = UISystem.For(_world);
+            ui.Text = new ApproximateTextMeasurer();
+            ui.CopyToClipboard = null;
+        }
+        if (IsOpen)
+        {
+            _scene?.Dispose();
+            _pictures?.Dispose();
+            _fonts?.Dispose();
+        }
+        (Audio as IDisposable)?.Dispose();
+        Input.WindowOpen = false;
+        if (IsOpen)
+        {
+            CloseWindow();
+            IsOpen = false;
+        }
+    }
+
+    public void Dispose() => Close();
+}

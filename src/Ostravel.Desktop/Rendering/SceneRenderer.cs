@@ -1,0 +1,356 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Camera = Ostravel.Engine.Rendering.Camera;
+using Material = Raylib_cs.Material;
+
+namespace Ostravel.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of a frame: the sky, then every opaque mesh renderer batched by shape and material
+/// into one instanced draw per batch, the terrains, and last the water and transparent meshes, far to near.
+/// The engine's axes are left-handed (+z forward); OpenGL's are right-handed, so z is negated on the way in.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Shader _lit;
+    private readonly Shader _water;
+    private Material _litMaterial;
+    private Material _waterMaterial;
+    private readonly PatternTextures _patterns = new();
+    private readonly Dictionary<PrimitiveMesh, Mesh> _meshes = [];
+    private readonly Dictionary<TerrainRenderer, (Mesh Mesh, int Version)> _terrains = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Vector2 Size, int Cells), Mesh> _waterMeshes = [];
+    private readonly Dictionary<BatchKey, Batch> _batchIndex = [];
+    private readonly List<Batch> _batches = [];
+    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 Matrix)> _transparent = [];
+    private readonly List<TerrainRenderer> _terrainSweep = [];
+    private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private readonly LitLocations _litLoc;
+    private readonly WaterLocations _waterLoc;
+
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, ProceduralTexture Texture, Engine.Color Color, float TextureScale, float Glossiness);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+                Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    private readonly record struct LitLocations(int TexScale, int TexStrength, int Gloss, int LightDir, int LightColor, int Ambient, int FogColor, int FogRange, int ViewPos);
+
+    private readonly record struct WaterLocations(int Shallow, int Deep, int Sky, int LightDir, int LightColor, int FogColor, int FogRange, int ViewPos, int Time, int WaveHeight, int WaveLength, int WaveSpeed);
+
+    public SceneRenderer()
+    {
+        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(_lit, "mvp");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_lit, "instanceTransform");
+        _lit.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(_lit, "vertexColor");
+        _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(_lit, "colDiffuse");
+        _litLoc = new LitLocations(
+            GetShaderLocation(_lit, "texScale"), GetShaderLocation(_lit, "texStrength"), GetShaderLocation(_lit, "gloss"),
+            GetShaderLocation(_lit, "lightDir"), GetShaderLocation(_lit, "lightColor"), GetShaderLocation(_lit, "ambient"),
+            GetShaderLocation(_lit, "fogColor"), GetShaderLocation(_lit, "fogRange"), GetShaderLocation(_lit, "viewPos"));
+
+        _water = LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
+        _water.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(_water, "mvp");
+        _water.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(_water, "matModel");
+        _waterLoc = new WaterLocations(
+            GetShaderLocation(_water, "shallowColor"), GetShaderLocation(_water, "deepColor"), GetShaderLocation(_water, "skyColor"),
+            GetShaderLocation(_water, "lightDir"), GetShaderLocation(_water, "lightColor"), GetShaderLocation(_water, "fogColor"),
+            GetShaderLocation(_water, "fogRange"), GetShaderLocation(_water, "viewPos"), GetShaderLocation(_water, "time"),
+            GetShaderLocation(_water, "waveHeight"), GetShaderLocation(_water, "waveLength"), GetShaderLocation(_water, "waveSpeed"));
+
+        _litMaterial = LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _waterMaterial = LoadMaterialDefault();
+        _waterMaterial.Shader = _water;
+
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+            _meshes[kind] = GpuMesh.Upload(PrimitiveMeshes.Build(kind));
+    }
+
+    public bool ShadersReady => _lit.Id != 0 && _water.Id != 0 && IsShaderValid(_lit) && IsShaderValid(_water);
+
+    public int DrawCalls { get; private set; }
+    public int Instances { get; private set; }
+    public long Triangles { get; private set; }
+
+    /// <summary>Draws the world as its main camera sees it into a window of the given pixel size.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        DrawCalls = 0;
+        Instances = 0;
+        Triangles = 0;
+        var registry = RenderRegistry.For(world);
+        var settings = RenderSettings.Find(world);
+        var sky = settings?.skyColor ?? new Engine.Color(0.33f, 0.6f, 0.92f);
+        var horizon = settings?.horizonColor ?? new Engine.Color(0.78f, 0.88f, 0.96f);
+        ClearBackground(ToRaylib(horizon));
+
+        var camera = Camera.FindMain(world);
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky), ToRaylib(horizon));
+            return;
+        }
+
+        var ct = camera.Transform;
+        var eye = Gl(ct.Position);
+        var forward = Gl(ct.Forward);
+        float aspect = width / (float)height;
+        float fov = Math.Clamp(camera.fieldOfView, 1f, 170f);
+        DrawSky(forward, fov, width, height, sky, horizon);
+
+        var view = new Camera3D(eye, eye + forward, Gl(ct.Up), fov, CameraProjection.Perspective);
+        BeginMode3D(view);
+        float near = MathF.Max(0.01f, camera.nearClipPlane);
+        float far = MathF.Max(near + 0.1f, camera.farClipPlane);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov * Rotations.Deg2Rad, aspect, near, far));
+
+        var light = registry.Lights.Count > 0 ? registry.Lights[0] : null;
+        var lightDir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f)) : Gl(light.Transform.Forward);
+        var lightColor = light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity;
+        var ambient = Rgb(settings?.ambientColor ?? new Engine.Color(0.42f, 0.46f, 0.55f));
+        var fogRange = settings is { fog: true } ? new Vector2(settings.fogStart, settings.fogEnd) : Vector2.Zero;
+        var fogColor = Rgb(horizon);
+
+        SetShaderValue(_lit, _litLoc.LightDir, lightDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _litLoc.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _litLoc.Ambient, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _litLoc.FogColor, fogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _litLoc.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetShaderValue(_lit, _litLoc.ViewPos, eye, ShaderUniformDataType.Vec3);
+
+        CollectRenderers(registry, eye);
+        foreach (var batch in _batches)
+        {
+            if (batch.Count == 0)
+                continue;
+            SetMaterial(batch.Key.Color, batch.Key.Texture, batch.Key.TextureScale, batch.Key.Glossiness);
+            var mesh = _meshes[batch.Key.Mesh];
+            DrawMeshInstanced(mesh, _litMaterial, batch.Transforms, batch.Count);
+            DrawCalls++;
+            Instances += batch.Count;
+            Triangles += (long)mesh.TriangleCount * batch.Count;
+        }
+
+        DrawTerrains(registry);
+
+        Rlgl.DrawRenderBatchActive();
+        DrawWater(registry, world, eye, lightDir, lightColor, Rgb(sky), fogColor, fogRange);
+        DrawTransparent();
+        EndMode3D();
+    }
+
+    private void CollectRenderers(RenderRegistry registry, Vector3 eye)
+    {
+        foreach (var b in _batches)
+            b.Count = 0;
+        _transparent.Clear();
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.material;
+            var m = ToRaylib(r.Transform.WorldMatrix);
+            if (material.IsTransparent)
+            {
+                var p = new Vector3(m.M14, m.M24, m.M34);
+                _transparent.Add((Vector3.DistanceSquared(p, eye), r, m));
+                continue;
+            }
+            var key = new BatchKey(r.mesh, material.texture, material.color, material.textureScale, material.glossiness);
+            if (!_batchIndex.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key);
+                _batchIndex[key] = batch;
+                _batches.Add(batch);
+            }
+            batch.Add(m);
+        }
+        // Batches that stayed empty for a while (their colour was animated away) are dropped.
+        if (_batches.Count > 512)
+        {
+            _batches.RemoveAll(b => b.Count == 0);
+            _batchIndex.Clear();
+            foreach (var b in _batches)
+                _batchIndex[b.Key] = b;
+        }
+    }
+
+    private void SetMaterial(Engine.Color color, ProceduralTexture texture, float scale, float gloss)
+    {
+        _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
+        _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = _patterns.For(texture);
+        SetShaderValue(_lit, _litLoc.TexScale, scale, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _litLoc.TexStrength, texture == ProceduralTexture.None ? 0f : 0.45f, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _litLoc.Gloss, gloss, ShaderUniformDataType.Float);
+    }
+
+    private void DrawTerrains(RenderRegistry registry)
+    {
+        var terrains = registry.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (t.Resolution < 2)
+                continue;
+            if (!_terrains.TryGetValue(t, out var entry) || entry.Version != t.Version)
+            {
+                if (entry.Mesh.VaoId != 0)
+                    UnloadMesh(entry.Mesh);
+                entry = (GpuMesh.Upload(TerrainMesh.Build(t)), t.Version);
+                _terrains[t] = entry;
+            }
+            SetMaterial(Engine.Color.White, ProceduralTexture.Noise, t.textureScale, 0.05f);
+            _single[0] = ToRaylib(t.Transform.WorldMatrix);
+            DrawMeshInstanced(entry.Mesh, _litMaterial, _single, 1);
+            DrawCalls++;
+            Instances++;
+            Triangles += entry.Mesh.TriangleCount;
+        }
+        // Terrains whose objects were destroyed give their meshes back.
+        if (_terrains.Count > terrains.Count)
+        {
+            _terrainSweep.Clear();
+            foreach (var t in _terrains.Keys)
+            {
+                if (t.Object.IsDestroyed || !t.Object.ActiveInHierarchy)
+                    _terrainSweep.Add(t);
+            }
+            foreach (var t in _terrainSweep)
+            {
+                UnloadMesh(_terrains[t].Mesh);
+                _terrains.Remove(t);
+            }
+        }
+    }
+
+    private void DrawWater(RenderRegistry registry, World world, Vector3 eye, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 fogColor, Vector2 fogRange)
+    {
+        var waters = registry.Waters;
+        if (waters.Count == 0)
+            return;
+        float time = (float)world.Clock.Time;
+        SetShaderValue(_water, _waterLoc.Sky, sky, ShaderUniformDataType.Vec3);
+        SetShaderValue(_water, _waterLoc.LightDir, lightDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_water, _waterLoc.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_water, _waterLoc.FogColor, fogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_water, _waterLoc.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetShaderValue(_water, _waterLoc.ViewPos, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(_water, _waterLoc.Time, time, ShaderUniformDataType.Float);
+        for (int i = 0; i < waters.Count; i++)
+        {
+            var w = waters[i];
+            var key = (w.size, Math.Clamp(w.resolution, 1, 250));
+            if (!_waterMeshes.TryGetValue(key, out var mesh))
+                _waterMeshes[key] = mesh = GpuMesh.Upload(PrimitiveMeshes.Grid(w.size.X, w.size.Y, key.Item2));
+            SetShaderValue(_water, _waterLoc.Shallow, Rgba(w.shallowColor), ShaderUniformDataType.Vec4);
+            SetShaderValue(_water, _waterLoc.Deep, Rgba(w.deepColor), ShaderUniformDataType.Vec4);
+            SetShaderValue(_water, _waterLoc.WaveHeight, w.waveHeight, ShaderUniformDataType.Float);
+            SetShaderValue(_water, _waterLoc.WaveLength, MathF.Max(0.1f, w.waveLength), ShaderUniformDataType.Float);
+            SetShaderValue(_water, _waterLoc.WaveSpeed, w.waveSpeed, ShaderUniformDataType.Float);
+            DrawMesh(mesh, _waterMaterial, ToRaylib(w.Transform.WorldMatrix));
+            DrawCalls++;
+            Triangles += mesh.TriangleCount;
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0)
+            return;
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r, m) in _transparent)
+        {
+            var material = r.material;
+            SetMaterial(material.color, material.texture, material.textureScale, material.glossiness);
+            _single[0] = m;
+            var mesh = _meshes[r.mesh];
+            DrawMeshInstanced(mesh, _litMaterial, _single, 1);
+            DrawCalls++;
+            Instances++;
+            Triangles += mesh.TriangleCount;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    // The sky fades from overhead to the horizon, whose line follows the camera's pitch.
+    private static void DrawSky(Vector3 forward, float fov, int width, int height, Engine.Color sky, Engine.Color horizon)
+    {
+        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float focal = height / 2f / MathF.Tan(fov * Rotations.Deg2Rad / 2);
+        float horizonY = height / 2f + MathF.Tan(pitch) * focal;
+        float zenithY = horizonY - focal * 1.6f;
+        int top = (int)MathF.Floor(MathF.Max(zenithY, 0));
+        int bottom = (int)MathF.Ceiling(MathF.Min(horizonY, height));
+        if (bottom > top)
+        {
+            float t0 = zenithY >= 0 ? 0 : -zenithY / (horizonY - zenithY);
+            var c0 = Engine.Color.Lerp(sky, horizon, t0);
+            DrawRectangleGradientV(0, top, width, bottom - top, ToRaylib(c0), ToRaylib(horizon));
+        }
+        if (top > 0)
+            DrawRectangle(0, 0, width, top, ToRaylib(sky));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>An engine world matrix as raylib wants it: z turned to OpenGL's direction, then transposed.</summary>
+    internal static Matrix4x4 ToRaylib(in Matrix4x4 m)
+    {
+        // S·M·S with S = diag(1, 1, -1, 1) negates the entries where exactly one index is z.
+        var g = m;
+        g.M13 = -g.M13;
+        g.M23 = -g.M23;
+        g.M43 = -g.M43;
+        g.M31 = -g.M31;
+        g.M32 = -g.M32;
+        g.M34 = -g.M34;
+        return Matrix4x4.Transpose(g);
+    }
+
+    internal static Vector3 Gl(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+
+    private static Vector4 Rgba(Engine.Color c) => new(c.R, c.G, c.B, c.A);
+
+    internal static Raylib_cs.Color ToRaylib(Engine.Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values)
+            UnloadMesh(m);
+        foreach (var (m, _) in _terrains.Values)
+            UnloadMesh(m);
+        foreach (var m in _waterMeshes.Values)
+            UnloadMesh(m);
+        _meshes.Clear();
+        _terrains.Clear();
+        _waterMeshes.Clear();
+        _patterns.Dispose();
+        UnloadShader(_lit);
+        UnloadShader(_water);
+        MemFree(_litMaterial.Maps);
+        MemFree(_waterMaterial.Maps);
+    }
+}

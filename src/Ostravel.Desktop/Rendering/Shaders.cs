@@ -1,0 +1,148 @@
+namespace Ostravel.Desktop.Rendering;
+
+/// <summary>
+/// Our GLSL: a lit shader for every solid surface (one sun, ambient light from sky and ground, a
+/// world-space texture pattern, distance fog) drawn instanced, and a water shader whose waves move with
+/// time. Positions reach them in OpenGL's axes.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float texScale;
+        uniform float texStrength;
+        uniform float gloss;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec4 base = colDiffuse * fragColor;
+            if (texStrength > 0.0)
+            {
+                vec3 w = abs(n);
+                w /= (w.x + w.y + w.z);
+                vec3 p = fragWorld * texScale;
+                float t = texture(texture0, p.zy).r * w.x + texture(texture0, p.xz).r * w.y + texture(texture0, p.xy).r * w.z;
+                base.rgb *= mix(1.0, 2.0 * t, texStrength);
+            }
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 hemi = mix(ambient * vec3(0.55, 0.5, 0.45), ambient, n.y * 0.5 + 0.5);
+            vec3 colour = base.rgb * (hemi + lightColor * diffuse);
+            vec3 toEye = viewPos - fragWorld;
+            if (gloss > 0.0)
+            {
+                vec3 h = normalize(normalize(toEye) - lightDir);
+                colour += lightColor * pow(max(dot(n, h), 0.0), 8.0 + 88.0 * gloss) * gloss * step(0.0, diffuse);
+            }
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(toEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                colour = mix(colour, fogColor, f);
+            }
+            finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform float time;
+        uniform float waveHeight;
+        uniform float waveLength;
+        uniform float waveSpeed;
+        out vec3 fragWorld;
+        float wave(vec2 p, vec2 dir, float k, float phase) { return sin(dot(p, dir) * k + phase); }
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            float k = 6.2831853 / waveLength;
+            float ph = time * waveSpeed * 6.2831853;
+            float y = wave(world.xz, vec2(0.8, 0.6), k, ph) * 0.6 + wave(world.xz, vec2(-0.3, 0.95), k * 1.7, ph * 1.3) * 0.4;
+            vec3 local = vertexPosition + vec3(0.0, y * waveHeight, 0.0);
+            vec4 displaced = matModel * vec4(local, 1.0);
+            fragWorld = displaced.xyz;
+            gl_Position = mvp * vec4(local, 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragWorld;
+        uniform vec4 shallowColor;
+        uniform vec4 deepColor;
+        uniform vec3 skyColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float time;
+        uniform float waveHeight;
+        uniform float waveLength;
+        uniform float waveSpeed;
+        out vec4 finalColor;
+        vec2 slope(vec2 p, vec2 dir, float k, float phase, float amp) { return dir * k * amp * cos(dot(p, dir) * k + phase); }
+        void main()
+        {
+            float k = 6.2831853 / waveLength;
+            float ph = time * waveSpeed * 6.2831853;
+            vec2 p = fragWorld.xz;
+            vec2 s = slope(p, vec2(0.8, 0.6), k, ph, 0.6) + slope(p, vec2(-0.3, 0.95), k * 1.7, ph * 1.3, 0.4);
+            s *= waveHeight;
+            s += slope(p, vec2(0.95, -0.31), k * 4.1, ph * 2.1, 0.05) + slope(p, vec2(-0.7, -0.7), k * 6.3, ph * 2.7, 0.035);
+            s += slope(p, vec2(0.2, 0.98), k * 9.7, ph * 3.3, 0.02);
+            vec3 n = normalize(vec3(-s.x, 1.0, -s.y));
+            vec3 toEye = viewPos - fragWorld;
+            vec3 v = normalize(toEye);
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            float facing = clamp(1.0 - v.y, 0.0, 1.0);
+            vec4 water = mix(shallowColor, deepColor, facing * 0.6 + 0.2);
+            vec3 colour = water.rgb * (0.35 + 0.65 * max(dot(n, -lightDir), 0.0)) ;
+            colour = mix(colour, skyColor, clamp(fresnel * 0.8, 0.0, 0.7));
+            vec3 h = normalize(v - lightDir);
+            colour += lightColor * pow(max(dot(n, h), 0.0), 180.0) * 1.4;
+            float alpha = clamp(water.a + fresnel * 0.3, 0.0, 1.0);
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(toEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                colour = mix(colour, fogColor, f);
+                alpha = mix(alpha, 1.0, f);
+            }
+            finalColor = vec4(colour, alpha);
+        }
+        """;
+}
