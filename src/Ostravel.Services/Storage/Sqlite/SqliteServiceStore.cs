@@ -11,6 +11,7 @@ internal sealed class SqliteServiceStore : IServiceStore
     private readonly string connectionString;
     private readonly string synchronous;
     private readonly SqliteWriter writer;
+    private readonly SqliteCheckpointer checkpointer;
     private readonly ConcurrentBag<SqliteSession> readers = [];
 
     private SqliteServiceStore(string connectionString, string synchronous)
@@ -19,8 +20,9 @@ internal sealed class SqliteServiceStore : IServiceStore
         this.synchronous = synchronous;
         var session = SqliteSession.Open(connectionString, synchronous);
         // WAL is a property of the file; setting it on every start also converts an older file.
-        session.Execute("PRAGMA journal_mode = WAL;");
+        session.Execute("PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0;");
         writer = new SqliteWriter(session);
+        checkpointer = new SqliteCheckpointer(SqliteSession.Open(connectionString, synchronous));
         Description = "SQLite " + new SqliteConnectionStringBuilder(connectionString).DataSource;
     }
 
@@ -258,6 +260,7 @@ internal sealed class SqliteServiceStore : IServiceStore
     public async ValueTask DisposeAsync()
     {
         await writer.DisposeAsync();
+        checkpointer.Dispose();
         while (readers.TryTake(out var session)) session.Dispose();
     }
 }

@@ -1,39 +1,48 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 
 namespace Ostravel.Services.Storage.Sqlite;
 
 // SQLite takes one writer at a time. Rather than let requests fight over the lock (and sleep in its
 // busy handler), every write goes through this queue: one connection drains what has gathered and
 // commits it as one transaction, each write in a savepoint of its own so that one failing write
-// fails alone. A write's task completes only after its transaction has committed.
+// fails alone. A write's task completes only after its transaction has committed. The writer has a
+// thread of its own: on the busy thread pool its turn would come late and every write would wait.
 internal sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MaxBatch = 512;
 
-    private readonly Channel<WriteJob> jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<WriteJob> jobs = new(new ConcurrentQueue<WriteJob>());
     private readonly SqliteSession session;
-    private readonly Task loop;
+    private readonly Thread thread;
 
     public SqliteWriter(SqliteSession session)
     {
         this.session = session;
-        loop = Task.Run(RunAsync);
+        thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
+        thread.Start();
     }
 
     public Task<T> RunAsync<T>(Func<SqliteSession, T> work)
     {
         var job = new WriteJob<T>(work);
-        if (!jobs.Writer.TryWrite(job))
+        try
+        {
+            jobs.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
             throw new ObjectDisposedException(nameof(SqliteWriter), "the store is closed");
+        }
         return job.Task;
     }
 
-    private async Task RunAsync()
+    private void Run()
     {
         var batch = new List<WriteJob>(MaxBatch);
-        while (await jobs.Reader.WaitToReadAsync().ConfigureAwait(false))
+        foreach (var first in jobs.GetConsumingEnumerable())
         {
-            while (batch.Count < MaxBatch && jobs.Reader.TryRead(out var job)) batch.Add(job);
+            batch.Add(first);
+            while (batch.Count < MaxBatch && jobs.TryTake(out var job)) batch.Add(job);
             RunBatch(batch);
             batch.Clear();
         }
@@ -77,9 +86,10 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        jobs.Writer.TryComplete();
-        await loop.ConfigureAwait(false);
+        jobs.CompleteAdding();
+        await Task.Run(thread.Join).ConfigureAwait(false);
         session.Dispose();
+        jobs.Dispose();
     }
 
     private abstract class WriteJob

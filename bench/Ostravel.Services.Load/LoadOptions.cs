@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace Ostravel.Services.Load;
+
+public sealed record LoadOptions(string Command, string? Url, string Target, int Connections, double Seconds, double WarmupSeconds, int Players, int Port, bool Logs, string Synchronous)
+{
+    public const string Usage = """
+        usage: Ostravel.Services.Load [all]        start the service and a bare server in-process, load each, print the figures
+               Ostravel.Services.Load load --url URL --target score|list|constant
+               Ostravel.Services.Load serve-bare [--port N]   a bare server answering "ok" to every request, for wrk
+        options: --connections N (64)  --seconds S (10)  --warmup S (3)  --players N (10000)  --logs (request log lines on)
+                 --synchronous NORMAL|FULL|OFF (NORMAL: durable against a crash of the process)
+        """;
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var command = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
+        string? url = null;
+        string target = "score";
+        int connections = 64, players = 10_000, port = 5081;
+        double seconds = 10, warmup = 3;
+        var logs = false;
+        var synchronous = "NORMAL";
+        for (var i = command == "all" && (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) ? 0 : 1; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--url": url = Next().TrimEnd('/'); break;
+                case "--target": target = Next(); break;
+                case "--connections": connections = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--players": players = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--port": port = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--logs": logs = true; break;
+                case "--synchronous": synchronous = Next().ToUpperInvariant(); break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        if (target is not ("score" or "list" or "constant")) throw new ArgumentException($"--target: score, list or constant, got {target}");
+        return new LoadOptions(command, url, target, connections, seconds, warmup, players, port, logs, synchronous);
+    }
+}
