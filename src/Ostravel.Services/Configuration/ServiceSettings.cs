@@ -14,6 +14,10 @@ public sealed class ServiceSettings
 
     public int MaxRequestBodyBytes { get; set; } = 32 * 1024;
 
+    // Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed, so that
+    // the rate limit counts each client rather than the proxy. Empty: the connection's own address.
+    public string[] TrustedProxies { get; set; } = [];
+
     public static ServiceSettings From(IConfiguration configuration)
     {
         var settings = new ServiceSettings();
@@ -51,6 +55,9 @@ public sealed class ServiceSettings
         Check(RateLimit.WindowSeconds > 0, $"RateLimit:WindowSeconds: must be more than 0, got {RateLimit.WindowSeconds.ToString(CultureInfo.InvariantCulture)}");
         Check(Store.SqliteSynchronous.ToUpperInvariant() is "OFF" or "NORMAL" or "FULL" or "EXTRA",
             $"Store:SqliteSynchronous: one of OFF, NORMAL, FULL, EXTRA, got \"{Store.SqliteSynchronous}\"");
+
+        foreach (var proxy in TrustedProxies)
+            Check(System.Net.IPAddress.TryParse(proxy, out _), $"TrustedProxies: \"{proxy}\" is not an IP address");
 
         if (errors.Count > 0)
             throw new InvalidOperationException("Invalid service settings:\n  " + string.Join("\n  ", errors));

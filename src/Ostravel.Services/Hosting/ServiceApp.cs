@@ -1,4 +1,6 @@
+using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Ostravel.Services.Configuration;
 using Ostravel.Services.HouseAds;
 using Ostravel.Services.Http;
@@ -45,7 +47,19 @@ public static class ServiceApp
         builder.Services.AddSingleton<PresenceEndpoint>();
         if (settings.RateLimit.Permits > 0) AddRateLimit(builder.Services, settings.RateLimit);
 
+        if (settings.TrustedProxies.Length > 0)
+        {
+            builder.Services.Configure<ForwardedHeadersOptions>(options =>
+            {
+                options.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+                options.KnownProxies.Clear();
+                options.KnownIPNetworks.Clear();
+                foreach (var proxy in settings.TrustedProxies) options.KnownProxies.Add(IPAddress.Parse(proxy));
+            });
+        }
+
         var app = builder.Build();
+        if (settings.TrustedProxies.Length > 0) app.UseForwardedHeaders();
         app.UseMiddleware<RequestLogMiddleware>();
         if (settings.RateLimit.Permits > 0) app.UseRateLimiter();
 

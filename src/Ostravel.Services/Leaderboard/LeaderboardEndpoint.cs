@@ -96,7 +96,16 @@ public sealed class LeaderboardEndpoint(IServiceStore store, ServiceSettings set
             && saveRecord.RootElement.TryGetProperty("nickname", out var value)
             && value.ValueKind == JsonValueKind.String)
         {
-            var nickname = NicknamePolicy.Clean(value.GetString()!);
+            string text;
+            try
+            {
+                text = value.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                return ""; // valid JSON, but an escaped lone surrogate is no text
+            }
+            var nickname = NicknamePolicy.Clean(text);
             if (NicknamePolicy.Problem(nickname, rules) is null) return nickname;
         }
         return "";

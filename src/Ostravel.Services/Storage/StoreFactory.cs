@@ -16,7 +16,7 @@ public static class StoreFactory
         var connectionString = settings.ConnectionString.Trim();
         if (connectionString.Length == 0)
         {
-            var file = Path.Combine(Path.GetFullPath(settings.DataDirectory), DefaultFileName);
+            var file = Path.Combine(settings.DataDirectoryPath, DefaultFileName);
             return SqliteServiceStore.Open(new SqliteConnectionStringBuilder { DataSource = file }.ToString(), settings.SqliteSynchronous);
         }
         var keys = new DbConnectionStringBuilder { ConnectionString = connectionString };

@@ -29,4 +29,27 @@ public sealed class RateLimitTests
         for (var i = 0; i < 200; i++)
             Assert.Equal(HttpStatusCode.OK, (await service.UpdateScoreAsync("g", "1", i)).Status);
     }
+
+    [Fact]
+    public async Task Behind_a_trusted_proxy_each_forwarded_client_has_its_own_budget()
+    {
+        await using var service = await TestService.StartAsync(new Dictionary<string, string?>
+        {
+            ["RateLimit:Permits"] = "2",
+            ["RateLimit:WindowSeconds"] = "600",
+            ["TrustedProxies:0"] = "127.0.0.1",
+        });
+
+        async Task<HttpStatusCode> From(string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "health");
+            request.Headers.Add("X-Forwarded-For", client);
+            using var response = await service.Http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests],
+            [await From("203.0.113.1"), await From("203.0.113.1"), await From("203.0.113.1")]);
+        Assert.Equal(HttpStatusCode.OK, await From("203.0.113.2"));
+    }
 }
