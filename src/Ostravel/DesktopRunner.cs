@@ -1,3 +1,4 @@
+using Ostravel.Desktop;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
 
@@ -8,7 +9,22 @@ internal static class DesktopRunner
 {
     public static int Run(WorldServices services, string sceneName, LaunchOptions options, IDebugLog log, TextWriter errors)
     {
-        errors.WriteLine("Ostravel: the window is not wired in yet; run with --headless.");
-        return 1;
+        if (!DisplayCheck.CanOpenWindow(out var reason))
+        {
+            errors.WriteLine($"Ostravel: cannot open the window: {reason}.");
+            return 1;
+        }
+        using var host = new DesktopHost(new DesktopOptions
+        {
+            Title = GameLauncher.Title,
+            Platform = services.App.Platform,
+            Frames = options.Frames ?? 0,
+            ScreenshotPath = options.Screenshot,
+            OnClose = services.Prefs.Flush,
+        }, log);
+        var world = new World(services with { Input = host.Input, Audio = host.Audio });
+        if (!world.Scenes.LoadNow(sceneName))
+            return 1;
+        return host.Run(world);
     }
 }

@@ -3,7 +3,7 @@ using Ostravel.Engine.Platform;
 namespace Ostravel.Engine;
 
 /// <summary>The platform services a world runs on. <see cref="ForTests"/> gives in-memory ones.</summary>
-public sealed class WorldServices
+public sealed record WorldServices
 {
     public required IContentLibrary Content { get; init; }
     public required IPreferenceStore Prefs { get; init; }
