@@ -1,12 +1,12 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Ostravel.Engine.Rendering;
 
 /// <summary>
 /// Draws a height map from its object's position: height(i, j) stands at x = i/(resolution-1)·size.x,
 /// z = j/(resolution-1)·size.z, y = heights[j·resolution + i]·size.y. Without heights of its own it
-/// draws the terrain collider on the same object, so the ground seen is the ground walked on. Colours
+/// draws the <see cref="TerrainCollider"/> on the same object, so the ground seen is the ground walked on;
+/// each cell is split along its (i, j)–(i+1, j+1) diagonal, as the collider splits it. Colours
 /// go by height and slope: sand near the water line, grass above it, rock on steep ground.
 /// </summary>
 public sealed class TerrainRenderer : Behaviour
@@ -65,7 +65,9 @@ public sealed class TerrainRenderer : Behaviour
         float fu = u - i, fv = v - j;
         float h00 = Heights[j * Resolution + i], h10 = Heights[j * Resolution + i + 1];
         float h01 = Heights[(j + 1) * Resolution + i], h11 = Heights[(j + 1) * Resolution + i + 1];
-        float h = (h00 * (1 - fu) + h10 * fu) * (1 - fv) + (h01 * (1 - fu) + h11 * fu) * fv;
+        float h = fv >= fu
+            ? h00 + (h11 - h01) * fu + (h01 - h00) * fv
+            : h00 + (h10 - h00) * fu + (h11 - h10) * fv;
         return origin.Y + h * Size.Y;
     }
 
@@ -77,20 +79,13 @@ public sealed class TerrainRenderer : Behaviour
 
     protected internal override void OnDisable() => RenderRegistry.For(World).Terrains.Remove(this);
 
-    // The collider lives in the physics code; its settings are read by name so either side can change alone.
     private void ReadCollider()
     {
-        var collider = Object.GetBehaviour("TerrainCollider");
-        if (collider is null)
-            return;
-        var type = collider.GetType();
-        if (type.GetField("heights", BindingFlags.Public | BindingFlags.Instance)?.GetValue(collider) is IReadOnlyList<float> h
-            && type.GetField("resolution", BindingFlags.Public | BindingFlags.Instance)?.GetValue(collider) is int r
-            && type.GetField("size", BindingFlags.Public | BindingFlags.Instance)?.GetValue(collider) is Vector3 s)
+        if (Object.GetBehaviour<TerrainCollider>() is { } collider)
         {
-            Heights = h;
-            Resolution = r;
-            Size = s;
+            Heights = collider.heights;
+            Resolution = collider.resolution;
+            Size = collider.size;
         }
     }
 }

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Ostravel.Engine;
+
+namespace Ostravel.Engine.Tests.UI;
+
+/// <summary>Input for UI tests: a mouse, fingers, keys and typed text set between frames.</summary>
+public sealed class UITestInput : IInputSource
+{
+    public Vector2 Mouse;
+    public bool LeftButton;
+    public float Scroll;
+    public readonly HashSet<Key> Keys = [];
+    public readonly List<Touch> Touches = [];
+    public string Typed = "";
+    public string? Paste;
+
+    public void Poll(RawInput raw)
+    {
+        raw.MousePosition = Mouse;
+        raw.MouseButtons[(int)MouseButton.Left] = LeftButton;
+        raw.Scroll = Scroll;
+        Scroll = 0;
+        Array.Clear(raw.Keys);
+        foreach (var k in Keys)
+            raw.Keys[(int)k] = true;
+        raw.Touches.AddRange(Touches);
+        raw.Typed.AddRange(Typed);
+        Typed = "";
+        raw.Pasted = Paste;
+        Paste = null;
+    }
+}
