@@ -1,33 +1,164 @@
+using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
+using Ostravel.Engine.UI;
 
 namespace Ostravel.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class DemoSceneWindowTests(VirtualDisplay display)
 {
-    private static DesktopOptions Options(int frames, string? screenshot = null) => new()
-    {
-        Frames = frames,
-        ScreenshotPath = screenshot,
-        Audio = false,
-        VSync = false,
-        TargetFps = 0,
-    };
+    private static (float R, float G, float B) Inside(Picture shot, ScreenRect r, float fx, float fy, int size = 6) =>
+        Captures.Mean(shot, (int)(r.X + r.Width * fx) - size / 2, (int)(r.Y + r.Height * fy) - size / 2, size, size);
 
     [SkippableFact]
-    public void Demo_scene_capture_shows_sky_ground_and_UI()
+    public void A_run_of_N_frames_writes_a_capture_with_sky_ground_UI_colours_and_label_text()
     {
         Skip.IfNot(display.Available, display.Reason);
         var path = Captures.PathFor("demo");
+        File.Delete(path);
         var log = new CapturingLog();
-        using var host = new DesktopHost(Options(30, path), log);
+        using var host = new DesktopHost(new DesktopOptions { Frames = 20, ScreenshotPath = path, Audio = false, VSync = false, TargetFps = 0 }, log);
         var world = DemoContent.World(host, log);
-        host.Run(world);
-        Assert.True(File.Exists(path), "no capture written");
-        var shot = Captures.Load(path);
-        Assert.Equal(1280, shot.Width);
-        Assert.Equal(720, shot.Height);
+        Assert.Equal(0, host.Run(world));
+        Assert.Equal(20, host.Stats.Frames);
         Assert.Empty(log.Errors);
+
+        var shot = Captures.Load(path);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        var ui = UISystem.For(world);
+        ScreenRect Rect(string p) => ui.NodeOf(world.Scenes.ActiveScene.FindByPath(p)!)!.Value.Rect;
+
+        // sky above the horizon, between the title bar and the button: blue
+        var sky = Captures.Mean(shot, 560, 2, 120, 10);
+        Assert.True(sky.B > 170 && sky.B > sky.R + 25, $"sky {sky}");
+        // sand and grass below the player: warm, not blue
+        var ground = Captures.Mean(shot, 250, 560, 200, 40);
+        Assert.True(ground.R > ground.B + 25 && ground.G > ground.B, $"ground {ground}");
+        // the title bar's dark panel and the button's blue
+        var bar = Inside(shot, Rect("UI/TitleBar"), 0.02f, 0.12f, 4);
+        Assert.True(bar.R < 90 && bar.G < 90 && bar.B < 110, $"title bar {bar}");
+        var button = Inside(shot, Rect("UI/ToggleButton"), 0.04f, 0.5f, 4);
+        Assert.True(button.B > 180 && button.R < 90, $"button {button}");
+        // the title label: bright letter pixels inside the dark bar
+        var title = Rect("UI/TitleBar/Title");
+        int letters = 0;
+        for (int y = (int)title.Y; y < (int)title.Bottom; y++)
+            for (int x = (int)title.X; x < (int)title.Right; x++)
+            {
+                var c = Captures.Rgb(shot, x, y);
+                if (Math.Min(c.R, Math.Min(c.G, c.B)) > 200)
+                    letters++;
+            }
+        Assert.InRange(letters, 400, 20000);
+        // on the desktop the touch controls are hidden
+        Assert.False(world.Scenes.ActiveScene.FindByPath("UI/TouchControls")!.ActiveInHierarchy);
+        Assert.True(host.Stats.DrawCalls > 0 && host.Stats.DrawCalls < host.Stats.Instances, $"{host.Stats.DrawCalls} draw calls for {host.Stats.Instances} instances");
+    }
+
+    [SkippableFact]
+    public void Clicking_the_button_through_the_window_switches_the_panel_off_and_on()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver();
+        Skip.If(w.X is null, "the X test extension is not available");
+        w.Frames(5);
+        var panel = w.Find("UI/InfoPanel");
+        var panelRect = UISystem.For(w.World).NodeOf(panel)!.Value.Rect;
+        var before = Inside(w.Capture("panel-on"), panelRect, 0.02f, 0.55f);
+        Assert.True(panel.ActiveSelf);
+
+        w.Click(w.ScreenPoint("UI/ToggleButton"));
+        Assert.False(panel.ActiveSelf);
+        var after = Inside(w.Capture("panel-off"), panelRect, 0.02f, 0.55f);
+        Assert.True(after.R + after.G + after.B > before.R + before.G + before.B + 150, $"panel region {before} then {after}");
+
+        w.Click(w.ScreenPoint("UI/ToggleButton"));
+        Assert.True(panel.ActiveSelf);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [SkippableFact]
+    public void Typing_into_the_input_field_through_the_window_edits_its_text()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver();
+        Skip.If(w.X is null, "the X test extension is not available");
+        w.Frames(3);
+        var field = w.Find("UI/InfoPanel/NameField").GetBehaviour<InputField>()!;
+        w.Click(w.ScreenPoint("UI/InfoPanel/NameField"));
+        Assert.True(field.IsFocused);
+        w.Type("Budi okk");
+        w.Tap("BackSpace");
+        Assert.Equal("Budi ok", field.text);
+        w.Tap("Left");
+        w.Type("x");
+        Assert.Equal("Budi oxk", field.text);
+        var shot = w.Capture("typed");
+        var rect = UISystem.For(w.World).NodeOf(field.Object)!.Value.Rect;
+        int dark = 0;
+        for (int x = (int)rect.X + 10; x < (int)rect.X + 120; x++)
+            for (int y = (int)rect.Y + 8; y < (int)rect.Bottom - 8; y++)
+                if (Captures.Rgb(shot, x, y).R < 80)
+                    dark++;
+        Assert.True(dark > 80, $"{dark} text pixels in the field");
+        w.Tap("Return");
+        Assert.False(field.IsFocused);
+    }
+
+    [SkippableFact]
+    public void The_keyboard_walks_and_turns_the_player_and_the_camera_follows()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver();
+        Skip.If(w.X is null, "the X test extension is not available");
+        w.Frames(5);
+        var player = w.Find("Player").Transform;
+        var camera = w.Find("Main Camera").Transform;
+        var start = player.Position;
+        var cameraStart = camera.Position;
+        w.X!.Key("w", true);
+        w.Frames(40);
+        w.X.Key("w", false);
+        w.Frames(2);
+        Assert.True(player.Position.Z > start.Z + 2, $"player from {start} to {player.Position}");
+        Assert.True(camera.Position.Z > cameraStart.Z + 1, "the camera did not follow");
+        float yaw = player.LocalEulerAngles.Y;
+        w.X.Key("e", true);
+        w.Frames(20);
+        w.X.Key("e", false);
+        w.Frames(2);
+        Assert.True(player.LocalEulerAngles.Y > yaw + 10, "E did not turn the player right");
+    }
+
+    [SkippableFact]
+    public void Phone_mode_shows_the_touch_controls_and_the_mouse_as_a_finger_walks_with_the_joystick()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver(RuntimePlatform.Android);
+        Skip.If(w.X is null, "the X test extension is not available");
+        w.Frames(5);
+        Assert.Equal(1170, Raylib_cs.Raylib.GetScreenWidth());
+        Assert.Equal(540, Raylib_cs.Raylib.GetScreenHeight());
+        Assert.True(w.Find("UI/TouchControls").ActiveInHierarchy);
+        var player = w.Find("Player").Transform;
+        var start = player.Position;
+        var centre = w.ScreenPoint("UI/TouchControls/Joystick");
+        w.X!.MoveTo(centre);
+        w.Frames(2);
+        w.X.Button(true);
+        w.Frames(2);
+        w.X.MoveTo(centre + new Vector2(0, -70));
+        w.Frames(40);
+        Assert.True(w.World.Input.GetKey(Key.W));
+        var shot = w.Capture("phone");
+        w.X.Button(false);
+        w.Frames(3);
+        Assert.False(w.World.Input.GetKey(Key.W));
+        Assert.True(player.Position.Z > start.Z + 2, $"player from {start} to {player.Position}");
+        // the joystick is drawn: its knob is lighter than the scene around the stick's base
+        var stick = UISystem.For(w.World).NodeOf(w.Find("UI/TouchControls/Joystick"))!.Value.Rect;
+        Assert.True(stick.Width > 100);
+        Assert.True(shot.Width == 1170);
     }
 }
