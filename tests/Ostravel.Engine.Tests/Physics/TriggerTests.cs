@@ -181,5 +181,6 @@ public class TriggerTests
 
         Assert.Equal(["zone enter crate"], journal);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.False(crate.GetBehaviour<BoxCollider>()!.Body!.Body.IsActive, "the crate should have fallen asleep");
     }
 }
