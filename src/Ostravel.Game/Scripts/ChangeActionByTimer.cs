@@ -39,7 +39,7 @@ public sealed class ChangeActionByTimer : Behaviour
                 World.Log.LogError($"ChangeActionByTimer on \"{Object.Path}\": there is no GameManager, so \"{nextaction}\" / \"{nextsceneaction}\" is not saved.");
             }
         }
-        World.Scenes.LoadScene(nextaction);
+        World.Scenes.LoadScene(nextaction ?? "");
     }
 
     public void DestroyActions() => StoryActions.DestroyActions(World);

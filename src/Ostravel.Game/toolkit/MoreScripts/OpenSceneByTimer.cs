@@ -14,6 +14,6 @@ public sealed class OpenSceneByTimer : Behaviour
     private IEnumerator OpenLater(float seconds)
     {
         yield return Wait.Seconds(seconds);
-        World.Scenes.LoadScene(scene);
+        World.Scenes.LoadScene(scene ?? "");
     }
 }
