@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostravel.Engine;
+using Ostravel.Engine.UI;
 
 namespace Ostravel.Game.Scripts;
 
@@ -13,7 +14,12 @@ public sealed class MoveAwayOnPC : Behaviour
 
     protected override void Create()
     {
-        if (!PlatformKind.IsMobile(World.App.Platform))
+        if (PlatformKind.IsMobile(World.App.Platform))
+            return;
+        // A UI object is placed by its rectangle, not by its transform.
+        if (Object.GetBehaviour<UIRect>() is { } rect)
+            rect.anchoredPosition += new Vector2(FarAway.X, -FarAway.Y);
+        else
             Transform.LocalPosition += FarAway;
     }
 }

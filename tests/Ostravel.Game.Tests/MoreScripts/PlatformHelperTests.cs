@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
+using Ostravel.Engine.UI;
 using Ostravel.Game.Scripts;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.MoreScripts;
@@ -34,6 +35,23 @@ public sealed class PlatformHelperTests
         var pad = host.Live("TouchPad");
         Assert.True(pad.ActiveSelf);
         Assert.Equal(moved, pad.Transform.Position != new Vector3(1, 2, 0));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, false)]
+    [InlineData(RuntimePlatform.LinuxPlayer, true)]
+    public void MoveAwayOnPC_moves_a_UI_object_off_the_screen_on_the_desktop(RuntimePlatform platform, bool offScreen)
+    {
+        var host = new GameHost(platform: platform);
+        host.Start("Scene", Obj("Hud", children: Obj("Pad").With<UIRect>(r => r.anchoredPosition = new Vector2(10, 20)).With<MoveAwayOnPC>()).With<Canvas>());
+        host.Step();
+        var pad = host.Live("Hud/Pad");
+        Assert.True(pad.ActiveSelf);
+        var node = UISystem.For(host.World).NodeOf(pad);
+        Assert.NotNull(node);
+        var screen = new ScreenRect(0, 0, 1280, 720);
+        var visible = screen.Intersect(node.Value.Rect);
+        Assert.Equal(offScreen, visible.Width * visible.Height == 0);
     }
 
     [Fact]
