@@ -34,6 +34,9 @@ internal sealed class ColliderBody(Collider collider, int id, RigidBody body)
     public Vector3 Position { get; set; }
     public Quaternion Rotation { get; set; }
 
+    /// <summary>Whether this step's sync moved, reshaped or retyped the body (a simulated body: moved by code).</summary>
+    public bool Moved { get; set; }
+
     /// <summary>Shape position before this step's sync, for sweeping fast bodies.</summary>
     public Vector3 PreviousPosition { get; set; }
 

@@ -188,10 +188,10 @@ public sealed class PhysicsWorld
             if (_shapeScratch.Count > 0)
                 body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         }
-        if (remotion)
+        if (remotion || (motion == MotionType.Dynamic && cb.Rigidbody != rigidbody))
             ChangeMotion(cb, motion, rigidbody);
-        else if (motion == MotionType.Dynamic && cb.Rigidbody != rigidbody)
-            ChangeMotion(cb, motion, rigidbody);
+        cb.Rigidbody = rigidbody;
+        cb.Moved = reshaped || remotion;
         if (motion == MotionType.Dynamic && (reshaped || remotion) && body.Shapes.Count > 0)
             body.SetMassInertia(MathF.Max(rigidbody!.mass, 1e-3f));
         if (motion == MotionType.Dynamic)
@@ -222,6 +222,7 @@ public sealed class PhysicsWorld
                 cb.Rotation = rotation;
                 cb.WrittenPosition = position;
                 cb.WrittenRotation = rotation;
+                cb.Moved = true;
             }
             return;
         }
@@ -234,6 +235,7 @@ public sealed class PhysicsWorld
         }
         cb.Position = shapePosition;
         cb.Rotation = rotation;
+        cb.Moved = true;
         if (motion == MotionType.Kinematic && !reshaped && !remotion && !moveNow)
         {
             // Active proxies are refreshed by the broad-phase update that follows; no need to reinsert now.
@@ -265,7 +267,6 @@ public sealed class PhysicsWorld
         }
         body.MotionType = motion;
         cb.Motion = motion;
-        cb.Rigidbody = rigidbody;
         if (motion == MotionType.Dynamic)
         {
             _simulatedCount++;
@@ -539,7 +540,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>The library forgets pairs between two bodies that are both at rest; those still overlap.</summary>
+    /// <summary>
+    /// The library forgets pairs between two bodies that are both at rest (static, or simulated and asleep);
+    /// unless code moved one of them this step, they overlap as before.
+    /// </summary>
     private void KeepSleepingPairs()
     {
         foreach (var (key, pair) in _pairs)
@@ -549,7 +553,7 @@ public sealed class PhysicsWorld
         }
 
         static bool Resting(ColliderBody cb) =>
-            cb.Motion == MotionType.Static || (cb.Motion == MotionType.Dynamic && !cb.Body.IsActive);
+            !cb.Moved && (cb.Motion == MotionType.Static || (cb.Motion == MotionType.Dynamic && !cb.Body.IsActive));
     }
 
     private void DispatchChanges()

@@ -165,7 +165,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ABodyRestingInATriggerLongEnoughToSleepDoesNotLeaveIt()
+    public void ABodyAsleepInATriggerStaysInItUntilOneOfThemIsMoved()
     {
         var world = PhysicsFixture.NewWorld();
         var journal = new List<string>();
@@ -182,5 +182,10 @@ public class TriggerTests
         Assert.Equal(["zone enter crate"], journal);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
         Assert.False(crate.GetBehaviour<BoxCollider>()!.Body!.Body.IsActive, "the crate should have fallen asleep");
+
+        // Moving the zone away from the sleeper is a real exit.
+        zone.Transform.Position = new Vector3(20, 1, 0);
+        world.Steps(1);
+        Assert.Equal(["zone enter crate", "zone exit crate"], journal);
     }
 }
