@@ -40,7 +40,7 @@ public sealed class PhysicsWorld
     private const float LedgeCos = 0.2f;
 
     private readonly World _world;
-    private readonly JWorld _jitter;
+    private JWorld? _library;
     private readonly List<ColliderBody> _bodies = [];
     private readonly List<ColliderBody> _characters = [];
     private readonly List<ColliderBody> _terrains = [];
@@ -65,7 +65,6 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        _jitter = new JWorld { Gravity = JitterMath.ToJ(_gravity), BroadPhaseFilter = new SimulationFilter() };
         _onProxyPair = OnProxyPair;
         _raySolid = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody { IsTrigger: false } };
         _rayAll = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody };
@@ -84,11 +83,15 @@ public sealed class PhysicsWorld
         set
         {
             _gravity = value;
-            _jitter.Gravity = JitterMath.ToJ(value);
+            if (_library is not null)
+                _library.Gravity = JitterMath.ToJ(value);
         }
     }
 
     public int ColliderCount => _bodies.Count;
+
+    // Made with the first collider: most worlds in tests, and scenes of menus only, never need one.
+    private JWorld Library => _library ??= new JWorld { Gravity = JitterMath.ToJ(_gravity), BroadPhaseFilter = new SimulationFilter() };
 
     /// <summary>Pairs overlapping or touching after the last step (triggers and solids).</summary>
     public int PairCount => _pairs.Count;
@@ -99,7 +102,7 @@ public sealed class PhysicsWorld
     {
         if (c.Body is not null)
             return;
-        var cb = new ColliderBody(c, _nextId++, _jitter.CreateRigidBody());
+        var cb = new ColliderBody(c, _nextId++, Library.CreateRigidBody());
         cb.Body.Tag = cb;
         c.Body = cb;
         _bodies.Add(cb);
@@ -125,7 +128,7 @@ public sealed class PhysicsWorld
             if (cb.Rigidbody?.Driver == cb)
                 cb.Rigidbody.Driver = null;
         }
-        _jitter.Remove(cb.Body);
+        Library.Remove(cb.Body);
         // Removing while enumerating is allowed for Dictionary.
         foreach (var (key, pair) in _pairs)
         {
@@ -138,24 +141,26 @@ public sealed class PhysicsWorld
 
     internal void Simulate(float dt)
     {
+        if (_library is null)
+            return;
         for (int i = 0; i < _bodies.Count; i++)
             Sync(_bodies[i]);
 
         if (_simulatedCount > 0)
         {
-            _jitter.Step(dt, multiThread: false);
+            Library.Step(dt, multiThread: false);
             WriteBackSimulated();
         }
         else
         {
-            _jitter.DynamicTree.Update(multiThread: false, dt);
+            Library.DynamicTree.Update(multiThread: false, dt);
         }
 
         _nextPairs.Clear();
         if (_characters.Count > 0)
             MoveCharacters(dt);
 
-        _jitter.DynamicTree.EnumerateOverlaps(_onProxyPair, multiThread: false);
+        Library.DynamicTree.EnumerateOverlaps(_onProxyPair, multiThread: false);
         SweepFastBodies();
         KeepSleepingPairs();
         DispatchChanges();
@@ -199,12 +204,12 @@ public sealed class PhysicsWorld
         if ((reshaped || remotion) && motion == MotionType.Static)
         {
             foreach (var s in body.Shapes)
-                _jitter.DynamicTree.DeactivateProxy(s);
+                Library.DynamicTree.DeactivateProxy(s);
         }
         else if (remotion)
         {
             foreach (var s in body.Shapes)
-                _jitter.DynamicTree.ActivateProxy(s);
+                Library.DynamicTree.ActivateProxy(s);
         }
 
         var offset = c.FollowsRotation ? Vector3.Transform(c.LocalCenter * scale, rotation) : c.LocalCenter * scale;
@@ -346,7 +351,7 @@ public sealed class PhysicsWorld
             {
                 anyMoved = true;
                 foreach (var s in cb.Body.Shapes)
-                    _jitter.DynamicTree.Update(s);
+                    Library.DynamicTree.Update(s);
             }
         }
         if (!anyMoved)
@@ -427,7 +432,7 @@ public sealed class PhysicsWorld
         bool grounded = false;
         var start = feet + offset + up * step;
         _sweeping = cb;
-        bool hit = _jitter.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, JitterMath.ToJ(start),
+        bool hit = Library.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, JitterMath.ToJ(start),
             new JVector(0, -1, 0), step + drop, _sweepPre, _groundPost,
             out var proxy, out _, out var hitB, out _, out float lambda);
         _sweeping = null;
@@ -478,7 +483,7 @@ public sealed class PhysicsWorld
         var extent = new Vector3(radius + Skin, radius + halfHeight + Skin, radius + Skin);
         var box = new JBoundingBox(JitterMath.ToJ(centre - extent), JitterMath.ToJ(centre + extent));
         var sink = new ProxySink(_candidates);
-        _jitter.DynamicTree.Query(ref sink, box);
+        Library.DynamicTree.Query(ref sink, box);
     }
 
     // ---- pairs ----
@@ -524,7 +529,7 @@ public sealed class PhysicsWorld
             if (distance <= size * 0.5f)
                 continue;
             _sweeping = cb;
-            bool hit = _jitter.DynamicTree.SweepCast(shape, JitterMath.ToJ(cb.Rotation), JitterMath.ToJ(cb.PreviousPosition),
+            bool hit = Library.DynamicTree.SweepCast(shape, JitterMath.ToJ(cb.Rotation), JitterMath.ToJ(cb.PreviousPosition),
                 JitterMath.ToJ(travel / distance), distance, _fastPre, null,
                 out var proxy, out _, out var pointB, out var normal, out _);
             _sweeping = null;
@@ -632,10 +637,10 @@ public sealed class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
     {
         hit = default;
-        if (!(maxDistance > 0) || !(direction.LengthSquared() > 1e-12f) || !float.IsFinite(origin.X + origin.Y + origin.Z))
+        if (_library is null || !(maxDistance > 0) || !(direction.LengthSquared() > 1e-12f) || !float.IsFinite(origin.X + origin.Y + origin.Z))
             return false;
         var dir = Vector3.Normalize(direction);
-        if (!_jitter.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxDistance, includeTriggers ? _rayAll : _raySolid, null,
+        if (!Library.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxDistance, includeTriggers ? _rayAll : _raySolid, null,
                 out var proxy, out var normal, out float lambda))
             return false;
         if (proxy is not RigidBodyShape { RigidBody.Tag: ColliderBody cb })
@@ -651,7 +656,7 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (!(radius > 0) || !float.IsFinite(center.X + center.Y + center.Z))
+        if (_library is null || !(radius > 0) || !float.IsFinite(center.X + center.Y + center.Z))
             return 0;
         GatherCandidates(center, radius, 0f);
         var sphere = SupportPrimitives.CreateSphere(radius);
