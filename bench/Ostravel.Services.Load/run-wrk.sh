@@ -25,7 +25,7 @@ wait_for() { for _ in $(seq 1 50); do curl -sf "$1" >/dev/null 2>&1 && return 0;
 
 dotnet src/Ostravel.Services/bin/Release/net10.0/Ostravel.Services.dll --urls http://127.0.0.1:5080 \
   --Store:DataDirectory="$data" --Store:SqliteSynchronous=NORMAL --RateLimit:Permits=100000000 \
-  --Logging:LogLevel:Default="${LOG_LEVEL:-Warning}" >"$data/service.log" 2>&1 &
+  --Logging:LogLevel:Default="${LOG_LEVEL:-Warning}" ${SERVICE_ARGS:-} >"$data/service.log" 2>&1 &
 service=$!
 wait_for http://127.0.0.1:5080/health
 score=$(run "score update" http://127.0.0.1:5080 score)

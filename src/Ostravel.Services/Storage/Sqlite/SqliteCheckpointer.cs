@@ -2,9 +2,18 @@ namespace Ostravel.Services.Storage.Sqlite;
 
 // Copies the write-ahead log back into the database file from a connection of its own. Left to the
 // writer (SQLite's default), each checkpoint and its fsync would stall every write queued behind it.
+// A log only starts again from its beginning after a checkpoint that caught up with the writer, which
+// under steady writes this thread never does: it tells the writer when the log has grown long, and
+// the writer then finishes the (by then small) checkpoint itself between two batches.
 internal sealed class SqliteCheckpointer : IDisposable
 {
-    private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(100);
+
+    // Pages in the log (4 KiB each, so 256 MiB) past which the writer is asked to restart it: rare
+    // enough that the pause it costs stays out of the 99th percentile even under a flood of writes.
+    public const int LongLogPages = 65536;
+
+    private volatile bool logIsLong;
 
     private readonly SqliteSession session;
     private readonly ManualResetEventSlim stopping = new();
@@ -24,12 +33,28 @@ internal sealed class SqliteCheckpointer : IDisposable
             try
             {
                 // PASSIVE never waits for the writer or readers; what it cannot copy now, it copies next time.
-                session.Execute("PRAGMA wal_checkpoint(PASSIVE);");
+                using var reader = session.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteReader();
+                if (reader.Read() && reader.GetInt64(1) > LongLogPages) logIsLong = true;
             }
             catch (Microsoft.Data.Sqlite.SqliteException)
             {
                 // Busy with another checkpointer (a second process on the same file); try again next time.
             }
+        }
+    }
+
+    // Called by the writer between batches, on its own connection.
+    public void RestartLogIfLong(SqliteSession writer)
+    {
+        if (!logIsLong) return;
+        logIsLong = false;
+        try
+        {
+            writer.Execute("PRAGMA wal_checkpoint(RESTART);");
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            // Readers held on for longer than the busy timeout; the next report asks again.
         }
     }
 

@@ -18,11 +18,12 @@ internal sealed class SqliteServiceStore : IServiceStore
     {
         this.connectionString = connectionString;
         this.synchronous = synchronous;
-        var session = SqliteSession.Open(connectionString, synchronous);
+        var session = SqliteSession.Open(connectionString, synchronous, writer: true);
         // WAL is a property of the file; setting it on every start also converts an older file.
-        session.Execute("PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0;");
-        writer = new SqliteWriter(session);
+        // The log file keeps its largest size after a restart unless told otherwise.
+        session.Execute("PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;");
         checkpointer = new SqliteCheckpointer(SqliteSession.Open(connectionString, synchronous));
+        writer = new SqliteWriter(session, checkpointer);
         Description = "SQLite " + new SqliteConnectionStringBuilder(connectionString).DataSource;
     }
 

@@ -13,14 +13,16 @@ internal sealed class SqliteSession : IDisposable
 
     public SqliteTransaction? Transaction { get; set; }
 
-    public static SqliteSession Open(string connectionString, string synchronous)
+    // The writer gets a large page cache of its own; readers share the file's pages through mmap.
+    public static SqliteSession Open(string connectionString, string synchronous, bool writer = false)
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         using (var pragma = connection.CreateCommand())
         {
             // synchronous is one of a fixed set of words, checked with the settings.
-            pragma.CommandText = $"PRAGMA synchronous = {synchronous}; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;";
+            pragma.CommandText = $"PRAGMA synchronous = {synchronous}; PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; "
+                                 + "PRAGMA mmap_size = 268435456;" + (writer ? " PRAGMA cache_size = -32768;" : "");
             pragma.ExecuteNonQuery();
         }
         return new SqliteSession(connection);

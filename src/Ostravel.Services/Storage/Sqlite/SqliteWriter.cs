@@ -15,9 +15,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private readonly SqliteSession session;
     private readonly Thread thread;
 
-    public SqliteWriter(SqliteSession session)
+    private readonly SqliteCheckpointer checkpointer;
+
+    public SqliteWriter(SqliteSession session, SqliteCheckpointer checkpointer)
     {
         this.session = session;
+        this.checkpointer = checkpointer;
         thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
         thread.Start();
     }
@@ -45,6 +48,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             while (batch.Count < MaxBatch && jobs.TryTake(out var job)) batch.Add(job);
             RunBatch(batch);
             batch.Clear();
+            checkpointer.RestartLogIfLong(session);
         }
     }
 
