@@ -51,10 +51,11 @@ internal static class Shaders
             vec4 base = colDiffuse * fragColor;
             if (texStrength > 0.0)
             {
+                // one lookup, projected along the axis the surface faces most: a software GPU pays per lookup
                 vec3 w = abs(n);
-                w /= (w.x + w.y + w.z);
                 vec3 p = fragWorld * texScale;
-                float t = texture(texture0, p.zy).r * w.x + texture(texture0, p.xz).r * w.y + texture(texture0, p.xy).r * w.z;
+                vec2 uv = (w.y >= w.x && w.y >= w.z) ? p.xz : (w.x >= w.z ? p.zy : p.xy);
+                float t = texture(texture0, uv).r;
                 base.rgb *= mix(1.0, 2.0 * t, texStrength);
             }
             float diffuse = max(dot(n, -lightDir), 0.0);
