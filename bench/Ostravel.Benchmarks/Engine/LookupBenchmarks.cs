@@ -9,6 +9,7 @@ public class LookupBenchmarks
 {
     private World _world = null!;
     private readonly List<SceneObject> _results = [];
+    private string _lastName = "";
 
     [Params(1_000, 10_000, 100_000)]
     public int SceneSize;
@@ -17,6 +18,7 @@ public class LookupBenchmarks
     public void Setup()
     {
         _world = new World(WorldServices.ForTests());
+        _lastName = "o" + (SceneSize - 1);
         for (int i = 0; i < SceneSize; i++)
         {
             var o = _world.CreateObject("o" + i);
@@ -33,5 +35,5 @@ public class LookupBenchmarks
     }
 
     [Benchmark]
-    public SceneObject? FindFirstByName() => _world.Index.FirstNamed("o" + (SceneSize - 1));
+    public SceneObject? FindFirstByName() => _world.Index.FirstNamed(_lastName);
 }
