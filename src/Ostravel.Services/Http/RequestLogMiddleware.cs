@@ -11,6 +11,14 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
     {
         var started = Stopwatch.GetTimestamp();
         var outcome = RequestOutcome.Of(context);
+        // Until a handler says more: a request turned away before it (rate limit, wrong method) is still placed.
+        outcome.Kind = context.Request.Path.Value switch
+        {
+            "/anonleader/v2.php" => "leaderboard",
+            "/treskel/treskeladovrin.php" => "houseads",
+            "/index.php" => "heartbeat",
+            _ => "other",
+        };
         try
         {
             await next(context);
