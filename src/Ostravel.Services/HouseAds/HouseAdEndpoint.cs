@@ -40,7 +40,11 @@ public sealed class HouseAdEndpoint(IServiceStore store, ServiceSettings setting
             writer.WriteStartObject();
             writer.WriteStartArray("adsdata");
             foreach (var ad in ads)
+            {
+                // The ads command refuses such links; one that reached the store some other way would shift the fields.
+                if (ad.Link.Contains('#')) continue;
                 writer.WriteStringValue($"{ad.Link}#{PictureUrl(baseUrl, ad)}#{ad.Id.ToString(CultureInfo.InvariantCulture)}");
+            }
             writer.WriteEndArray();
             writer.WriteEndObject();
         }

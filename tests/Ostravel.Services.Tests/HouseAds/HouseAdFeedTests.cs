@@ -54,6 +54,17 @@ public sealed class HouseAdFeedTests
     }
 
     [Fact]
+    public async Task An_ad_whose_link_holds_the_field_separator_is_left_out_of_the_feed()
+    {
+        await using var service = await TestService.StartAsync();
+        await service.Host.Store.AddAdAsync(new Ostravel.Services.Storage.NewHouseAd("yalvo", "https://example.com/#top", SeedPictures.CoinChest(), "image/png"));
+
+        var feed = JsonSerializer.Deserialize<YalvoAdsData>((await service.PostAsync("/treskel/treskeladovrin.php", "tag=yalvo")).Text, ClientReader)!;
+
+        Assert.Equal(["1", "2", "3"], feed.adsdata!.Select(entry => entry.Split('#')[2]));
+    }
+
+    [Fact]
     public async Task A_click_is_counted_and_answered_with_a_short_text()
     {
         await using var service = await TestService.StartAsync();
