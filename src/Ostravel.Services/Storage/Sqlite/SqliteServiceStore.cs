@@ -20,8 +20,9 @@ internal sealed class SqliteServiceStore : IServiceStore
         this.synchronous = synchronous;
         var session = SqliteSession.Open(connectionString, synchronous, writer: true);
         // WAL is a property of the file; setting it on every start also converts an older file.
-        // The log file keeps its largest size after a restart unless told otherwise.
-        session.Execute("PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;");
+        // The log file keeps its largest size after a restart and is overwritten from the start:
+        // cutting it back each time (journal_size_limit) cost a pause of its own on every restart.
+        session.Execute("PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0;");
         checkpointer = new SqliteCheckpointer(SqliteSession.Open(connectionString, synchronous));
         writer = new SqliteWriter(session, checkpointer);
         Description = "SQLite " + new SqliteConnectionStringBuilder(connectionString).DataSource;
