@@ -66,7 +66,7 @@ void Copies(int count, string model, int frames)
 {
     const int warmup = 30;
     var content = BenchWorld.Content();
-    var template = content.FindTemplate(model) ?? throw new InvalidOperationException($"no template {model}");
+    var template = content.FindAnyTemplate(model) ?? throw new InvalidOperationException($"no template {model}");
     var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, VSync = false, Audio = false, Frames = warmup + frames, FixedDeltaTime = 1f / 60f };
     List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Material Material, Matrix4x4 World)> parts = [];
     double ours;
@@ -81,16 +81,20 @@ void Copies(int count, string model, int frames)
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         for (int i = 0; i < count; i++)
             world.Instantiate(template, new Vector3((i % side - side / 2) * 7f, 0, (i / side) * 7f), Rotations.Euler(0, i * 37 % 360, 0));
-        double total = 0;
+        double total = 0, update = 0;
         options.AfterFrame = n =>
         {
             if (n > warmup)
+            {
                 total += host.Stats.FrameMs;
+                update += host.Stats.UpdateMs;
+            }
             return true;
         };
         host.Run(world);
-        ours = total / frames;
-        Console.WriteLine($"ours: {count} × {model} = {RenderRegistry.For(world).Renderers.Count} renderers, {host.Stats.DrawCalls} draw calls, {host.Stats.Triangles:N0} triangles: {ours:0.00} ms a frame ({1000 / ours:0.0} fps)");
+        // The world's own step (physics of the models' colliders included) is not drawing; it is left out.
+        ours = (total - update) / frames;
+        Console.WriteLine($"ours: {count} × {model} = {RenderRegistry.For(world).Renderers.Count} renderers, {host.Stats.DrawCalls} draw calls, {host.Stats.Triangles:N0} triangles: {ours:0.00} ms a frame drawing ({1000 / ours:0.0} fps), plus {update / frames:0.00} ms of world step");
         var registry = RenderRegistry.For(world);
         for (int i = 0; i < registry.Renderers.Count; i++)
         {

@@ -160,11 +160,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.Count = 0;
         _transparent.Clear();
         var renderers = registry.Renderers;
+        // Parts of one model are registered together, so the last parent's matrix is usually the next one's too.
+        Engine.Transform? lastParent = null;
+        var lastParentMatrix = Matrix4x4.Identity;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var material = r.material;
-            var m = ToRaylib(r.Transform.WorldMatrix);
+            var t = r.Transform;
+            var local = Compose(t.LocalScale, t.LocalRotation, t.LocalPosition);
+            var parent = t.Parent;
+            if (parent is not null && parent != lastParent)
+            {
+                lastParent = parent;
+                lastParentMatrix = parent.WorldMatrix;
+            }
+            var m = ToRaylib(parent is null ? local : local * lastParentMatrix);
             if (material.IsTransparent)
             {
                 var p = new Vector3(m.M14, m.M24, m.M34);
@@ -308,6 +319,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (top > 0)
             DrawRectangle(0, 0, width, top, ToRaylib(sky));
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // The same matrix as Transform.LocalMatrix, without its two multiplications.
+    private static Matrix4x4 Compose(Vector3 s, Quaternion q, Vector3 t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.M41 = t.X;
+        m.M42 = t.Y;
+        m.M43 = t.Z;
+        return m;
     }
 
     /// <summary>An engine world matrix as raylib wants it: z turned to OpenGL's direction, then transposed.</summary>

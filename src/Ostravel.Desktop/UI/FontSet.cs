@@ -63,7 +63,10 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     private static Font Load(string file, int[] codepoints)
     {
         var bytes = InterFontFiles.Read(file);
+        // raylib warns about glyphs taller than the nominal size (such as '|'); they draw correctly.
+        SetTraceLogLevel(TraceLogLevel.Error);
         var font = LoadFontFromMemory(".ttf", bytes, BaseSize, codepoints, codepoints.Length);
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
             throw new InvalidOperationException($"The font {file} could not be loaded.");
         var texture = font.Texture;
