@@ -11,7 +11,9 @@ public sealed class FaceToMe : Behaviour
     protected override void Update()
     {
         var me = Transform.Position;
-        foreach (var o in World.Index.WithTag(targetTag ?? ""))
-            o.Transform.LookAt(me, Vector3.UnitY);
+        var facers = World.Index.WithTag(targetTag ?? "");
+        // Indexed, not foreach: the list comes as an interface and its enumerator would be allocated every frame.
+        for (int i = 0; i < facers.Count; i++)
+            facers[i].Transform.LookAt(me, Vector3.UnitY);
     }
 }
