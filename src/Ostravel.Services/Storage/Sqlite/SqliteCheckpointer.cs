@@ -52,9 +52,10 @@ internal sealed class SqliteCheckpointer : IDisposable
         {
             writer.Execute("PRAGMA wal_checkpoint(RESTART);");
         }
-        catch (Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Readers held on for longer than the busy timeout; the next report asks again.
+            // Readers held on for longer than the busy timeout; the next report asks again. Whatever
+            // went wrong, the writer thread must live on.
         }
     }
 

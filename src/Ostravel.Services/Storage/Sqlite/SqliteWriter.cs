@@ -13,9 +13,8 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
     private readonly BlockingCollection<WriteJob> jobs = new(new ConcurrentQueue<WriteJob>());
     private readonly SqliteSession session;
-    private readonly Thread thread;
-
     private readonly SqliteCheckpointer checkpointer;
+    private readonly Thread thread;
 
     public SqliteWriter(SqliteSession session, SqliteCheckpointer checkpointer)
     {
