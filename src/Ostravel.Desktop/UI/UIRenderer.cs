@@ -21,8 +21,10 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         ui.Layout();
         var screen = new ScreenRect(0, 0, width, height);
         long frame = world.Clock.FrameCount;
-        foreach (var node in ui.Nodes)
+        var nodes = ui.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
         {
+            var node = nodes[i];
             if (node.Clip.Width <= 0 || node.Clip.Height <= 0)
                 continue;
             Clip(node.Clip == screen ? null : node.Clip);
@@ -35,9 +37,10 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
     {
         var o = node.Object;
         var tint = o.GetBehaviour<Button>()?.CurrentTint ?? EngineColor.White;
-        foreach (var b in o.Behaviours)
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
-            switch (b)
+            switch (behaviours[i])
             {
                 case Panel panel:
                     DrawPanel(panel, node, Multiply(panel.color, tint), frame);
@@ -101,8 +104,9 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         var colour = SceneRenderer.ToRaylib(label.color);
         // Letters sit in the middle of their line box.
         float inset = (lineHeight - size) / 2;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             float x = label.alignment switch
             {
                 TextAlignment.Top or TextAlignment.Center or TextAlignment.Bottom => rect.X + (rect.Width - line.Width) / 2,

@@ -29,7 +29,7 @@ public sealed class Label : Behaviour, ITintable
     public IReadOnlyList<TextLine> Lines(float pixelSize, float width, ITextMeasurer measurer)
     {
         var t = text ?? "";
-        if (!ReferenceEquals(t, _linesText) || pixelSize != _linesSize || width != _linesWidth || wrap != _linesWrap || bold != _linesBold || measurer != _linesMeasurer)
+        if (!string.Equals(t, _linesText, StringComparison.Ordinal) || pixelSize != _linesSize || width != _linesWidth || wrap != _linesWrap || bold != _linesBold || measurer != _linesMeasurer)
         {
             TextLayout.BreakLines(t, pixelSize, bold, width, wrap, measurer, _lines);
             _linesText = t;

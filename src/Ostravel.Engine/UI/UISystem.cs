@@ -131,9 +131,10 @@ public sealed class UISystem
             LayoutList(parent, list, rect, clip.Intersect(rect), scale, canvas);
             return;
         }
-        foreach (var t in parent.Transform.Children)
+        var children = parent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var child = t.Object;
+            var child = children[i].Object;
             if (!child.ActiveSelf || child.GetBehaviour<Canvas>() is not null)
                 continue;
             var r = child.GetBehaviour<UIRect>()?.Place(rect, scale) ?? rect;
@@ -146,11 +147,13 @@ public sealed class UISystem
     {
         float content = list.padding * 2;
         int count = 0;
-        foreach (var t in parent.Transform.Children)
+        var children = parent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!t.Object.ActiveSelf)
+            var child = children[i].Object;
+            if (!child.ActiveSelf)
                 continue;
-            content += ItemHeight(t.Object, list) + (count > 0 ? list.spacing : 0);
+            content += ItemHeight(child, list) + (count > 0 ? list.spacing : 0);
             count++;
         }
         list.ContentHeight = content;
@@ -158,9 +161,9 @@ public sealed class UISystem
         list.scrollPosition = Math.Clamp(list.scrollPosition, 0, maxScroll);
 
         float y = rect.Y + (list.padding - list.scrollPosition) * scale;
-        foreach (var t in parent.Transform.Children)
+        for (int i = 0; i < children.Count; i++)
         {
-            var child = t.Object;
+            var child = children[i].Object;
             if (!child.ActiveSelf)
                 continue;
             float h = ItemHeight(child, list) * scale;
@@ -207,12 +210,13 @@ public sealed class UISystem
 
     private static bool TakesPointer(SceneObject o)
     {
-        foreach (var b in o.Behaviours)
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
-            switch (b)
+            switch (behaviours[i])
             {
                 case Panel p when p.raycastTarget:
-                case Image i when i.raycastTarget:
+                case Image image when image.raycastTarget:
                 case Button or InputField or VirtualJoystick or OnScreenButton or VerticalList:
                     return true;
             }
@@ -225,8 +229,10 @@ public sealed class UISystem
     {
         for (var o = hit; o is not null; o = o.Parent)
         {
-            foreach (var b in o.Behaviours)
+            var behaviours = o.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
+                var b = behaviours[i];
                 switch (b)
                 {
                     case Button button when button.interactable:
@@ -279,8 +285,10 @@ public sealed class UISystem
         if (input.GetMouseButtonUp(MouseButton.Left))
             Release(MousePointer, mouse);
 
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
@@ -314,9 +322,10 @@ public sealed class UISystem
 
     private bool HasTouch(int id)
     {
-        foreach (var t in _world.Input.Touches)
+        var touches = _world.Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
-            if (t.Id == id)
+            if (touches[i].Id == id)
                 return true;
         }
         return false;
