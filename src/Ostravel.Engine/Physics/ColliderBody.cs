@@ -44,6 +44,49 @@ internal sealed class ColliderBody(Collider collider, int id, RigidBody body)
     public Vector3 WrittenPosition { get; set; } = new(float.NaN);
     public Quaternion WrittenRotation { get; set; }
 
+    /// <summary>World scale at the last full sync.</summary>
+    public Vector3 Scale { get; set; }
+
+    /// <summary>The physics world's count of body changes at the last full sync.</summary>
+    public int OwnersVersion { get; set; } = -1;
+
+    // The transforms from the collider's object up to its root, and their local values at the last full sync:
+    // comparing them is much cheaper than deriving world places, and standing scenery is most colliders.
+    private Transform[] _chain = [];
+    private PoseStamp[] _stamps = [];
+
+    public void StampPlace()
+    {
+        int depth = 0;
+        for (var t = Collider.Transform; t is not null; t = t.Parent)
+            depth++;
+        if (_chain.Length != depth)
+        {
+            _chain = new Transform[depth];
+            _stamps = new PoseStamp[depth];
+        }
+        int i = 0;
+        for (var t = Collider.Transform; t is not null; t = t.Parent, i++)
+        {
+            _chain[i] = t;
+            _stamps[i] = PoseStamp.Of(t);
+        }
+    }
+
+    /// <summary>True when neither the object nor any ancestor moved, turned, rescaled or changed parent.</summary>
+    public bool InStampedPlace()
+    {
+        var chain = _chain;
+        if (chain.Length == 0 || chain[0] != Collider.Transform)
+            return false;
+        for (int i = 0; i < chain.Length; i++)
+        {
+            if (!_stamps[i].Matches(chain[i]))
+                return false;
+        }
+        return true;
+    }
+
     public bool IsTrigger => Collider.isTrigger;
     public bool IsCharacter => Collider is CharacterBody;
 

@@ -44,6 +44,7 @@ public sealed class PhysicsWorld
     private readonly List<ColliderBody> _bodies = [];
     private readonly List<ColliderBody> _characters = [];
     private readonly List<ColliderBody> _terrains = [];
+    private readonly List<ColliderBody> _fastMovers = [];
     private Dictionary<long, ContactPair> _pairs = [];
     private Dictionary<long, ContactPair> _nextPairs = [];
     private readonly List<ContactPair> _exits = [];
@@ -61,6 +62,7 @@ public sealed class PhysicsWorld
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId = 1;
     private int _simulatedCount;
+    private int _ownersVersion;
 
     internal PhysicsWorld(World world)
     {
@@ -91,7 +93,21 @@ public sealed class PhysicsWorld
     public int ColliderCount => _bodies.Count;
 
     // Made with the first collider: most worlds in tests, and scenes of menus only, never need one.
-    private JWorld Library => _library ??= new JWorld { Gravity = JitterMath.ToJ(_gravity), BroadPhaseFilter = new SimulationFilter() };
+    private JWorld Library => _library ??= CreateLibrary();
+
+    private JWorld CreateLibrary()
+    {
+        var library = new JWorld { Gravity = JitterMath.ToJ(_gravity), BroadPhaseFilter = new SimulationFilter() };
+        // Two colliders that no body moves never report anything; keeping them out of the pair set keeps
+        // standing scenery from filling it.
+        library.DynamicTree.Filter = static (a, b) =>
+            a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody != sb.RigidBody
+            && (((ColliderBody)sa.RigidBody.Tag!).Owner is not null || ((ColliderBody)sb.RigidBody.Tag!).Owner is not null);
+        return library;
+    }
+
+    /// <summary>A <see cref="Rigidbody"/> or <see cref="CharacterBody"/> came or went: colliders check who moves them.</summary>
+    internal void OwnersChanged() => _ownersVersion++;
 
     /// <summary>Pairs overlapping or touching after the last step (triggers and solids).</summary>
     public int PairCount => _pairs.Count;
@@ -107,7 +123,10 @@ public sealed class PhysicsWorld
         c.Body = cb;
         _bodies.Add(cb);
         if (c is CharacterBody)
+        {
             _characters.Add(cb);
+            _ownersVersion++;
+        }
         if (c is TerrainCollider)
             _terrains.Add(cb);
         Sync(cb);
@@ -119,6 +138,8 @@ public sealed class PhysicsWorld
             return;
         c.Body = null;
         cb.Live = false;
+        if (cb.IsCharacter)
+            _ownersVersion++;
         _bodies.Remove(cb);
         _characters.Remove(cb);
         _terrains.Remove(cb);
@@ -143,6 +164,7 @@ public sealed class PhysicsWorld
     {
         if (_library is null)
             return;
+        _fastMovers.Clear();
         for (int i = 0; i < _bodies.Count; i++)
             Sync(_bodies[i]);
 
@@ -170,10 +192,19 @@ public sealed class PhysicsWorld
     private void Sync(ColliderBody cb, bool moveNow = false)
     {
         var c = cb.Collider;
+        if (!moveNow && cb.Motion == MotionType.Static && cb.OwnersVersion == _ownersVersion && cb.InStampedPlace()
+            && !c.ShapeChanged(cb.Scale))
+        {
+            cb.Moved = false;
+            return;
+        }
+        cb.StampPlace();
+        cb.Scale = c.Transform.LossyScale;
+        cb.OwnersVersion = _ownersVersion;
         var t = c.Transform;
         var position = t.Position;
         var rotation = c.FollowsRotation ? t.Rotation : Quaternion.Identity;
-        var scale = t.LossyScale;
+        var scale = cb.Scale;
         var body = cb.Body;
 
         FindOwner(c, out var owner, out var rigidbody);
@@ -241,6 +272,13 @@ public sealed class PhysicsWorld
         cb.Position = shapePosition;
         cb.Rotation = rotation;
         cb.Moved = true;
+        if (motion == MotionType.Kinematic && !cb.IsTrigger && !cb.IsCharacter && body.Shapes.Count == 1)
+        {
+            var box = body.Shapes[0].WorldBoundingBox;
+            float size = MathF.Min(box.Max.X - box.Min.X, MathF.Min(box.Max.Y - box.Min.Y, box.Max.Z - box.Min.Z));
+            if (Vector3.DistanceSquared(shapePosition, cb.PreviousPosition) > size * size * 0.25f)
+                _fastMovers.Add(cb);
+        }
         if (motion == MotionType.Kinematic && !reshaped && !remotion && !moveNow)
         {
             // Active proxies are refreshed by the broad-phase update that follows; no need to reinsert now.
@@ -514,20 +552,12 @@ public sealed class PhysicsWorld
     /// </summary>
     private void SweepFastBodies()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _fastMovers.Count; i++)
         {
-            var cb = _bodies[i];
-            if (cb.Motion != MotionType.Kinematic || cb.IsTrigger || cb.IsCharacter || cb.Body.Shapes.Count != 1)
-                continue;
+            var cb = _fastMovers[i];
             var travel = cb.Position - cb.PreviousPosition;
             float distance = travel.Length();
-            if (distance < 1e-4f)
-                continue;
             var shape = cb.Body.Shapes[0];
-            var box = shape.WorldBoundingBox;
-            float size = MathF.Min(box.Max.X - box.Min.X, MathF.Min(box.Max.Y - box.Min.Y, box.Max.Z - box.Min.Z));
-            if (distance <= size * 0.5f)
-                continue;
             _sweeping = cb;
             bool hit = Library.DynamicTree.SweepCast(shape, JitterMath.ToJ(cb.Rotation), JitterMath.ToJ(cb.PreviousPosition),
                 JitterMath.ToJ(travel / distance), distance, _fastPre, null,
