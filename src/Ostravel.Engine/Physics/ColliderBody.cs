@@ -47,8 +47,11 @@ internal sealed class ColliderBody(Collider collider, int id, RigidBody body)
     /// <summary>World scale at the last full sync.</summary>
     public Vector3 Scale { get; set; }
 
-    /// <summary>The physics world's count of body changes at the last full sync.</summary>
-    public int OwnersVersion { get; set; } = -1;
+    /// <summary>Index in the physics world's list of standing or of moving colliders, or -1.</summary>
+    public int Slot { get; set; } = -1;
+
+    /// <summary>In the list of standing colliders (no body moves it); otherwise in the moving ones.</summary>
+    public bool Standing { get; set; }
 
     // The transforms from the collider's object up to its root, and their local values at the last full sync:
     // comparing them is much cheaper than deriving world places, and standing scenery is most colliders.

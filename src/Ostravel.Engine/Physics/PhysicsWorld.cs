@@ -41,7 +41,15 @@ public sealed class PhysicsWorld
 
     private readonly World _world;
     private JWorld? _library;
-    private readonly List<ColliderBody> _bodies = [];
+    // Colliders some body moves are synced every step; standing ones (no body) a slice per step, in turn.
+    private const int StandingChecksPerStep = 4096;
+
+    private readonly List<ColliderBody> _moving = [];
+    private readonly List<ColliderBody> _standing = [];
+    private readonly List<ColliderBody> _relist = [];
+    private readonly List<ColliderBody> _recheck = [];
+    private readonly List<Collider> _colliderScratch = [];
+    private int _standingCursor;
     private readonly List<ColliderBody> _characters = [];
     private readonly List<ColliderBody> _terrains = [];
     private readonly List<ColliderBody> _fastMovers = [];
@@ -62,7 +70,6 @@ public sealed class PhysicsWorld
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId = 1;
     private int _simulatedCount;
-    private int _ownersVersion;
 
     internal PhysicsWorld(World world)
     {
@@ -90,7 +97,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    public int ColliderCount => _bodies.Count;
+    public int ColliderCount => _moving.Count + _standing.Count;
 
     // Made with the first collider: most worlds in tests, and scenes of menus only, never need one.
     private JWorld Library => _library ??= CreateLibrary();
@@ -106,8 +113,20 @@ public sealed class PhysicsWorld
         return library;
     }
 
-    /// <summary>A <see cref="Rigidbody"/> or <see cref="CharacterBody"/> came or went: colliders check who moves them.</summary>
-    internal void OwnersChanged() => _ownersVersion++;
+    /// <summary>
+    /// A <see cref="Rigidbody"/> or <see cref="CharacterBody"/> on <paramref name="o"/> came or went: the standing
+    /// colliders on it and below it check in the next step whether a body now moves them.
+    /// </summary>
+    internal void OwnersChanged(SceneObject o)
+    {
+        _colliderScratch.Clear();
+        o.GetBehavioursInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.Body is { Standing: true } cb)
+                _recheck.Add(cb);
+        }
+    }
 
     /// <summary>Pairs overlapping or touching after the last step (triggers and solids).</summary>
     public int PairCount => _pairs.Count;
@@ -121,15 +140,15 @@ public sealed class PhysicsWorld
         var cb = new ColliderBody(c, _nextId++, Library.CreateRigidBody());
         cb.Body.Tag = cb;
         c.Body = cb;
-        _bodies.Add(cb);
         if (c is CharacterBody)
         {
             _characters.Add(cb);
-            _ownersVersion++;
+            OwnersChanged(c.Object);
         }
         if (c is TerrainCollider)
             _terrains.Add(cb);
         Sync(cb);
+        Place(cb);
     }
 
     internal void Unregister(Collider c)
@@ -138,9 +157,9 @@ public sealed class PhysicsWorld
             return;
         c.Body = null;
         cb.Live = false;
+        Take(cb);
         if (cb.IsCharacter)
-            _ownersVersion++;
-        _bodies.Remove(cb);
+            OwnersChanged(c.Object);
         _characters.Remove(cb);
         _terrains.Remove(cb);
         if (cb.Motion == MotionType.Dynamic)
@@ -165,8 +184,7 @@ public sealed class PhysicsWorld
         if (_library is null)
             return;
         _fastMovers.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
-            Sync(_bodies[i]);
+        SyncAll();
 
         if (_simulatedCount > 0)
         {
@@ -188,19 +206,73 @@ public sealed class PhysicsWorld
         DispatchChanges();
     }
 
+    private void SyncAll()
+    {
+        foreach (var cb in _recheck)
+        {
+            if (cb.Live)
+                SyncAndNote(cb, moveNow: true);
+        }
+        _recheck.Clear();
+        for (int i = 0; i < _moving.Count; i++)
+            SyncAndNote(_moving[i], moveNow: false);
+        int checks = Math.Min(_standing.Count, StandingChecksPerStep);
+        for (int k = 0; k < checks; k++)
+        {
+            if (_standingCursor >= _standing.Count)
+                _standingCursor = 0;
+            SyncAndNote(_standing[_standingCursor++], moveNow: false);
+        }
+        foreach (var cb in _relist)
+            Place(cb);
+        _relist.Clear();
+    }
+
+    private void SyncAndNote(ColliderBody cb, bool moveNow)
+    {
+        Sync(cb, moveNow);
+        if ((cb.Motion == MotionType.Static) != cb.Standing)
+            _relist.Add(cb);
+    }
+
+    /// <summary>Puts the body in the list that matches its motion: standing when nothing moves it.</summary>
+    private void Place(ColliderBody cb)
+    {
+        bool standing = cb.Motion == MotionType.Static;
+        if (cb.Slot >= 0 && cb.Standing == standing)
+            return;
+        if (cb.Slot >= 0)
+            Take(cb);
+        var list = standing ? _standing : _moving;
+        cb.Standing = standing;
+        cb.Slot = list.Count;
+        list.Add(cb);
+    }
+
+    private void Take(ColliderBody cb)
+    {
+        if (cb.Slot < 0)
+            return;
+        var list = cb.Standing ? _standing : _moving;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[cb.Slot] = moved;
+        moved.Slot = cb.Slot;
+        list.RemoveAt(last);
+        cb.Slot = -1;
+    }
+
     /// <summary>Puts the collider's body where the transform says, rebuilding the shape when its settings changed.</summary>
     private void Sync(ColliderBody cb, bool moveNow = false)
     {
         var c = cb.Collider;
-        if (!moveNow && cb.Motion == MotionType.Static && cb.OwnersVersion == _ownersVersion && cb.InStampedPlace()
-            && !c.ShapeChanged(cb.Scale))
+        if (!moveNow && cb.Motion == MotionType.Static && cb.InStampedPlace() && !c.ShapeChanged(cb.Scale))
         {
             cb.Moved = false;
             return;
         }
         cb.StampPlace();
         cb.Scale = c.Transform.LossyScale;
-        cb.OwnersVersion = _ownersVersion;
         var t = c.Transform;
         var position = t.Position;
         var rotation = c.FollowsRotation ? t.Rotation : Quaternion.Identity;
@@ -355,9 +427,9 @@ public sealed class PhysicsWorld
 
     private void WriteBackSimulated()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            var cb = _bodies[i];
+            var cb = _moving[i];
             if (cb.Motion != MotionType.Dynamic)
                 continue;
             var t = cb.Collider.Transform;
@@ -395,9 +467,9 @@ public sealed class PhysicsWorld
         if (!anyMoved)
             return;
         // Colliders carried by a character (a trigger volume on the player) follow it before pairs are found.
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            var cb = _bodies[i];
+            var cb = _moving[i];
             if (!cb.IsCharacter && cb.Owner?.GetBehaviour<CharacterBody>() is not null)
                 Sync(cb, moveNow: true);
         }

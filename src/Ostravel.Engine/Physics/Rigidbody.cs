@@ -16,8 +16,8 @@ public sealed class Rigidbody : Behaviour
 
     internal ColliderBody? Driver { get; set; }
 
-    protected internal override void OnEnable() => World.Physics.OwnersChanged();
-    protected internal override void OnDisable() => World.Physics.OwnersChanged();
+    protected internal override void OnEnable() => World.Physics.OwnersChanged(Object);
+    protected internal override void OnDisable() => World.Physics.OwnersChanged(Object);
 
     /// <summary>World velocity of a simulated body, in units per second; zero for a kinematic one.</summary>
     public Vector3 Velocity

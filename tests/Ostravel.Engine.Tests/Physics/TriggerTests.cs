@@ -188,4 +188,43 @@ public class TriggerTests
         world.Steps(1);
         Assert.Equal(["zone enter crate", "zone exit crate"], journal);
     }
+
+    [Fact]
+    public void AColliderThatGetsABodyLaterStartsReporting()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        world.At("zone", Vector3.Zero).Box(new Vector3(2, 2, 2), trigger: true);
+        var ball = world.At("ball", Vector3.Zero);
+        ball.Sphere(0.5f);
+        ball.Log(journal);
+        world.Steps(5);
+        Assert.Empty(journal);
+
+        ball.AddBehaviour<Rigidbody>();
+        world.Steps(1);
+        Assert.Equal(["ball enter zone"], journal);
+    }
+
+    [Fact]
+    public void InACrowdedSceneAStandingColliderMovedByCodeIsNoticedWithinAFewSteps()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        for (int i = 0; i < 10_000; i++)
+            world.At("rock" + i, new Vector3(i % 100 * 3, -50, i / 100 * 3)).Box(Vector3.One);
+        var zone = world.At("zone", new Vector3(0, 20, 0));
+        zone.Box(new Vector3(2, 2, 2), trigger: true);
+        var ball = world.At("ball", Vector3.Zero);
+        ball.AddBehaviour<Rigidbody>();
+        ball.Sphere(0.5f);
+        ball.Log(journal);
+        world.Steps(3);
+        Assert.Empty(journal);
+
+        zone.Transform.Position = Vector3.Zero;
+        int steps = world.StepsUntilNewEntry(journal, max: 10);
+        Assert.InRange(steps, 1, 3); // 10,002 standing colliders, 4,096 looked at a step
+        Assert.Equal(["ball enter zone"], journal);
+    }
 }
