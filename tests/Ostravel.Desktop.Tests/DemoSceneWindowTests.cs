@@ -70,6 +70,9 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
 
         w.Click(w.ScreenPoint("UI/ToggleButton"));
         Assert.False(panel.ActiveSelf);
+        // the button's second binding plays the content's click sound
+        var played = Assert.Single(((RecordingAudio)w.Host.Audio).Played);
+        Assert.Equal("DemoClick", played.Sound.Name);
         var after = Inside(w.Capture("panel-off"), panelRect, 0.02f, 0.55f);
         Assert.True(after.R + after.G + after.B > before.R + before.G + before.B + 150, $"panel region {before} then {after}");
 

@@ -10,6 +10,7 @@ namespace Ostravel.Desktop.Tests;
 public sealed partial class VirtualDisplay : IDisposable
 {
     private Process? _xvfb;
+    private nint _connection;
 
     public VirtualDisplay()
     {
@@ -30,8 +31,11 @@ public sealed partial class VirtualDisplay : IDisposable
             Reason = "no display is set and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        // Xvfb picks a free display itself and writes its number once it accepts connections.
-        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1600x1000x24 -nolisten tcp")
+        // Xvfb picks a free display itself and writes its number once it accepts connections. An X server
+        // resets whenever its last client leaves, and a window opened just then fails; so this fixture
+        // stays connected for the whole run, and -terminate ends the server when that connection goes,
+        // even if the test process dies without cleaning up.
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -terminate -screen 0 1600x1000x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -43,6 +47,7 @@ public sealed partial class VirtualDisplay : IDisposable
         if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int number) && !p.HasExited)
         {
             _xvfb = p;
+            _connection = XOpenDisplay($":{number}");
             SetEnv("DISPLAY", $":{number}");
             Available = true;
             Reason = $"started Xvfb on :{number}";
@@ -66,8 +71,16 @@ public sealed partial class VirtualDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
 
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
     public void Dispose()
     {
+        if (_connection != 0)
+            XCloseDisplay(_connection);
         if (_xvfb is { HasExited: false })
         {
             _xvfb.Kill();
