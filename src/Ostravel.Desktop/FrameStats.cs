@@ -1,19 +1,24 @@
 namespace Ostravel.Desktop;
 
-/// <summary>Timings of the last frame and running averages, in milliseconds.</summary>
+/// <summary>Timings of the last frame, means over the last second of frames, and totals, in milliseconds.</summary>
 public sealed class FrameStats
 {
-    private const double Smoothing = 0.05;
+    private const int Window = 60;
+
+    private readonly double[] _update = new double[Window];
+    private readonly double[] _draw = new double[Window];
+    private readonly double[] _frame = new double[Window];
+    private int _filled;
+    private int _next;
 
     public int Frames { get; internal set; }
     public double UpdateMs { get; private set; }
     public double DrawMs { get; private set; }
     public double FrameMs { get; private set; }
-    public double AverageUpdateMs { get; private set; }
-    public double AverageDrawMs { get; private set; }
-    public double AverageFrameMs { get; private set; }
+    public double AverageUpdateMs => Mean(_update);
+    public double AverageDrawMs => Mean(_draw);
+    public double AverageFrameMs => Mean(_frame);
 
-    // totals since the window opened, for benchmark averages
     public double TotalUpdateMs { get; private set; }
     public double TotalDrawMs { get; private set; }
     public double TotalFrameMs { get; private set; }
@@ -30,9 +35,20 @@ public sealed class FrameStats
         TotalUpdateMs += update;
         TotalDrawMs += draw;
         TotalFrameMs += frame;
-        double k = Frames <= 1 ? 1 : Smoothing;
-        AverageUpdateMs += (update - AverageUpdateMs) * k;
-        AverageDrawMs += (draw - AverageDrawMs) * k;
-        AverageFrameMs += (frame - AverageFrameMs) * k;
+        _update[_next] = update;
+        _draw[_next] = draw;
+        _frame[_next] = frame;
+        _next = (_next + 1) % Window;
+        _filled = Math.Min(_filled + 1, Window);
+    }
+
+    private double Mean(double[] values)
+    {
+        if (_filled == 0)
+            return 0;
+        double sum = 0;
+        for (int i = 0; i < _filled; i++)
+            sum += values[i];
+        return sum / _filled;
     }
 }

@@ -110,6 +110,31 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void F3_shows_and_hides_the_frame_overlay_and_F11_switches_full_screen()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver();
+        Skip.If(w.X is null, "the X test extension is not available");
+        w.Frames(3);
+        // the overlay's corner lies over the title bar: the bar's blue-grey turns near black
+        var before = Captures.Mean(w.Capture("overlay-off"), 12, 90, 30, 8);
+        w.Tap("F3");
+        var on = w.Capture("overlay-on");
+        var during = Captures.Mean(on, 12, 90, 30, 8);
+        Assert.True(during.R + during.G + during.B < before.R + before.G + before.B - 60, $"overlay corner {before} then {during}");
+        w.Tap("F3");
+        var after = Captures.Mean(w.Capture("overlay-off-again"), 12, 90, 30, 8);
+        Assert.Equal(before.R, after.R, 0);
+
+        w.Tap("F11");
+        w.Frames(5);
+        Assert.Equal(Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor()), Raylib_cs.Raylib.GetScreenWidth());
+        w.Tap("F11");
+        w.Frames(5);
+        Assert.Equal(1280, Raylib_cs.Raylib.GetScreenWidth());
+    }
+
+    [SkippableFact]
     public void The_keyboard_walks_and_turns_the_player_and_the_camera_follows()
     {
         Skip.IfNot(display.Available, display.Reason);
