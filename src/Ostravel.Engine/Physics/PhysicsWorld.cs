@@ -15,7 +15,9 @@ namespace Ostravel.Engine;
 ///
 /// One step (<see cref="Simulate"/>), after the physics-step calls:
 /// <list type="number">
-/// <item>every collider is put where its transform is now (objects move by transform);</item>
+/// <item>every collider that a body moves is put where its transform is now (objects move by transform);
+/// colliders without a body (standing scenery) are looked at 2,048 a step in turn, so in a scene with more
+/// of them one moved by code is noticed within a few steps rather than in the same one;</item>
 /// <item>the library steps when something is simulated, otherwise only its broad phase is brought up to date;
 /// simulated bodies write their place back to their transforms;</item>
 /// <item>character bodies are pushed out of solid colliders, onto the ground or down by gravity;</item>
@@ -42,7 +44,7 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private JWorld? _library;
     // Colliders some body moves are synced every step; standing ones (no body) a slice per step, in turn.
-    private const int StandingChecksPerStep = 4096;
+    private const int StandingChecksPerStep = 2048;
 
     private readonly List<ColliderBody> _moving = [];
     private readonly List<ColliderBody> _standing = [];

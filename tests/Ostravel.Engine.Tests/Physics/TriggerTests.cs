@@ -224,7 +224,7 @@ public class TriggerTests
 
         zone.Transform.Position = Vector3.Zero;
         int steps = world.StepsUntilNewEntry(journal, max: 10);
-        Assert.InRange(steps, 1, 3); // 10,002 standing colliders, 4,096 looked at a step
+        Assert.InRange(steps, 1, 5); // 10,002 standing colliders, 2,048 looked at a step
         Assert.Equal(["ball enter zone"], journal);
     }
 }
