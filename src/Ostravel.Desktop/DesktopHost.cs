@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private string? _screenshotRequest;
     private double _drawMs;
     private long _frameStart;
+    private MouseCursor _cursorShape = MouseCursor.Default;
 
     public DesktopHost(DesktopOptions options, IDebugLog log)
     {
@@ -115,7 +116,10 @@ public sealed class DesktopHost : IDisposable
     {
         if (!IsOpen || _world is null)
             return false;
-        if (WindowShouldClose() || (Options.QuitKey != Key.None && IsKeyPressed(KeyMap.ToRaylib(Options.QuitKey))))
+        var ui = UISystem.For(_world);
+        // While a text field has the keyboard, the quit key (Escape by default) only lets go of it.
+        bool quit = Options.QuitKey != Key.None && ui.Focused is null && IsKeyPressed(KeyMap.ToRaylib(Options.QuitKey));
+        if (WindowShouldClose() || quit)
             return false;
         if (IsKeyPressed(KeyboardKey.F11))
             ToggleBorderlessWindowed();
@@ -140,6 +144,7 @@ public sealed class DesktopHost : IDisposable
             Capture(requested);
         }
         double stepMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        UpdateCursorShape(ui);
         EndDrawing();
 
         long now = Stopwatch.GetTimestamp();
@@ -150,6 +155,21 @@ public sealed class DesktopHost : IDisposable
         if (Options.AfterFrame is { } after && !after(number))
             return false;
         return Options.Frames <= 0 || number < Options.Frames;
+    }
+
+    private void UpdateCursorShape(UISystem ui)
+    {
+        var shape = _world!.Input.CursorLocked ? MouseCursor.Default : ui.HoveredControl switch
+        {
+            InputField => MouseCursor.IBeam,
+            Button { interactable: true } => MouseCursor.PointingHand,
+            _ => MouseCursor.Default,
+        };
+        if (shape != _cursorShape)
+        {
+            SetMouseCursor(shape);
+            _cursorShape = shape;
+        }
     }
 
     /// <summary>Writes a PNG of the next frame drawn, UI included.</summary>

@@ -85,7 +85,7 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
     public void Typing_into_the_input_field_through_the_window_edits_its_text()
     {
         Skip.IfNot(display.Available, display.Reason);
-        using var w = new WindowDriver();
+        using var w = new WindowDriver(quitKey: Key.Escape);
         Skip.If(w.X is null, "the X test extension is not available");
         w.Frames(3);
         var field = w.Find("UI/InfoPanel/NameField").GetBehaviour<InputField>()!;
@@ -107,6 +107,17 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         Assert.True(dark > 80, $"{dark} text pixels in the field");
         w.Tap("Return");
         Assert.False(field.IsFocused);
+
+        // Escape in a focused field only lets go of it; the next one is the quit key
+        w.Click(w.ScreenPoint("UI/InfoPanel/NameField"));
+        w.Tap("Escape");
+        Assert.False(field.IsFocused);
+        w.X!.Key("Escape", true);
+        bool running = true;
+        for (int i = 0; i < 5 && running; i++)
+            running = w.Host.Frame();
+        w.X.Key("Escape", false);
+        Assert.False(running, "the quit key did not stop the window");
     }
 
     [SkippableFact]

@@ -53,6 +53,9 @@ public sealed class UISystem
 
     public InputField? Focused { get; private set; }
 
+    /// <summary>The control the mouse is over (a button, input field, list or on-screen control), or null.</summary>
+    public Behaviour? HoveredControl { get; private set; }
+
     /// <summary>True when the mouse is over something of the UI that takes pointers, or a finger holds one.</summary>
     public bool PointerOverUI { get; private set; }
 
@@ -264,7 +267,8 @@ public sealed class UISystem
         var mouse = input.MousePosition;
 
         var hoverHit = HitTest(mouse);
-        var hovered = HandlerFor(hoverHit) as Button;
+        HoveredControl = HandlerFor(hoverHit);
+        var hovered = HoveredControl as Button;
         if (hovered != _hovered)
         {
             if (_hovered is not null)
