@@ -9,6 +9,12 @@ namespace Ostravel.Engine;
 /// <see cref="Rigidbody"/>, climbs ledges up to <see cref="stepHeight"/>, stands on terrain and solid tops,
 /// and falls under gravity when nothing holds it. With the default <see cref="center"/> the capsule's
 /// bottom is at the object's origin, so the object's position is where its feet are.
+///
+/// Colliders of rigidbodies (bullets, creatures, crates) do not push it; a simulated crate is pushed by it
+/// instead. The ground it stands on and a wall it is pushed out of are solid contacts: both sides get
+/// <see cref="Behaviour.OnCollision"/> once when the contact begins, again after it ended (standing still
+/// against a wall ends it). It is a solid collider for triggers too: walking into a zone calls
+/// <see cref="Behaviour.OnTriggerEnter"/> on the zone and on the player's object.
 /// </summary>
 public sealed class CharacterBody : Collider
 {

@@ -34,18 +34,19 @@ namespace Ostravel.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    // Ground no steeper than about 50 degrees holds a character.
+    // A character's contacts flatter than about 50 degrees are ground; steeper ones are walls that push it sideways.
     private const float WalkableCos = 0.64f;
-    private const float Skin = 1e-3f;
 
     // Standing on the rim of a step (about 78 degrees from level at most).
     private const float LedgeCos = 0.2f;
 
-    private readonly World _world;
-    private JWorld? _library;
+    private const float Skin = 1e-3f;
+
     // Colliders some body moves are synced every step; standing ones (no body) a slice per step, in turn.
     private const int StandingChecksPerStep = 2048;
 
+    private readonly World _world;
+    private JWorld? _library;
     private readonly List<ColliderBody> _moving = [];
     private readonly List<ColliderBody> _standing = [];
     private readonly List<ColliderBody> _relist = [];
