@@ -159,4 +159,20 @@ public class CharacterBodyTests
         world.Physics.OverlapSphere(new Vector3(5.75f, 1, 0), 0.1f, hits, includeTriggers: true);
         Assert.Contains(volume.GetBehaviour<CapsuleCollider>()!, hits);
     }
+
+    [Fact]
+    public void ItPushesASimulatedCrateAndIsNotStoppedByIt()
+    {
+        var (world, player, _, legs) = WorldWithFloor(Vector3.Zero);
+        var crate = world.At("crate", new Vector3(3, 0.5f, 0));
+        crate.AddBehaviour<Rigidbody>().isKinematic = false;
+        crate.Box(Vector3.One);
+        world.Steps(20);
+        legs.velocity = new Vector3(2, 0, 0);
+
+        world.Steps(100);
+
+        Assert.InRange(player.Transform.Position.X, 3.9f, 4.1f);
+        Assert.True(crate.Transform.Position.X > 4f, $"crate at {crate.Transform.Position}");
+    }
 }
