@@ -22,7 +22,7 @@ internal static class TerrainMesh
                 var p = new Vector3(i * dx, Y(i, j), j * dz);
                 var n = Vector3.Normalize(new Vector3((Y(i - 1, j) - Y(i + 1, j)) / (2 * dx), 1f, (Y(i, j - 1) - Y(i, j + 1)) / (2 * dz)));
                 m.Add(p, n, new Vector2(i / (float)(res - 1), j / (float)(res - 1)));
-                m.Colors.Add(ColourAt(t, p.Y, n.Y));
+                m.Colors.Add(Patches(ColourAt(t, p.Y, n.Y), p.X, p.Z));
             }
         }
         for (int j = 0; j < res - 1; j++)
@@ -45,6 +45,14 @@ internal static class TerrainMesh
         c = EngineColor.Lerp(c, t.rockColor, rock);
         float wet = Smooth(t.sandHeight - 0.8f, t.sandHeight - 2.5f, height);
         return EngineColor.Lerp(c, new EngineColor(c.R * 0.7f, c.G * 0.68f, c.B * 0.6f), wet * 0.6f);
+    }
+
+    // Lighter and darker patches a few metres across, so wide slopes are not one flat colour.
+    private static EngineColor Patches(EngineColor c, float x, float z)
+    {
+        float n = MathF.Sin(x * 0.23f + 1.7f) * MathF.Cos(z * 0.19f - 0.6f) + 0.5f * MathF.Sin((x + z) * 0.41f) * MathF.Cos((x - z) * 0.37f);
+        float k = 1f + 0.09f * n;
+        return new EngineColor(c.R * k, c.G * (k + 0.02f * n), c.B * k, c.A);
     }
 
     private static float Smooth(float edge0, float edge1, float x)
