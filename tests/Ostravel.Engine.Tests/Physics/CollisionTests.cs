@@ -117,10 +117,38 @@ public class CollisionTests
         crate.Box(Vector3.One);
         crate.Log(journal);
 
-        world.Steps(150);
+        world.Steps(20);
+        var rigidbody = crate.GetBehaviour<Rigidbody>()!;
+        Assert.InRange(rigidbody.Velocity.Y, -4.5f, -3.0f); // about g × 0.4 s
+        world.Steps(130);
 
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
         Assert.Contains("crate hit floor", journal);
         Assert.All(journal, e => Assert.Equal("crate hit floor", e));
+    }
+
+    public sealed class Faulty : Behaviour
+    {
+        protected internal override void OnCollision(Collision collision) => throw new InvalidOperationException("broken handler");
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheOthersAreStillCalled()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        var wall = world.At("wall", new Vector3(1, 0, 0));
+        wall.Box(Vector3.One);
+        wall.AddBehaviour<Faulty>();
+        wall.Log(journal);
+        var ball = world.At("ball", Vector3.Zero).Moving(new Vector3(5, 0, 0));
+        ball.Sphere(0.25f);
+        ball.Log(journal);
+
+        world.Steps(20);
+
+        Assert.Equal(["wall hit ball", "ball hit wall"], journal);
+        var error = Assert.Single(world.Captured().Lines);
+        Assert.Contains("Faulty on \"wall\" failed: InvalidOperationException: broken handler", error.ToString());
     }
 }
