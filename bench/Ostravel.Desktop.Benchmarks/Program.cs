@@ -43,7 +43,7 @@ void Demo(int frames, string[] without)
     world.Scenes.LoadNow("Demo");
     foreach (var path in without)
         world.Scenes.ActiveScene.FindByPath(path)?.SetActive(false);
-    double update = 0, draw = 0, frame = 0;
+    double update = 0, draw = 0, frame = 0, scene = 0, ui = 0;
     options.AfterFrame = n =>
     {
         if (n > warmup)
@@ -51,6 +51,8 @@ void Demo(int frames, string[] without)
             update += host.Stats.UpdateMs;
             draw += host.Stats.DrawMs;
             frame += host.Stats.FrameMs;
+            scene += host.Stats.SceneDrawMs;
+            ui += host.Stats.UIDrawMs;
         }
         // keep the player walking in a circle so the view changes
         world.Input.SetVirtualKey(Key.W, true);
@@ -59,6 +61,7 @@ void Demo(int frames, string[] without)
     };
     host.Run(world);
     Console.WriteLine($"demo 1280x720, {frames} frames: {1000 * frames / frame:0.0} fps, frame {frame / frames:0.00} ms, update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms (scene and UI calls), the rest {(frame - update - draw) / frames:0.00} ms (buffer swap and GPU finish)");
+    Console.WriteLine($"  drawing: scene {scene / frames:0.00} ms, UI {ui / frames:0.00} ms");
     Console.WriteLine($"  draw calls {host.Stats.DrawCalls}, instances {host.Stats.Instances}, triangles {host.Stats.Triangles:N0}");
 }
 

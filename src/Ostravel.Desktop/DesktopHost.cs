@@ -180,7 +180,10 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         int width = GetScreenWidth(), height = GetScreenHeight();
         _scene!.Draw(world, width, height);
+        long sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        Stats.SceneDrawMs = Stopwatch.GetElapsedTime(start, sceneEnd).TotalMilliseconds;
+        Stats.UIDrawMs = Stopwatch.GetElapsedTime(sceneEnd).TotalMilliseconds;
         Stats.DrawCalls = _scene.DrawCalls;
         Stats.Instances = _scene.Instances;
         Stats.Triangles = _scene.Triangles;

@@ -23,6 +23,10 @@ public sealed class FrameStats
     public double TotalDrawMs { get; private set; }
     public double TotalFrameMs { get; private set; }
 
+    // the two parts of the drawing time of the last frame
+    public double SceneDrawMs { get; internal set; }
+    public double UIDrawMs { get; internal set; }
+
     public int DrawCalls { get; internal set; }
     public int Instances { get; internal set; }
     public long Triangles { get; internal set; }

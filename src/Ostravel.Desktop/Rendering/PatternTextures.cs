@@ -54,7 +54,7 @@ internal sealed unsafe class PatternTextures : IDisposable
     {
         float row = MathF.Floor(v * 4);
         float seam = MathF.Min(Frac(v * 4), 1 - Frac(v * 4)) < 0.04f ? 0.25f : 0f;
-        float grain = 0.5f + 0.08f * MathF.Sin((u * 40 + Noise(u, row / 4f, 4) * 6));
+        float grain = 0.5f + 0.08f * MathF.Sin(u * MathF.Tau * 6 + Noise(u, row / 4f, 4) * 6);
         return grain + (Hash(row, 3) - 0.5f) * 0.15f - seam;
     }
 

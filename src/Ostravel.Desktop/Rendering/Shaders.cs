@@ -21,7 +21,11 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // For a rotation times a scale the inverse transpose is the matrix with each column divided by
+            // its squared length; far cheaper than inverse() per vertex on a software GPU.
+            mat3 m = mat3(instanceTransform);
+            vec3 lengths2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(lengths2, vec3(1e-8)));
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
