@@ -114,7 +114,7 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         Assert.False(field.IsFocused);
         w.X!.Key("Escape", true);
         bool running = true;
-        for (int i = 0; i < 5 && running; i++)
+        for (int i = 0; i < 300 && running; i++)
             running = w.Host.Frame();
         w.X.Key("Escape", false);
         Assert.False(running, "the quit key did not stop the window");
@@ -138,11 +138,53 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         Assert.Equal(before.R, after.R, 0);
 
         w.Tap("F11");
-        w.Frames(5);
+        w.Settle(200);
         Assert.Equal(Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor()), Raylib_cs.Raylib.GetScreenWidth());
         w.Tap("F11");
-        w.Frames(5);
+        w.Settle(200);
         Assert.Equal(1280, Raylib_cs.Raylib.GetScreenWidth());
+    }
+
+    [SkippableFact]
+    public void Mouse_motion_and_buttons_reach_the_named_axes_and_Fire1_and_the_cursor_can_be_locked_and_hidden()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver();
+        Skip.If(w.X is null, "the X test extension is not available");
+        var origin = Raylib_cs.Raylib.GetWindowPosition();
+        w.X!.MoveTo(origin + new Vector2(300, 400));
+        w.Frames(3);
+        w.X.MoveTo(origin + new Vector2(340, 380));
+        // the X server hands the motion over within a frame or two
+        float mouseX = 0, mouseY = 0;
+        for (int i = 0; i < 10 && mouseX == 0; i++)
+        {
+            w.Frames(1);
+            mouseX = w.World.Input.GetAxis("Mouse X");
+            mouseY = w.World.Input.GetAxis("Mouse Y");
+        }
+        Assert.True(mouseX > 0, $"Mouse X {mouseX}");
+        Assert.True(mouseY > 0, "moving up is positive Mouse Y");
+        w.Frames(1);
+        Assert.Equal(0f, w.World.Input.GetAxis("Mouse X"));
+
+        w.X.Button(true);
+        w.Settle();
+        Assert.True(w.World.Input.GetButton("Fire1"));
+        w.X.Button(false);
+        w.Settle();
+        Assert.False(w.World.Input.GetButton("Fire1"));
+
+        w.World.Input.CursorVisible = false;
+        w.Frames(1);
+        Assert.True(Raylib_cs.Raylib.IsCursorHidden());
+        w.World.Input.CursorVisible = true;
+        w.World.Input.CursorLocked = true;
+        w.Frames(1);
+        Assert.True(Raylib_cs.Raylib.IsCursorHidden());
+        w.World.Input.CursorLocked = false;
+        w.Frames(1);
+        Assert.False(Raylib_cs.Raylib.IsCursorHidden());
     }
 
     [SkippableFact]
@@ -157,16 +199,18 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         var start = player.Position;
         var cameraStart = camera.Position;
         w.X!.Key("w", true);
+        w.Settle();
         w.Frames(40);
         w.X.Key("w", false);
-        w.Frames(2);
+        w.Settle();
         Assert.True(player.Position.Z > start.Z + 2, $"player from {start} to {player.Position}");
         Assert.True(camera.Position.Z > cameraStart.Z + 1, "the camera did not follow");
         float yaw = player.LocalEulerAngles.Y;
         w.X.Key("e", true);
+        w.Settle();
         w.Frames(20);
         w.X.Key("e", false);
-        w.Frames(2);
+        w.Settle();
         Assert.True(player.LocalEulerAngles.Y > yaw + 10, "E did not turn the player right");
     }
 
@@ -184,15 +228,16 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         var start = player.Position;
         var centre = w.ScreenPoint("UI/TouchControls/Joystick");
         w.X!.MoveTo(centre);
-        w.Frames(2);
+        w.Settle();
         w.X.Button(true);
-        w.Frames(2);
+        w.Settle();
         w.X.MoveTo(centre + new Vector2(0, -70));
+        w.Settle(100);
         w.Frames(40);
         Assert.True(w.World.Input.GetKey(Key.W));
         var shot = w.Capture("phone");
         w.X.Button(false);
-        w.Frames(3);
+        w.Settle();
         Assert.False(w.World.Input.GetKey(Key.W));
         Assert.True(player.Position.Z > start.Z + 2, $"player from {start} to {player.Position}");
         // the joystick is drawn: its knob is lighter than the scene around the stick's base

@@ -27,6 +27,21 @@ public sealed class WindowDriver : IDisposable
             Assert.True(Host.Frame(), "the window stopped");
     }
 
+    /// <summary>
+    /// Runs frames for at least <paramref name="ms"/> milliseconds, so that events sent to the X server
+    /// have reached the window however busy the machine is.
+    /// </summary>
+    public void Settle(int ms = 80)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(ms);
+        int frames = 0;
+        while (DateTime.UtcNow < until || frames < 2)
+        {
+            Frames(1);
+            frames++;
+        }
+    }
+
     public SceneObject Find(string path) => World.Scenes.ActiveScene.FindByPath(path) ?? throw new InvalidOperationException($"no {path}");
 
     /// <summary>The centre of a laid-out UI object in screen coordinates.</summary>
@@ -39,11 +54,11 @@ public sealed class WindowDriver : IDisposable
     public void Click(Vector2 screen)
     {
         X!.MoveTo(screen);
-        Frames(3);
+        Settle();
         X.Button(true);
-        Frames(3);
+        Settle();
         X.Button(false);
-        Frames(3);
+        Settle();
     }
 
     public void Type(string text)
@@ -55,20 +70,20 @@ public sealed class WindowDriver : IDisposable
             if (shift)
                 X!.Key("Shift_L", true);
             X!.Key(keysym, true);
-            Frames(1);
+            Settle(25);
             X.Key(keysym, false);
             if (shift)
                 X.Key("Shift_L", false);
-            Frames(1);
+            Settle(25);
         }
     }
 
     public void Tap(string keysym)
     {
         X!.Key(keysym, true);
-        Frames(2);
+        Settle(40);
         X.Key(keysym, false);
-        Frames(2);
+        Settle(40);
     }
 
     public Picture Capture(string name)
