@@ -44,8 +44,11 @@ void Demo(int frames, string[] without)
     foreach (var path in without)
         world.Scenes.ActiveScene.FindByPath(path)?.SetActive(false);
     double update = 0, draw = 0, frame = 0, scene = 0, ui = 0;
+    long allocatedAtWarmup = 0;
     options.AfterFrame = n =>
     {
+        if (n == warmup)
+            allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
         if (n > warmup)
         {
             update += host.Stats.UpdateMs;
@@ -61,7 +64,7 @@ void Demo(int frames, string[] without)
     };
     host.Run(world);
     Console.WriteLine($"demo 1280x720, {frames} frames: {1000 * frames / frame:0.0} fps, frame {frame / frames:0.00} ms, update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms (scene and UI calls), the rest {(frame - update - draw) / frames:0.00} ms (buffer swap and GPU finish)");
-    Console.WriteLine($"  drawing: scene {scene / frames:0.00} ms, UI {ui / frames:0.00} ms");
+    Console.WriteLine($"  drawing: scene {scene / frames:0.00} ms, UI {ui / frames:0.00} ms; managed allocation {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (double)frames:0} bytes a frame");
     Console.WriteLine($"  draw calls {host.Stats.DrawCalls}, instances {host.Stats.Instances}, triangles {host.Stats.Triangles:N0}");
 }
 
