@@ -235,14 +235,26 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         w.Settle(100);
         w.Frames(40);
         Assert.True(w.World.Input.GetKey(Key.W));
-        var shot = w.Capture("phone");
+        var joystick = w.Find("UI/TouchControls/Joystick").GetBehaviour<VirtualJoystick>()!;
+        var knobColour = joystick.knobColor;
+        joystick.knobColor = new Engine.Color(1, 0, 0);
+        var shot = w.Capture("phone-red-knob");
+        joystick.knobColor = knobColour;
+        w.Capture("phone");
+        var knob = joystick.Knob;
         w.X.Button(false);
         w.Settle();
         Assert.False(w.World.Input.GetKey(Key.W));
         Assert.True(player.Position.Z > start.Z + 2, $"player from {start} to {player.Position}");
-        // the joystick is drawn: its knob is lighter than the scene around the stick's base
-        var stick = UISystem.For(w.World).NodeOf(w.Find("UI/TouchControls/Joystick"))!.Value.Rect;
-        Assert.True(stick.Width > 100);
-        Assert.True(shot.Width == 1170);
+        Assert.True(knob.Y < -0.5f, $"knob {knob}");
+
+        // the knob is drawn where the finger pushed it (painted red for this capture), not at the centre
+        var stick = UISystem.For(w.World).NodeOf(joystick.Object)!.Value.Rect;
+        float radius = MathF.Min(stick.Width, stick.Height) / 2;
+        var knobAt = stick.Center + knob * radius * 0.6f;
+        var onKnob = Captures.Mean(shot, (int)knobAt.X - 3, (int)knobAt.Y - 3, 6, 6);
+        Assert.True(onKnob.R > 200 && onKnob.G < 60 && onKnob.B < 60, $"knob {onKnob}");
+        var below = Captures.Mean(shot, (int)stick.Center.X - 3, (int)(stick.Center.Y + radius * 0.5f) - 3, 6, 6);
+        Assert.False(below.R > 200 && below.G < 60, $"below the centre {below}");
     }
 }
