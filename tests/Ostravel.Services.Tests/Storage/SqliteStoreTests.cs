@@ -11,7 +11,7 @@ public sealed class SqliteStoreTests : IDisposable
     private string File => Path.Combine(folder, StoreFactory.DefaultFileName);
 
     [Fact]
-    public async Task A_fresh_file_is_created_in_WAL_mode_at_the_latest_schema()
+    public async Task A_fresh_file_is_created_in_WAL_mode_with_small_pages_at_the_latest_schema()
     {
         await using (var store = StoreFactory.Open(new StoreSettings { DataDirectory = folder }))
         {
@@ -25,6 +25,8 @@ public sealed class SqliteStoreTests : IDisposable
         await using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", command.ExecuteScalar());
+        command.CommandText = "PRAGMA page_size";
+        Assert.Equal(1024L, command.ExecuteScalar());
     }
 
     [Fact]

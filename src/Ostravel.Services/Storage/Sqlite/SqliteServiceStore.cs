@@ -20,9 +20,12 @@ internal sealed class SqliteServiceStore : IServiceStore
         this.synchronous = synchronous;
         var session = SqliteSession.Open(connectionString, synchronous, writer: true);
         // WAL is a property of the file; setting it on every start also converts an older file.
+        // Writes are small and scattered (one player's row and index entries), and the log carries
+        // whole pages: 1 KiB pages put a third of the bytes through the log and checkpoints that
+        // 4 KiB pages do. The size only takes on a new file.
         // The log file keeps its largest size after a restart and is overwritten from the start:
         // cutting it back each time (journal_size_limit) cost a pause of its own on every restart.
-        session.Execute("PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0;");
+        session.Execute("PRAGMA page_size = 1024; PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0;");
         checkpointer = new SqliteCheckpointer(SqliteSession.Open(connectionString, synchronous));
         writer = new SqliteWriter(session, checkpointer);
         Description = "SQLite " + new SqliteConnectionStringBuilder(connectionString).DataSource;

@@ -45,9 +45,8 @@ internal sealed class SqliteWriter : IAsyncDisposable
         {
             batch.Add(first);
             while (batch.Count < MaxBatch && jobs.TryTake(out var job)) batch.Add(job);
-            RunBatch(batch);
+            checkpointer.RunBatch(() => RunBatch(batch));
             batch.Clear();
-            checkpointer.RestartLogIfLong(session);
         }
     }
 
