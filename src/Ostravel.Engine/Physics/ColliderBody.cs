@@ -53,42 +53,20 @@ internal sealed class ColliderBody(Collider collider, int id, RigidBody body)
     /// <summary>In the list of standing colliders (no body moves it); otherwise in the moving ones.</summary>
     public bool Standing { get; set; }
 
-    // The transforms from the collider's object up to its root, and their local values at the last full sync:
-    // comparing them is much cheaper than deriving world places, and standing scenery is most colliders.
-    private Transform[] _chain = [];
-    private PoseStamp[] _stamps = [];
+    // The chain version of the transform when the body was last put in place: standing scenery is most
+    // colliders, and comparing one number tells whether the object or any ancestor moved.
+    private Transform? _stampedTransform;
+    private uint _stampedVersion;
 
     public void StampPlace()
     {
-        int depth = 0;
-        for (var t = Collider.Transform; t is not null; t = t.Parent)
-            depth++;
-        if (_chain.Length != depth)
-        {
-            _chain = new Transform[depth];
-            _stamps = new PoseStamp[depth];
-        }
-        int i = 0;
-        for (var t = Collider.Transform; t is not null; t = t.Parent, i++)
-        {
-            _chain[i] = t;
-            _stamps[i] = PoseStamp.Of(t);
-        }
+        _stampedTransform = Collider.Transform;
+        _stampedVersion = _stampedTransform.ChainVersion;
     }
 
     /// <summary>True when neither the object nor any ancestor moved, turned, rescaled or changed parent.</summary>
-    public bool InStampedPlace()
-    {
-        var chain = _chain;
-        if (chain.Length == 0 || chain[0] != Collider.Transform)
-            return false;
-        for (int i = 0; i < chain.Length; i++)
-        {
-            if (!_stamps[i].Matches(chain[i]))
-                return false;
-        }
-        return true;
-    }
+    public bool InStampedPlace() =>
+        _stampedTransform == Collider.Transform && _stampedVersion == _stampedTransform.ChainVersion;
 
     public bool IsTrigger => Collider.isTrigger;
     public bool IsCharacter => Collider is CharacterBody;

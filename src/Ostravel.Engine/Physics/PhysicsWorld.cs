@@ -16,8 +16,8 @@ namespace Ostravel.Engine;
 /// One step (<see cref="Simulate"/>), after the physics-step calls:
 /// <list type="number">
 /// <item>every collider that a body moves is put where its transform is now (objects move by transform);
-/// colliders without a body (standing scenery) are looked at 2,048 a step in turn, so in a scene with more
-/// of them one moved by code is noticed within a few steps rather than in the same one;</item>
+/// colliders without a body (standing scenery) are put in place only when their transform's chain version
+/// says that the object or an ancestor changed since the last step;</item>
 /// <item>the library steps when something is simulated, otherwise only its broad phase is brought up to date;
 /// simulated bodies write their place back to their transforms;</item>
 /// <item>character bodies are pushed out of solid colliders, onto the ground or down by gravity;</item>
@@ -42,8 +42,7 @@ public sealed class PhysicsWorld
 
     private const float Skin = 1e-3f;
 
-    // Colliders some body moves are synced every step; standing ones (no body) a slice per step, in turn.
-    private const int StandingChecksPerStep = 2048;
+    // Colliders some body moves are synced every step; standing ones (no body) when their transform changed.
 
     private readonly World _world;
     private JWorld? _library;
@@ -52,7 +51,6 @@ public sealed class PhysicsWorld
     private readonly List<ColliderBody> _relist = [];
     private readonly List<ColliderBody> _recheck = [];
     private readonly List<Collider> _colliderScratch = [];
-    private int _standingCursor;
     private readonly List<ColliderBody> _characters = [];
     private readonly List<ColliderBody> _terrains = [];
     private readonly List<ColliderBody> _fastMovers = [];
@@ -219,13 +217,8 @@ public sealed class PhysicsWorld
         _recheck.Clear();
         for (int i = 0; i < _moving.Count; i++)
             SyncAndNote(_moving[i], moveNow: false);
-        int checks = Math.Min(_standing.Count, StandingChecksPerStep);
-        for (int k = 0; k < checks; k++)
-        {
-            if (_standingCursor >= _standing.Count)
-                _standingCursor = 0;
-            SyncAndNote(_standing[_standingCursor++], moveNow: false);
-        }
+        for (int i = 0; i < _standing.Count; i++)
+            SyncAndNote(_standing[i], moveNow: false);
         foreach (var cb in _relist)
             Place(cb);
         _relist.Clear();

@@ -19,18 +19,54 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
+    private Vector3 _localPosition;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Version++;
+        }
+    }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Version++;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Counts changes of the local place and of the parent link.</summary>
+    internal uint Version { get; private set; }
+
+    /// <summary>
+    /// Changes whenever this transform's world place may have changed: the sum of the versions up the
+    /// parent chain, each of which only grows. Cheaper to compare than world places.
+    /// </summary>
+    internal uint ChainVersion
+    {
+        get
+        {
+            uint sum = 0;
+            for (var t = this; t is not null; t = t.Parent)
+                sum += t.Version;
+            return sum;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -46,7 +82,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
         set
         {
             if (Parent is null)
@@ -133,6 +169,7 @@ public sealed class Transform
             Object.Scene?.RemoveRoot(Object);
 
         Parent = parent;
+        Version++;
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -160,11 +197,13 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Version++;
     }
 
     internal void AddChildUnchecked(Transform child)
     {
         child.Parent = this;
+        child.Version++;
         _children.Add(child);
     }
 }
