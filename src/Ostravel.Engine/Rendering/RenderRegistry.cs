@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Ostravel.Engine.Rendering;
 
@@ -8,7 +7,6 @@ namespace Ostravel.Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> PerWorld = new();
 
     public SlotList<MeshRenderer> Renderers { get; } = new(static r => r.RegistrySlot, static (r, s) => r.RegistrySlot = s);
     public SlotList<Camera> Cameras { get; } = new(static c => c.RegistrySlot, static (c, s) => c.RegistrySlot = s);
@@ -17,5 +15,5 @@ public sealed class RenderRegistry
     public SlotList<Water> Waters { get; } = new(static w => w.RegistrySlot, static (w, s) => w.RegistrySlot = s);
     public SlotList<TerrainRenderer> Terrains { get; } = new(static t => t.RegistrySlot, static (t, s) => t.RegistrySlot = s);
 
-    public static RenderRegistry For(World world) => PerWorld.GetValue(world, static _ => new RenderRegistry());
+    public static RenderRegistry For(World world) => world.Feature(static _ => new RenderRegistry());
 }

@@ -15,6 +15,7 @@ public sealed class World
     private readonly CallList _afterUpdates = new(static b => b.AfterUpdateSlot, static (b, s) => b.AfterUpdateSlot = s);
     private readonly CallList _physicsSteps = new(static b => b.PhysicsSlot, static (b, s) => b.PhysicsSlot = s);
     private readonly ObjectCloner _cloner = new();
+    private readonly Dictionary<Type, object> _features = [];
     private float _physicsAccumulator;
 
     public World(WorldServices services)
@@ -51,6 +52,19 @@ public sealed class World
     public RoutineRunner Routines { get; }
     public ObjectIndex Index { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>
+    /// The world's one instance of a system that lives beside the core (the UI, the drawing registry),
+    /// made by <paramref name="create"/> on first use and gone with the world.
+    /// </summary>
+    public T Feature<T>(Func<World, T> create) where T : class
+    {
+        if (_features.TryGetValue(typeof(T), out var existing))
+            return (T)existing;
+        var made = create(this);
+        _features[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Called in the drawing phase of every frame; the window puts its renderer here.</summary>
     public Action<World>? Draw { get; set; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Ostravel.Engine.UI;
 
@@ -16,7 +15,6 @@ public sealed class UISystem
     private const float KeyRepeatInterval = 0.04f;
     private const float WheelStep = 48f;
 
-    private static readonly ConditionalWeakTable<World, UISystem> PerWorld = new();
 
     private readonly World _world;
     private readonly List<Canvas> _canvases = [];
@@ -38,7 +36,7 @@ public sealed class UISystem
 
     private UISystem(World world) => _world = world;
 
-    public static UISystem For(World world) => PerWorld.GetValue(world, static w => new UISystem(w));
+    public static UISystem For(World world) => world.Feature(static w => new UISystem(w));
 
     /// <summary>The window's size in pixels; the window sets it every frame.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
