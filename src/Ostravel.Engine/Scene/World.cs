@@ -317,15 +317,8 @@ public sealed class World
             ReportException(b, e);
         }
         // OnEnable may have switched the object off again.
-        if (!b.Enabled || !b.Object.ActiveInHierarchy)
-            return;
-        var calls = BehaviourCalls.For(b.GetType());
-        if (calls.Update)
-            _updates.Add(b);
-        if (calls.AfterUpdate)
-            _afterUpdates.Add(b);
-        if (calls.PhysicsStep)
-            _physicsSteps.Add(b);
+        if (b.Enabled && b.Object.ActiveInHierarchy)
+            EnableCalls(b);
     }
 
     private void RunCreationSteps()
