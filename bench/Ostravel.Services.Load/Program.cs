@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Ostravel.Services.Hosting;
 using Ostravel.Services.Load;
 
@@ -20,22 +20,22 @@ catch (Exception e) when (e is ArgumentException or FormatException)
 switch (options.Command)
 {
     case "serve-bare":
-    {
-        await using var bare = await BareServer.StartAsync(options.Port);
-        Console.WriteLine($"bare server on http://127.0.0.1:{options.Port}, Ctrl+C to stop");
-        await bare.WaitForShutdownAsync();
-        return 0;
-    }
-    case "load":
-    {
-        if (options.Url is null)
         {
-            Console.Error.WriteLine("load: --url is needed\n" + LoadOptions.Usage);
-            return 2;
+            await using var bare = await BareServer.StartAsync(options.Port);
+            Console.WriteLine($"bare server on http://127.0.0.1:{options.Port}, Ctrl+C to stop");
+            await bare.WaitForShutdownAsync();
+            return 0;
         }
-        Console.WriteLine(await RunTarget(options.Url, options.Target, options));
-        return 0;
-    }
+    case "load":
+        {
+            if (options.Url is null)
+            {
+                Console.Error.WriteLine("load: --url is needed\n" + LoadOptions.Usage);
+                return 2;
+            }
+            Console.WriteLine(await RunTarget(options.Url, options.Target, options));
+            return 0;
+        }
     case "all":
         break;
     default:
