@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ostravel.Engine;
 
 /// <summary>
@@ -10,6 +12,7 @@ internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, i
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
     private int _holes;
+    private int _cursor;
 
     public int Count => _count - _holes;
 
@@ -38,29 +41,38 @@ internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, i
     public void Run<TCall>(World world) where TCall : struct, IBehaviourCall
     {
         int end = _count;
-        var items = _items;
-        int i = 0;
-        // The handler sits outside the loop so the loop body stays a plain call; after a failure the
-        // pass goes on with the next behaviour.
-        while (i < end)
+        _cursor = 0;
+        while (_cursor < end)
         {
+            // The handler sits outside the loop, which lives in a method of its own, so the loop keeps its
+            // index in a register; the cursor tells the handler which behaviour failed.
             try
             {
-                for (; i < end; i++)
-                {
-                    var b = items[i];
-                    if (b is not null)
-                        TCall.Invoke(b);
-                }
+                RunFrom<TCall>(end);
             }
             catch (Exception e)
             {
-                world.ReportException(items[i]!, e);
-                i++;
+                world.ReportException(_items[_cursor]!, e);
+                _cursor++;
             }
         }
         if (_holes > 0)
             Compact();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunFrom<TCall>(int end) where TCall : struct, IBehaviourCall
+    {
+        // The array is read each time: an addition during the pass may replace it, and a removal must be seen.
+        for (int i = _cursor; i < end; i++)
+        {
+            var b = _items[i];
+            if (b is null)
+                continue;
+            _cursor = i;
+            TCall.Invoke(b);
+        }
+        _cursor = end;
     }
 
     private void Compact()

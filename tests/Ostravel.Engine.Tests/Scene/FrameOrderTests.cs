@@ -109,4 +109,32 @@ public class FrameOrderTests
         Assert.IsType<InvalidOperationException>(refused);
         Assert.Contains("while the frame is being drawn", refused!.Message);
     }
+
+    [Fact]
+    public void ABehaviourSwitchedOffEarlierInAPassIsNotCalledEvenWhenThePassGrewTheList()
+    {
+        var world = WorldFixture.NewWorld();
+        var journal = new List<string>();
+        var sleepers = Enumerable.Range(0, 200).Select(i => world.CreateObject("s" + i)).ToList();
+        foreach (var s in sleepers)
+            s.AddProbe("sleeper", []);
+        var first = world.CreateObject("first").AddProbe("first", journal);
+        var last = world.CreateObject("last").AddProbe("last", journal);
+        world.Step(0.02f);
+        foreach (var s in sleepers)
+            s.SetActive(false);
+        journal.Clear();
+
+        first.onUpdate = p =>
+        {
+            p.onUpdate = null;
+            foreach (var s in sleepers)
+                s.SetActive(true);
+            last.Object.SetActive(false);
+        };
+        world.Step(0.02f);
+
+        Assert.DoesNotContain("last:update", journal);
+        Assert.Contains("last:disable", journal);
+    }
 }
