@@ -38,7 +38,7 @@ public sealed class SceneLoader
             return false;
         }
         foreach (var root in ActiveScene.Roots.ToArray())
-            _world.DestroyImmediate(root);
+            _world.DestroyImmediate(root, wholeScene: true);
         ActiveScene = new Scene(definition.Name);
         _world.InstantiateScene(definition, ActiveScene);
         return true;

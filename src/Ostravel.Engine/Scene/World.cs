@@ -225,12 +225,14 @@ public sealed class World
         o.RefreshActive(false);
     }
 
-    internal void DestroyImmediate(SceneObject o)
+    /// <summary>Destroys at once. A scene being unloaded whole passes <paramref name="wholeScene"/>, so each
+    /// root is not taken out of a list that is about to be dropped anyway.</summary>
+    internal void DestroyImmediate(SceneObject o, bool wholeScene = false)
     {
         if (o.IsDestroyed)
             return;
         o.BeginDestroy();
-        if (o.Parent is null)
+        if (o.Parent is null && !wholeScene)
             o.Scene?.RemoveRoot(o);
         o.Transform.DetachForDestroy();
         FinishDestroy(o);

@@ -17,9 +17,11 @@ public class IndexTests
         a.Tag = "Untagged";
         Assert.Equal([b], world.Index.WithTag("Enemy"));
         a.Tag = "Enemy";
+        Assert.Equal([b, a], world.Index.WithTag("Enemy"));
 
         parent.SetActive(false);
         Assert.Equal([b], world.Index.WithTag("Enemy"));
+        Assert.Same(b, world.Index.FirstWithTag("Enemy"));
         Assert.Null(world.Index.FirstNamed("a"));
         parent.SetActive(true);
         Assert.Same(a, world.Index.FirstNamed("a"));
