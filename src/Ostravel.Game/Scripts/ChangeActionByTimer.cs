@@ -16,10 +16,8 @@ public sealed class ChangeActionByTimer : Behaviour
 
     private IEnumerator Change()
     {
+        // A zone that clears this action in the same frame ends the routine before it gets here.
         yield return Wait.Seconds(timer);
-        // Cleared by a zone in this same frame: the clearing wins.
-        if (Object.IsDestroyPending)
-            yield break;
         if (!sceneinstead)
         {
             DestroyActions();

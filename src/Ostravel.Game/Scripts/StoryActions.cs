@@ -7,17 +7,11 @@ public static class StoryActions
 {
     public const string ActionTag = "Action";
 
-    [ThreadStatic]
-    private static List<SceneObject>? _scratch;
-
     /// <summary>Destroys every active object tagged "Action" (at the end of this frame).</summary>
     public static void DestroyActions(World world)
     {
-        var live = _scratch ??= [];
-        world.Index.CopyWithTag(ActionTag, live);
-        foreach (var action in live)
+        foreach (var action in world.Index.WithTag(ActionTag).ToArray())
             world.Destroy(action);
-        live.Clear();
     }
 
     /// <summary>Instantiates the resource template of that name at its stored place; logs an error when there is none.</summary>
