@@ -8,7 +8,7 @@ namespace Ostravel.Engine;
 /// </summary>
 public sealed class ObjectIndex
 {
-    private static readonly List<SceneObject> None = [];
+    private static readonly SceneObject[] None = [];
     private readonly Dictionary<string, Bucket> _byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Bucket> _byName = new(StringComparer.Ordinal);
 
