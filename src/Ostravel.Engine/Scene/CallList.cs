@@ -14,6 +14,10 @@ internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, i
     private int _holes;
     private int _cursor;
 
+    // The array a pass is walking. An addition during the pass may replace _items with a larger copy; a
+    // removal then clears the slot in both, so the pass never calls a behaviour switched off before its turn.
+    private Behaviour?[]? _passItems;
+
     public int Count => _count - _holes;
 
     public void Add(Behaviour b)
@@ -32,6 +36,8 @@ internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, i
         if (slot < 0)
             return;
         _items[slot] = null;
+        if (_passItems is not null && slot < _passItems.Length)
+            _passItems[slot] = null;
         setSlot(b, -1);
         _holes++;
     }
@@ -52,10 +58,16 @@ internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, i
             }
             catch (Exception e)
             {
-                world.ReportException(_items[_cursor]!, e);
+                // The failing behaviour may have switched itself off before it threw: its slot is empty then.
+                var failed = (_passItems ?? _items)[_cursor];
+                if (failed is not null)
+                    world.ReportException(failed, e);
+                else
+                    world.Log.LogError($"A behaviour failed after switching itself off: {e.GetType().Name}: {e.Message}");
                 _cursor++;
             }
         }
+        _passItems = null;
         if (_holes > 0)
             Compact();
     }
@@ -63,16 +75,17 @@ internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, i
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void RunFrom<TCall>(int end) where TCall : struct, IBehaviourCall
     {
-        // The array is read each time: an addition during the pass may replace it, and a removal must be seen.
+        var items = _passItems = _items;
         for (int i = _cursor; i < end; i++)
         {
-            var b = _items[i];
+            var b = items[i];
             if (b is null)
                 continue;
             _cursor = i;
             TCall.Invoke(b);
         }
         _cursor = end;
+        _passItems = null;
     }
 
     private void Compact()
