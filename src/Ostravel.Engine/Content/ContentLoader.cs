@@ -437,7 +437,7 @@ public sealed class ContentLoader
                 return;
             }
             var target = t;
-            ctx.References.Add((at, v.GetString()!, o =>
+            void Resolved(SceneObject o)
             {
                 if (target == typeof(SceneObject))
                     assign(o);
@@ -447,7 +447,8 @@ public sealed class ContentLoader
                     assign(b);
                 else
                     Error(at, $"object \"{o.Path}\" has no {target.Name}");
-            }));
+            }
+            ctx.References.Add((at, v.GetString()!, Resolved));
             return;
         }
 
