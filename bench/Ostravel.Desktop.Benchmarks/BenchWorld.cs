@@ -20,15 +20,5 @@ internal static class BenchWorld
 
     public static ContentLibrary Content() => ContentLoader.Load(ContentFolder(), new BehaviourRegistry().Register(typeof(SimplePlayerMovement).Assembly));
 
-    public static World Make(IContentLibrary content, DesktopHost host, IDebugLog log) => new(new WorldServices
-    {
-        Content = content,
-        Prefs = new MemoryPreferenceStore(),
-        Web = new ScriptedWebClient(),
-        Log = log,
-        Random = new SeededRandom(1),
-        App = new RecordingAppServices(),
-        Input = host.Input,
-        Audio = host.Audio,
-    });
+    public static World Make(IContentLibrary content, DesktopHost host, IDebugLog log) => new(WorldServices.ForTests(content, host.Input) with { Log = log, Audio = host.Audio });
 }

@@ -17,17 +17,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     {
         var content = new ContentLibrary();
         content.AddScene("Empty");
-        var world = new World(new WorldServices
-        {
-            Content = content,
-            Prefs = new MemoryPreferenceStore(),
-            Web = new ScriptedWebClient(),
-            Log = log,
-            Random = new SeededRandom(1),
-            App = new RecordingAppServices(),
-            Input = host.Input,
-            Audio = host.Audio,
-        });
+        var world = new World(WorldServices.ForTests(content, host.Input) with { Log = log, Audio = host.Audio });
         world.Scenes.LoadNow("Empty");
         return world;
     }

@@ -28,15 +28,10 @@ public static class DemoContent
 
     public static World World(DesktopHost? host, CapturingLog log, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string scene = "Demo")
     {
-        var world = new World(new WorldServices
+        var world = new World(WorldServices.ForTests(Library.Value, host?.Input) with
         {
-            Content = Library.Value,
-            Prefs = new MemoryPreferenceStore(),
-            Web = new ScriptedWebClient(),
             Log = log,
-            Random = new SeededRandom(1),
             App = new RecordingAppServices(platform),
-            Input = host?.Input,
             Audio = host?.Audio ?? new Engine.RecordingAudio(),
         });
         if (!world.Scenes.LoadNow(scene))

@@ -639,7 +639,7 @@ public sealed class ContentLoader
     {
         foreach (var (where, path, resolve) in ctx.References)
         {
-            var found = FindPath(ctx.Roots, path);
+            var found = Engine.Scene.FindByPath(ctx.Roots, path);
             if (found is null)
                 Error(where, $"no object at path \"{path}\" in this file");
             else
@@ -666,22 +666,6 @@ public sealed class ContentLoader
             if (binding.Resolve(type, out var methodError) is null)
                 Error(where, methodError);
         }
-    }
-
-    private static SceneObject? FindPath(List<SceneObject> roots, string path)
-    {
-        int slash = path.IndexOf('/');
-        var first = slash < 0 ? path : path[..slash];
-        foreach (var root in roots)
-        {
-            if (root.Name != first)
-                continue;
-            if (slash < 0)
-                return root;
-            if (root.Transform.Find(path[(slash + 1)..]) is { } t)
-                return t.Object;
-        }
-        return null;
     }
 
     private static string Describe(JsonElement v) => v.ValueKind switch

@@ -76,25 +76,25 @@ public sealed class InputState
 
     /// <summary>Named buttons: "Fire1" (left mouse, left Ctrl), "Fire2" (right mouse, left Alt), "Jump" (Space),
     /// "Submit" (Enter), "Cancel" (Escape).</summary>
-    public bool GetButton(string name) => name switch
-    {
-        "Fire1" => GetMouseButton(MouseButton.Left) || GetKey(Key.LeftControl),
-        "Fire2" => GetMouseButton(MouseButton.Right) || GetKey(Key.LeftAlt),
-        "Jump" => GetKey(Key.Space),
-        "Submit" => GetKey(Key.Enter),
-        "Cancel" => GetKey(Key.Escape),
-        _ => false,
-    };
+    public bool GetButton(string name) =>
+        Button(name, out var mouse, out var key) && ((mouse is { } m && GetMouseButton(m)) || GetKey(key));
 
-    public bool GetButtonDown(string name) => name switch
+    public bool GetButtonDown(string name) =>
+        Button(name, out var mouse, out var key) && ((mouse is { } m && GetMouseButtonDown(m)) || GetKeyDown(key));
+
+    private static bool Button(string name, out MouseButton? mouse, out Key key)
     {
-        "Fire1" => GetMouseButtonDown(MouseButton.Left) || GetKeyDown(Key.LeftControl),
-        "Fire2" => GetMouseButtonDown(MouseButton.Right) || GetKeyDown(Key.LeftAlt),
-        "Jump" => GetKeyDown(Key.Space),
-        "Submit" => GetKeyDown(Key.Enter),
-        "Cancel" => GetKeyDown(Key.Escape),
-        _ => false,
-    };
+        (mouse, key) = name switch
+        {
+            "Fire1" => (MouseButton.Left, Key.LeftControl),
+            "Fire2" => (MouseButton.Right, Key.LeftAlt),
+            "Jump" => ((MouseButton?)null, Key.Space),
+            "Submit" => (null, Key.Enter),
+            "Cancel" => (null, Key.Escape),
+            _ => (null, Key.None),
+        };
+        return key != Key.None;
+    }
 
     /// <summary>Axes: "Mouse X" and "Mouse Y" (motion this frame, up is positive), "Horizontal" and "Vertical"
     /// (-1 to 1 from A/D, W/S and the arrows), "Mouse ScrollWheel".</summary>

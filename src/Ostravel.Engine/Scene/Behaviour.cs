@@ -42,17 +42,6 @@ public abstract class Behaviour
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollision(Collision collision) { }
 
-    // The engine calls through these, so the call sites read the same as the frame order.
-    internal void RunCreate() => Create();
-    internal void RunOnEnable() => OnEnable();
-    internal void RunOnDisable() => OnDisable();
-    internal void RunUpdate() => Update();
-    internal void RunAfterUpdate() => AfterUpdate();
-    internal void RunPhysicsStep() => PhysicsStep();
-    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
-    internal void RunCollision(Collision collision) => OnCollision(collision);
-
     /// <summary>Starts a timed routine owned by this behaviour's object; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator steps) => World.Routines.Start(Object, steps, GetType().Name);
 

@@ -29,15 +29,15 @@ internal interface IBehaviourCall
 
 internal struct UpdateCall : IBehaviourCall
 {
-    public static void Invoke(Behaviour b) => b.RunUpdate();
+    public static void Invoke(Behaviour b) => b.Update();
 }
 
 internal struct AfterUpdateCall : IBehaviourCall
 {
-    public static void Invoke(Behaviour b) => b.RunAfterUpdate();
+    public static void Invoke(Behaviour b) => b.AfterUpdate();
 }
 
 internal struct PhysicsStepCall : IBehaviourCall
 {
-    public static void Invoke(Behaviour b) => b.RunPhysicsStep();
+    public static void Invoke(Behaviour b) => b.PhysicsStep();
 }

@@ -15,11 +15,14 @@ public sealed class Scene
     internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
 
     /// <summary>The object at a path of names from the top level ("Player/Camera"), active or not.</summary>
-    public SceneObject? FindByPath(string path)
+    public SceneObject? FindByPath(string path) => FindByPath(_roots, path);
+
+    /// <summary>The object at a path of names whose first name is one of <paramref name="roots"/>.</summary>
+    internal static SceneObject? FindByPath(IReadOnlyList<SceneObject> roots, string path)
     {
         int slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
-        foreach (var root in _roots)
+        foreach (var root in roots)
         {
             if (root.Name != rootName)
                 continue;

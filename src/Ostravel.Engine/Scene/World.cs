@@ -298,7 +298,7 @@ public sealed class World
             _physicsSteps.Remove(b);
             try
             {
-                b.RunOnDisable();
+                b.OnDisable();
             }
             catch (Exception e)
             {
@@ -312,7 +312,7 @@ public sealed class World
         b.Enabled = true;
         try
         {
-            b.RunOnEnable();
+            b.OnEnable();
         }
         catch (Exception e)
         {
@@ -337,7 +337,7 @@ public sealed class World
             b.Enabled = true;
             try
             {
-                b.RunOnEnable();
+                b.OnEnable();
             }
             catch (Exception e)
             {
@@ -345,7 +345,7 @@ public sealed class World
             }
             try
             {
-                b.RunCreate();
+                b.Create();
             }
             catch (Exception e)
             {

@@ -10,17 +10,7 @@ public sealed class UIFixture
 {
     public UIFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Vector2? screen = null)
     {
-        var services = WorldServices.ForTests(input: Input);
-        World = new World(new WorldServices
-        {
-            Content = services.Content,
-            Prefs = services.Prefs,
-            Web = services.Web,
-            Log = services.Log,
-            Random = services.Random,
-            App = new RecordingAppServices(platform),
-            Input = Input,
-        });
+        World = new World(WorldServices.ForTests(input: Input) with { App = new RecordingAppServices(platform) });
         UI = UISystem.For(World);
         UI.ScreenSize = screen ?? new Vector2(1280, 720);
         CanvasObject = World.CreateObject("UI");
