@@ -1,4 +1,4 @@
-namespace Ostravel.Engine.Platform;
+namespace Ostravel.Testing;
 
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {

@@ -1,4 +1,4 @@
-namespace Ostravel.Engine.Platform;
+namespace Ostravel.Testing;
 
 // Accepts and refuses addresses exactly as the desktop services do, and records instead of opening.
 public sealed class RecordingAppServices : IAppServices

@@ -1,4 +1,4 @@
-namespace Ostravel.Engine.Platform;
+namespace Ostravel.Testing;
 
 // Answers requests from replies set up by the test, keyed by exact address, and records every
 // request. Like the real client, a request completes only in a later Pump; with Hold set, requests
