@@ -62,7 +62,8 @@ public sealed class FormBody
     private static (FormBody?, IResult?) Parse(HttpContext context, string body)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        var reader = new FormReader(body) { ValueCountLimit = 64 };
+        // Disposing hands the reader's 8 K-character buffer back to the pool; without it every request allocates one.
+        using var reader = new FormReader(body) { ValueCountLimit = 64 };
         try
         {
             while (reader.ReadNextPair() is { } pair)
