@@ -35,6 +35,7 @@ public static class ServiceApp
         // Registered through a factory so that the container disposes the store when the app ends.
         builder.Services.AddSingleton<IServiceStore>(_ => store);
         builder.Services.AddSingleton<LeaderboardEndpoint>();
+        builder.Services.AddSingleton<PublicAddress>();
         builder.Services.AddSingleton<HouseAdEndpoint>();
         builder.Services.AddSingleton<PresenceEndpoint>();
         if (settings.RateLimit.Permits > 0) AddRateLimit(builder.Services, settings.RateLimit);
