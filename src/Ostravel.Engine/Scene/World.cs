@@ -83,7 +83,8 @@ public sealed class World
     /// active objects); this batch also runs before each later phase, so an object made in one phase has
     /// had its creation step before the next;</item>
     /// <item>physics at a fixed step (<see cref="GameClock.FixedDeltaTime"/>), as many steps as the frame
-    /// time covers: physics-step calls, then the simulation with its trigger and collision calls;</item>
+    /// time covers: physics-step calls, then the simulation with its trigger and collision calls; none while
+    /// the clock is paused;</item>
     /// <item>per-frame calls;</item>
     /// <item>routines resumed;</item>
     /// <item>after-update calls (cameras follow what moved this frame);</item>
@@ -99,7 +100,8 @@ public sealed class World
         Web.Pump();
         RunCreationSteps();
 
-        _physicsAccumulator += dt;
+        // Pause: the clock's frame time is 0 then, so no physics step falls due.
+        _physicsAccumulator += Clock.DeltaTime;
         int steps = 0;
         float step = Clock.FixedDeltaTime;
         while (_physicsAccumulator >= step - 1e-6f && steps < Clock.MaxStepsPerFrame)
