@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostravel.Engine.Ads;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.UI;
+using Ostravel.Testing;
 
 namespace Ostravel.Engine.Tests.Ads;
 
@@ -11,7 +12,7 @@ internal sealed class AdFixture
     public AdFixture(string settings = "", RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
         Gate = new AdInputGate(Input);
-        World = new World(WorldServices.ForTests(input: Gate) with { App = new RecordingAppServices(platform) });
+        World = new World(TestWorldServices.Create(input: Gate) with { App = new RecordingAppServices(platform) });
         UISystem.For(World).ScreenSize = Screen;
         var errors = new List<string>();
         Ads = AdNetworks.Install(World, AdSettings.Default.With(settings, "test", errors), Gate);
