@@ -81,6 +81,9 @@ public sealed class AdWorld : IDisposable
         }
     }
 
+    /// <summary>Requests of the real web client still waiting for their replies.</summary>
+    public int PendingRequests => _http?.PendingCount ?? 0;
+
     public IEnumerable<string> Lines => Log.Lines.Select(l => l.Message);
 
     public IReadOnlyList<string> Errors => Log.Errors.Select(l => l.Message).ToList();
