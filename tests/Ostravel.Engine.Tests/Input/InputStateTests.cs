@@ -1,4 +1,5 @@
 using Ostravel.Engine;
+using Ostravel.Testing;
 
 namespace Ostravel.Engine.Tests.Input;
 
@@ -17,7 +18,7 @@ public sealed class InputStateTests
     public void Every_press_counts_at_any_frame_rate(string script, string expected, string why)
     {
         var input = new ScriptedInput();
-        var world = new World(WorldServices.ForTests(input: input));
+        var world = new World(TestWorldServices.Create(input: input));
         var seen = new System.Text.StringBuilder();
         var mouseSeen = new System.Text.StringBuilder();
         foreach (var action in script)
@@ -46,7 +47,7 @@ public sealed class InputStateTests
     public void Taps_at_20_frames_a_second_reach_per_frame_and_physics_step_code_once_each()
     {
         var input = new ScriptedInput();
-        var world = new World(WorldServices.ForTests(input: input));
+        var world = new World(TestWorldServices.Create(input: input));
         var counter = world.CreateObject("Torch").AddBehaviour<TapCounter>();
         world.Step(0.05f);
         for (int i = 0; i < 6; i++)
@@ -64,7 +65,7 @@ public sealed class InputStateTests
     [Fact]
     public void An_on_screen_control_pressed_and_let_go_within_a_frame_presses_its_key()
     {
-        var world = new World(WorldServices.ForTests(input: new ScriptedInput()));
+        var world = new World(TestWorldServices.Create(input: new ScriptedInput()));
         world.Step(0.05f);
         world.Input.SetVirtualKey(Key.Space, true);
         world.Input.SetVirtualKey(Key.Space, false);
@@ -75,7 +76,7 @@ public sealed class InputStateTests
 
         // held from the keyboard already: the control adds no second press
         var input = new ScriptedInput();
-        var other = new World(WorldServices.ForTests(input: input));
+        var other = new World(TestWorldServices.Create(input: input));
         input.Hold(Key.W);
         other.Step(0.05f);
         other.Input.SetVirtualKey(Key.W, true);
@@ -87,9 +88,9 @@ public sealed class InputStateTests
     [Fact]
     public void The_window_focus_is_reported_and_is_true_without_a_window()
     {
-        Assert.True(new World(WorldServices.ForTests()).Input.WindowFocused);
+        Assert.True(new World(TestWorldServices.Create()).Input.WindowFocused);
         var input = new ScriptedInput();
-        var world = new World(WorldServices.ForTests(input: input));
+        var world = new World(TestWorldServices.Create(input: input));
         world.Step(0.02f);
         Assert.True(world.Input.WindowFocused);
         input.Focus(false);

@@ -1,4 +1,5 @@
 using Ostravel.Engine;
+using Ostravel.Testing;
 
 namespace Ostravel.Engine.Tests.Settings;
 
@@ -7,10 +8,10 @@ public sealed class PlayerSettingsTests
     [Fact]
     public void A_world_has_one_settings_object_whose_volumes_multiply_by_kind()
     {
-        var world = new World(WorldServices.ForTests());
+        var world = new World(TestWorldServices.Create());
         var settings = PlayerSettings.For(world);
         Assert.Same(settings, PlayerSettings.For(world));
-        Assert.NotSame(settings, PlayerSettings.For(new World(WorldServices.ForTests())));
+        Assert.NotSame(settings, PlayerSettings.For(new World(TestWorldServices.Create())));
         settings.MasterVolume = 0.5f;
         settings.EffectsVolume = 0.8f;
         settings.MusicVolume = 0.2f;
