@@ -56,10 +56,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Pictures that currently have a texture in the window.</summary>
     public int PictureTextureCount => _pictures?.Count ?? 0;
 
-    /// <summary>Opens the window, shows the world's first frame and runs until it is closed or the frame count is reached.</summary>
+    /// <summary>
+    /// Opens the window (unless <see cref="OpenWindow"/> did), shows the world's first frame and runs until
+    /// it is closed or the frame count is reached.
+    /// </summary>
     public int Run(World world)
     {
-        Open(world);
+        if (!IsOpen)
+            Open(world);
+        else if (_world is null)
+            Attach(world);
         try
         {
             while (Frame())
@@ -73,12 +79,24 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    /// <summary>Opens the window and shows the world in it from the next <see cref="Frame"/> on.</summary>
     public void Open(World world)
+    {
+        OpenWindow();
+        Attach(world);
+    }
+
+    /// <summary>
+    /// Opens the window without a world yet, so that the caller can load one meanwhile on other threads;
+    /// <see cref="Attach"/> it before the first frame. Times of the steps are in <see cref="OpenTimes"/>.
+    /// </summary>
+    public void OpenWindow()
     {
         if (IsOpen)
             throw new InvalidOperationException("The window is already open.");
         if (!DisplayCheck.CanOpenWindow(out var reason))
             throw new InvalidOperationException($"Cannot open the window: {reason}.");
+        long start = Stopwatch.GetTimestamp();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
@@ -96,17 +114,33 @@ public sealed class DesktopHost : IDisposable
         SetWindowMinSize(320, 180);
         if (Options.Fullscreen)
             ToggleBorderlessWindowed();
+        OpenTimes.Add(("window", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
 
+        start = Stopwatch.GetTimestamp();
         _fonts = new FontSet();
+        OpenTimes.Add(("fonts", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        start = Stopwatch.GetTimestamp();
         _scene = new SceneRenderer();
         if (!_scene.ShadersReady)
             _log.LogError("The window's shaders did not compile; the scene may not show.");
+        OpenTimes.Add(("scene renderer", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
         _pictures = new PictureTextures();
         _ui = new UIRenderer(_fonts, _pictures);
         Input.Opened(_log);
         _fullScreen = Options.Fullscreen;
         _vsync = Options.VSync;
+    }
 
+    /// <summary>Milliseconds each step of opening the window took, in order.</summary>
+    public List<(string Step, double Ms)> OpenTimes { get; } = [];
+
+    /// <summary>Puts the world in the open window; its settings start from the window's options.</summary>
+    public void Attach(World world)
+    {
+        if (!IsOpen)
+            throw new InvalidOperationException("Open the window before attaching a world to it.");
+        if (_world is not null)
+            throw new InvalidOperationException("The window already shows a world.");
         _world = world;
         _settings = PlayerSettings.For(world);
         _settings.FullScreen = Options.Fullscreen;
@@ -116,7 +150,7 @@ public sealed class DesktopHost : IDisposable
             audio.Settings = _settings;
         world.Draw = DrawWorld;
         var ui = UISystem.For(world);
-        ui.Text = _fonts;
+        ui.Text = _fonts!;
         ui.CopyToClipboard = text => SetClipboardText(text);
         ui.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
         _frameStart = Stopwatch.GetTimestamp();
@@ -164,6 +198,12 @@ public sealed class DesktopHost : IDisposable
         bool quit = Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey);
 
         long now = Stopwatch.GetTimestamp();
+        if (number == 1)
+        {
+            Stats.FirstFrameShownUtc = DateTime.UtcNow;
+            using var self = Process.GetCurrentProcess();
+            Stats.StartToFirstFrameMs = (Stats.FirstFrameShownUtc.Value - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        }
         Stats.Frames = number;
         Stats.Record(stepMs - _drawMs, _drawMs, Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
         _frameStart = now;
@@ -256,16 +296,28 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where the frame overlay is drawn in a window of this width (for tests that look at it).</summary>
     public static Rectangle OverlayCorner(int screenWidth) => new(screenWidth - 120, 6, 114, 40);
 
+    /// <summary>Screenshots that could not be written, with the reason; a run asked for a capture fails on one.</summary>
+    public List<string> ScreenshotFailures { get; } = [];
+
     private void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        string full = path;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+                throw new IOException("a folder of that name is in the way");
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (!ExportImage(image, full))
-                _log.LogError($"The screenshot could not be written to {full}.");
+                throw new IOException("the picture could not be written there");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var problem = $"The screenshot could not be written to {full}: {e.Message}";
+            ScreenshotFailures.Add(problem);
+            _log.LogError(problem);
         }
         finally
         {

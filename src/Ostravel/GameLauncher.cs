@@ -14,6 +14,10 @@ public static class GameLauncher
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
+        var startup = new List<(string Step, double Ms)>();
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+            startup.Add(("runtime to Main", (DateTime.Now - self.StartTime).TotalMilliseconds));
+        long phase = System.Diagnostics.Stopwatch.GetTimestamp();
         var options = LaunchOptions.Parse(args, out var problem);
         if (options is null)
         {
@@ -36,6 +40,7 @@ public static class GameLauncher
         try
         {
             library = ContentLoader.Load(contentDir, types);
+            startup.Add(("content", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
         }
         catch (ContentException e)
         {
@@ -55,16 +60,37 @@ public static class GameLauncher
         }
 
         var dataDir = options.DataDir ?? DataFolders.DefaultDataFolder();
-        Directory.CreateDirectory(dataDir);
-        using var fileLog = new ConsoleFileDebugLog(Path.Combine(dataDir, DataFolders.DebugLogFileName));
+        if (!CanWrite("the data folder", dataDir, isFolder: true, errors)
+            || (options.Screenshot is { } shot && !CanWrite("the screenshot", shot, isFolder: false, errors))
+            || (options.Stats is { } stats && !CanWrite("the frame statistics", stats, isFolder: false, errors)))
+            return 1;
+        ConsoleFileDebugLog fileLog;
+        try
+        {
+            fileLog = new ConsoleFileDebugLog(Path.Combine(dataDir, DataFolders.DebugLogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Ostravel: the log file in the data folder {dataDir} cannot be written: {e.Message}");
+            return 1;
+        }
+        using var ownedLog = fileLog;
         var log = new CapturingLog(fileLog);
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
         using var web = new HttpWebClient(log);
 
-        await using var embedded = options.Services == "embedded" ? await StartServices(dataDir, log) : null;
+        // A window run starts the services beside the window on a port chosen now, so that the world knows
+        // their address before they listen; a headless run waits for them first.
+        bool embed = options.Services == "embedded";
+        int port = embed && !options.Headless ? FreeLoopbackPort() : 0;
+        var starting = embed ? Task.Run(() => StartServices(dataDir, port, log)) : Task.FromResult<ServiceHost?>(null);
+        if (options.Headless)
+            await starting;
+        await using var embedded = new EmbeddedServices(starting);
         var servicesUrl = options.Services switch
         {
-            "embedded" => embedded?.BaseUrl ?? "",
+            "embedded" when port != 0 => $"http://127.0.0.1:{port}",
+            "embedded" => starting.Result?.BaseUrl ?? "",
             "off" => "",
             var url => url.TrimEnd('/'),
         };
@@ -86,7 +112,7 @@ public static class GameLauncher
         {
             if (options.Headless)
                 return RunHeadless(services, sceneName, options.Frames ?? 600, log, output);
-            return DesktopRunner.Run(services, sceneName, options, log, errors);
+            return DesktopRunner.Run(services, sceneName, options, log, errors, embed ? starting : null, startup);
         }
         finally
         {
@@ -106,11 +132,41 @@ public static class GameLauncher
         return 0;
     }
 
-    private static async Task<ServiceHost?> StartServices(string dataDir, IDebugLog log)
+    /// <summary>
+    /// Whether <paramref name="path"/> can be written: a folder that exists or can be made, or a file whose
+    /// folder does; otherwise one line that says why, and false.
+    /// </summary>
+    private static bool CanWrite(string what, string path, bool isFolder, TextWriter errors)
     {
         try
         {
-            var host = await ServiceHost.StartAsync(new ServiceHostOptions { DataDirectory = Path.Combine(dataDir, "services") });
+            var full = Path.GetFullPath(path);
+            if (isFolder && File.Exists(full))
+                throw new IOException("it is a file, not a folder");
+            if (!isFolder && Directory.Exists(full))
+                throw new IOException("a folder of that name is in the way");
+            Directory.CreateDirectory(isFolder ? full : Path.GetDirectoryName(full)!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"Ostravel: {what} cannot be written at \"{path}\": {e.Message}");
+            return false;
+        }
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private static async Task<ServiceHost?> StartServices(string dataDir, int port, IDebugLog log)
+    {
+        try
+        {
+            var host = await ServiceHost.StartAsync(new ServiceHostOptions { DataDirectory = Path.Combine(dataDir, "services"), Port = port });
             log.Log($"Web services running at {host.BaseUrl}");
             return host;
         }

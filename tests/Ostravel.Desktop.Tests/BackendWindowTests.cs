@@ -68,6 +68,25 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_named_with_its_reason()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var blocker = Path.Combine(Path.GetTempPath(), $"not-a-folder-{Environment.ProcessId}");
+        File.WriteAllText(blocker, "a file where the capture's folder should be");
+        var log = new CapturingLog();
+        var options = Quiet();
+        options.Frames = 2;
+        options.ScreenshotPath = Path.Combine(blocker, "shot.png");
+        using var host = new DesktopHost(options, log);
+        var world = EmptyWorld(host, log);
+        host.Run(world);
+        var failure = Assert.Single(host.ScreenshotFailures);
+        Assert.Contains(options.ScreenshotPath, failure);
+        Assert.Contains(failure, log.Errors.Select(e => e.Message));
+        File.Delete(blocker);
+    }
+
+    [SkippableFact]
     public void Inactive_objects_are_not_drawn_and_repeated_meshes_share_one_draw_call()
     {
         Skip.IfNot(display.Available, display.Reason);
