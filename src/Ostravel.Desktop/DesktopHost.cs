@@ -19,7 +19,8 @@ namespace Ostravel.Desktop;
 /// <see cref="Audio"/>, then <see cref="Run"/> it. Each frame: the player's settings changed in the last
 /// frame are put in force (<see cref="PlayerSettings"/>), the window's input is read by the world's step,
 /// the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown, and the
-/// window's own keys are handled (F11 full screen, F3 overlay, the quit key) from the step's input.
+/// window's own keys are handled (F11 full screen, F3 overlay, the quit key) from the step's input. The
+/// window closes after a frame in which the game asked for it (<see cref="AppExit"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -195,7 +196,7 @@ public sealed class DesktopHost : IDisposable
             _settings!.FullScreen = !_settings.FullScreen;
         if (input.GetKeyDown(Key.F3))
             _settings!.FrameOverlay = !_settings.FrameOverlay;
-        bool quit = Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey);
+        bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || AppExit.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
         if (number == 1)

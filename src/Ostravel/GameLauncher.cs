@@ -125,8 +125,13 @@ public static class GameLauncher
         using var world = new World(services);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
-        world.Run(frames, 1f / 60f);
-        output.WriteLine($"Ran scene \"{world.Scenes.ActiveSceneName}\" for {frames} frames ({world.Clock.Time:0.00} s of game time); {log.Errors.Count} error line(s).");
+        int ran = 0;
+        while (ran < frames && !AppExit.For(world).Requested)
+        {
+            world.Step(1f / 60f);
+            ran++;
+        }
+        output.WriteLine($"Ran scene \"{world.Scenes.ActiveSceneName}\" for {ran} frames ({world.Clock.Time:0.00} s of game time); {log.Errors.Count} error line(s).");
         foreach (var line in log.Errors)
             output.WriteLine($"error: {line.Message}");
         return 0;

@@ -87,6 +87,24 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void The_window_closes_after_the_frame_in_which_the_game_asked_to_quit()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        var options = Quiet();
+        using var host = new DesktopHost(options, log);
+        var world = EmptyWorld(host, log);
+        options.AfterFrame = n =>
+        {
+            if (n == 3)
+                AppExit.For(world).Request();
+            return n < 100;
+        };
+        Assert.Equal(0, host.Run(world));
+        Assert.Equal(4, host.Stats.Frames);
+    }
+
+    [SkippableFact]
     public void Inactive_objects_are_not_drawn_and_repeated_meshes_share_one_draw_call()
     {
         Skip.IfNot(display.Available, display.Reason);
