@@ -31,6 +31,8 @@ public sealed class DesktopHost : IDisposable
     private PictureTextures? _pictures;
     private UIRenderer? _ui;
     private PlayerSettings? _settings;
+    private World? _stepped;
+    private bool _drawOnly;
     private int _settingsVersion = -1;
     private bool _fullScreen;
     private bool _vsync;
@@ -98,6 +100,9 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayCheck.CanOpenWindow(out var reason))
             throw new InvalidOperationException($"Cannot open the window: {reason}.");
         long start = Stopwatch.GetTimestamp();
+        // The glyph atlases, patterns and shapes need no window: they are made on other threads meanwhile.
+        var fonts = Task.Run(FontSet.Rasterize);
+        var prepared = Task.Run(SceneRenderer.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
@@ -118,16 +123,20 @@ public sealed class DesktopHost : IDisposable
         OpenTimes.Add(("window", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
 
         start = Stopwatch.GetTimestamp();
-        _fonts = new FontSet();
+        var rasterized = fonts.Result;
+        OpenTimes.Add(("  waiting for the glyphs", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        _fonts = new FontSet(rasterized);
         OpenTimes.Add(("fonts", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
         start = Stopwatch.GetTimestamp();
-        _scene = new SceneRenderer();
+        var made = prepared.Result;
+        OpenTimes.Add(("  waiting for patterns and shapes", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        _scene = new SceneRenderer(made);
+        OpenTimes.Add(("  of which the shaders", _scene.ShaderMs));
         if (!_scene.ShadersReady)
             _log.LogError("The window's shaders did not compile; the scene may not show.");
         OpenTimes.Add(("scene renderer", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
         _pictures = new PictureTextures();
         _ui = new UIRenderer(_fonts, _pictures);
-        Input.Opened(_log);
         _fullScreen = Options.Fullscreen;
         _vsync = Options.VSync;
     }
@@ -135,20 +144,40 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Milliseconds each step of opening the window took, in order.</summary>
     public List<(string Step, double Ms)> OpenTimes { get; } = [];
 
+    /// <summary>
+    /// Runs the world's first frame before the window shows it, on another thread while
+    /// <see cref="OpenWindow"/> runs: nothing of the window is touched (input reads nothing yet, sounds wait
+    /// for the window, the UI is laid out for the window's size). Then <see cref="Attach"/> the world with
+    /// <c>firstStepDone</c>, and the window's first frame draws this step.
+    /// </summary>
+    public void StepBeforeOpen(World world)
+    {
+        if (_world is not null || _stepped is not null)
+            throw new InvalidOperationException("The window already has a world.");
+        StartSettings(world);
+        (Audio as RaylibAudio)?.Hold();
+        var (w, h) = Options.WindowSize;
+        UISystem.For(world).ScreenSize = new(w, h);
+        world.Step(Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime : 1f / 60f);
+        _stepped = world;
+    }
+
     /// <summary>Puts the world in the open window; its settings start from the window's options.</summary>
-    public void Attach(World world)
+    public void Attach(World world, bool firstStepDone = false)
     {
         if (!IsOpen)
             throw new InvalidOperationException("Open the window before attaching a world to it.");
         if (_world is not null)
             throw new InvalidOperationException("The window already shows a world.");
+        if (firstStepDone != (_stepped == world))
+            throw new InvalidOperationException(firstStepDone ? "This world's first step was not run by StepBeforeOpen." : "Attach a world stepped by StepBeforeOpen with firstStepDone.");
         _world = world;
-        _settings = PlayerSettings.For(world);
-        _settings.FullScreen = Options.Fullscreen;
-        _settings.VSync = Options.VSync;
-        _settings.FrameOverlay = Options.ShowOverlay;
+        _drawOnly = firstStepDone;
+        if (!firstStepDone)
+            StartSettings(world);
+        Input.Opened(_log);
         if (Audio is RaylibAudio audio)
-            audio.Settings = _settings;
+            audio.Release();
         world.Draw = DrawWorld;
         var ui = UISystem.For(world);
         ui.Text = _fonts!;
@@ -156,6 +185,20 @@ public sealed class DesktopHost : IDisposable
         ui.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
         _frameStart = Stopwatch.GetTimestamp();
     }
+
+    private void StartSettings(World world)
+    {
+        _settings = PlayerSettings.For(world);
+        _settings.FullScreen = Options.Fullscreen;
+        _settings.VSync = Options.VSync;
+        _settings.FrameOverlay = Options.ShowOverlay;
+        if (Audio is RaylibAudio audio)
+            audio.Settings = _settings;
+    }
+
+    private float FrameTime() => Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
+        : Options.Frames > 0 ? 1f / 60f
+        : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
 
     /// <summary>Runs and shows one frame; false when the window should close.</summary>
     public bool Frame()
@@ -169,16 +212,23 @@ public sealed class DesktopHost : IDisposable
         bool fieldHadKeyboard = ui.Focused is not null;
         ApplySettings();
 
-        float dt = Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
-            : Options.Frames > 0 ? 1f / 60f
-            : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
+        float dt = FrameTime();
         int number = Stats.Frames + 1;
         bool capture = Options.ScreenshotPath is not null && Options.Frames > 0 && number == Options.Frames;
 
         long start = Stopwatch.GetTimestamp();
         BeginDrawing();
         _drawMs = 0;
-        _world.Step(dt);
+        if (_drawOnly)
+        {
+            // the first step ran before the window opened: this frame shows it
+            _drawOnly = false;
+            DrawWorld(_world);
+        }
+        else
+        {
+            _world.Step(dt);
+        }
         if (capture)
             Capture(Options.ScreenshotPath!);
         if (_screenshotRequest is { } requested)
@@ -201,6 +251,10 @@ public sealed class DesktopHost : IDisposable
         long now = Stopwatch.GetTimestamp();
         if (number == 1)
         {
+            Stats.StartupMs.Add(("first frame", Stopwatch.GetElapsedTime(start, now).TotalMilliseconds));
+            Stats.StartupMs.Add(("  of which the step", stepMs - _drawMs));
+            Stats.StartupMs.Add(("  of which the scene's drawing", Stats.SceneDrawMs));
+            Stats.StartupMs.Add(("  of which the UI's drawing", Stats.UIDrawMs));
             Stats.FirstFrameShownUtc = DateTime.UtcNow;
             using var self = Process.GetCurrentProcess();
             Stats.StartToFirstFrameMs = (Stats.FirstFrameShownUtc.Value - self.StartTime.ToUniversalTime()).TotalMilliseconds;

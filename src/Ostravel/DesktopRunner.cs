@@ -1,20 +1,23 @@
 using System.Diagnostics;
 using Ostravel.Desktop;
 using Ostravel.Engine;
+using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 
 namespace Ostravel;
 
 /// <summary>
-/// Runs a world in the desktop window. The window opens while the embedded services start on another
-/// thread; the world's first frame waits for them, so that its first requests find them listening.
-/// Everything of the window stays on the calling thread.
+/// Runs a world in the desktop window. Start-up is split across threads so that the first frame comes soon:
+/// this one opens the window (it keeps everything of the window from then on); another loads the content,
+/// makes the world and runs its first step, which the window then draws as its first frame; the embedded
+/// services start on a third (requests to them wait until they listen).
 /// </summary>
 internal static class DesktopRunner
 {
-    public static int Run(WorldServices services, string sceneName, LaunchOptions options, IDebugLog log, TextWriter errors,
-        Task? servicesStarting, List<(string Step, double Ms)> startup)
+    public static int Run(Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, RuntimePlatform platform,
+        LaunchOptions options, IDebugLog log, TextWriter errors, List<(string Step, double Ms)> startup)
     {
+        long runnerStart = Stopwatch.GetTimestamp();
         if (!DisplayCheck.CanOpenWindow(out var reason))
         {
             errors.WriteLine($"Ostravel: cannot open the window: {reason}.");
@@ -24,36 +27,40 @@ internal static class DesktopRunner
         using var host = new DesktopHost(new DesktopOptions
         {
             Title = GameLauncher.Title,
-            Platform = services.App.Platform,
+            Platform = platform,
             Frames = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
             TargetFps = fps,
             VSync = fps != 0,
             // Escape belongs to the game (its pause menu); the window closes from the game's menus or its close button.
             QuitKey = Key.None,
-            OnClose = services.Prefs.Flush,
         }, log);
+
+        var firstStep = Task.Run(() => FirstStep(content, services, host));
         try
         {
+            startup.Add(("before the window", Stopwatch.GetElapsedTime(runnerStart).TotalMilliseconds));
             host.OpenWindow();
         }
         catch (InvalidOperationException e)
         {
             errors.WriteLine($"Ostravel: {e.Message}");
+            firstStep.Wait();
+            firstStep.Result.World?.Dispose();
             return 1;
         }
+        long waiting = Stopwatch.GetTimestamp();
+        var (world, loaded, steps) = firstStep.Result;
+        using var owned = world;
         host.Stats.StartupMs.AddRange(startup);
         host.Stats.StartupMs.AddRange(host.OpenTimes);
-
-        long start = Stopwatch.GetTimestamp();
-        using var world = new World(services with { Input = host.Input, Audio = host.Audio });
-        if (!world.Scenes.LoadNow(sceneName))
+        host.Stats.StartupMs.Add(("waiting for the first step", Stopwatch.GetElapsedTime(waiting).TotalMilliseconds));
+        host.Stats.StartupMs.Add(("  beside: content", loaded.Ms));
+        host.Stats.StartupMs.AddRange(steps);
+        if (!loaded.Report(errors) || world is null)
             return 1;
-        host.Stats.StartupMs.Add(("world and scene", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
-        start = Stopwatch.GetTimestamp();
-        servicesStarting?.Wait();
-        host.Stats.StartupMs.Add(("waiting for the services", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
-        host.Attach(world);
+        host.Options.OnClose = world.Prefs.Flush;
+        host.Attach(world, firstStepDone: true);
 
         int code = host.Run(world);
         foreach (var failure in host.ScreenshotFailures)
@@ -63,6 +70,28 @@ internal static class DesktopRunner
         if (options.Stats is { } statsPath && !WriteStats(host.Stats, statsPath, errors))
             code = 1;
         return code;
+    }
+
+    // Off the window's thread, while the window opens: nothing here touches the window.
+    private static (World? World, LoadedContent Content, List<(string, double)> Steps) FirstStep(
+        Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, DesktopHost host)
+    {
+        var steps = new List<(string, double)>();
+        var loaded = content.Result;
+        if (loaded.Library is null)
+            return (null, loaded, steps);
+        long start = Stopwatch.GetTimestamp();
+        var world = new World(services(loaded.Library) with { Input = host.Input, Audio = host.Audio });
+        if (!world.Scenes.LoadNow(loaded.Scene!))
+        {
+            world.Dispose();
+            return (null, loaded with { Faults = [$"Ostravel: the scene \"{loaded.Scene}\" could not be loaded; see the log."] }, steps);
+        }
+        steps.Add(("  beside: world and scene", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        start = Stopwatch.GetTimestamp();
+        host.StepBeforeOpen(world);
+        steps.Add(("  beside: the world's first step", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        return (world, loaded, steps);
     }
 
     private static bool WriteStats(FrameStats stats, string path, TextWriter errors)

@@ -32,38 +32,22 @@ public static class GameLauncher
         }
 
         var contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
-        var types = BehaviourTypes();
         if (options.CheckContent)
-            return CheckContent(contentDir, types, output, errors);
+            return CheckContent(contentDir, BehaviourTypes(), output, errors);
 
-        ContentLibrary library;
-        try
-        {
-            library = ContentLoader.Load(contentDir, types);
-            startup.Add(("content", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
-        }
-        catch (ContentException e)
-        {
-            foreach (var error in e.Errors)
-                errors.WriteLine(error);
-            errors.WriteLine($"Ostravel: the content in {contentDir} has {e.Errors.Count} fault(s); nothing was started.");
-            return 1;
-        }
-
-        var sceneName = options.Scene ?? library.SceneNames.FirstOrDefault();
-        if (sceneName is null || library.FindScene(sceneName) is null)
-        {
-            errors.WriteLine(sceneName is null
-                ? $"Ostravel: the content in {contentDir} has no scenes."
-                : $"Ostravel: there is no scene \"{sceneName}\" (scenes: {string.Join(", ", library.SceneNames)}).");
-            return 1;
-        }
+        // The content loads on another thread from here on: a window run opens its window meanwhile.
+        var content = Task.Run(() => LoadedContent.Load(contentDir, BehaviourTypes(), options.Scene));
 
         var dataDir = options.DataDir ?? DataFolders.DefaultDataFolder();
         if (!CanWrite("the data folder", dataDir, isFolder: true, errors)
             || (options.Screenshot is { } shot && !CanWrite("the screenshot", shot, isFolder: false, errors))
             || (options.Stats is { } stats && !CanWrite("the frame statistics", stats, isFolder: false, errors)))
             return 1;
+        // A window run starts the services beside the window on a port chosen now, so that the world knows
+        // their address before they listen, and its requests to them wait until they do; a headless run
+        // waits for them first.
+        bool embed = options.Services == "embedded";
+        int port = embed && !options.Headless ? FreeLoopbackPort() : 0;
         ConsoleFileDebugLog fileLog;
         try
         {
@@ -76,14 +60,9 @@ public static class GameLauncher
         }
         using var ownedLog = fileLog;
         var log = new CapturingLog(fileLog);
-        var prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
-        using var web = new HttpWebClient(log);
-
-        // A window run starts the services beside the window on a port chosen now, so that the world knows
-        // their address before they listen; a headless run waits for them first.
-        bool embed = options.Services == "embedded";
-        int port = embed && !options.Headless ? FreeLoopbackPort() : 0;
         var starting = embed ? Task.Run(() => StartServices(dataDir, port, log)) : Task.FromResult<ServiceHost?>(null);
+        var prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        using var web = new HttpWebClient(log, ready: uri => port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask);
         if (options.Headless)
             await starting;
         await using var embedded = new EmbeddedServices(starting);
@@ -95,8 +74,9 @@ public static class GameLauncher
             var url => url.TrimEnd('/'),
         };
 
+        startup.Add(("options, data folder, log, preferences", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
-        var services = new WorldServices
+        WorldServices Services(ContentLibrary library) => new()
         {
             Content = library,
             Prefs = prefs,
@@ -110,9 +90,12 @@ public static class GameLauncher
 
         try
         {
-            if (options.Headless)
-                return RunHeadless(services, sceneName, options.Frames ?? 600, log, output);
-            return DesktopRunner.Run(services, sceneName, options, log, errors, embed ? starting : null, startup);
+            if (!options.Headless)
+                return DesktopRunner.Run(content, Services, platform, options, log, errors, startup);
+            var loaded = await content;
+            if (!loaded.Report(errors))
+                return 1;
+            return RunHeadless(Services(loaded.Library!), loaded.Scene!, options.Frames ?? 600, log, output);
         }
         finally
         {
