@@ -120,7 +120,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void Inactive_objects_are_not_drawn_and_repeated_meshes_share_one_draw_call()
+    public void Inactive_objects_are_not_drawn_and_repeated_meshes_share_one_draw_call_whatever_their_colours()
     {
         Skip.IfNot(display.Available, display.Reason);
         var log = new CapturingLog();
@@ -137,8 +137,44 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         boxes[0].Object.SetActive(false);
         hidden.Object.SetActive(true);
         host.Frame();
+        Assert.Equal(1, host.Stats.DrawCalls);
+        Assert.Equal(50, host.Stats.Instances);
+        // another shape is another draw
+        boxes[1].mesh = PrimitiveMesh.Sphere;
+        boxes[1].Object.SetActive(false);
+        boxes[1].Object.SetActive(true);
+        host.Frame();
         Assert.Equal(2, host.Stats.DrawCalls);
         Assert.Equal(50, host.Stats.Instances);
+    }
+
+    [SkippableFact]
+    public void What_is_out_of_view_or_beyond_the_fog_is_not_drawn_and_the_fog_distance_setting_moves_that_line()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(Quiet(), log);
+        var world = EmptyWorld(host, log);
+        world.CreateObject("Camera").AddBehaviour<Camera>().farClipPlane = 1000;
+        var settings = world.CreateObject("Sky").AddBehaviour<RenderSettings>();
+        settings.fogStart = 50;
+        settings.fogEnd = 200;
+        Box(world, "Ahead", new Vector3(0, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "Behind", new Vector3(0, 0, -10), new Engine.Color(1, 0, 0));
+        Box(world, "FarLeft", new Vector3(-40, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "AtTheEdge", new Vector3(-6.5f, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "InTheFog", new Vector3(0, 0, 150), new Engine.Color(1, 0, 0));
+        Box(world, "PastTheFog", new Vector3(0, 0, 260), new Engine.Color(1, 0, 0));
+        host.Open(world);
+        host.Frame();
+        // in a 16:9 view 10 ahead reaches 10.3 sideways: the box at 6.5 shows, the one at 40 does not
+        Assert.Equal(3, host.Stats.Instances);
+        PlayerSettings.For(world).FogDistance = 0.5f;
+        host.Frame();
+        Assert.Equal(2, host.Stats.Instances);
+        PlayerSettings.For(world).FogDistance = 2f;
+        host.Frame();
+        Assert.Equal(4, host.Stats.Instances);
     }
 
     [SkippableFact]
