@@ -31,6 +31,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 Matrix)> _transparent = [];
     private readonly List<TerrainRenderer> _terrainSweep = [];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private readonly GroundDetails _ground = new();
+    private readonly Mesh _tuftMesh;
+    private readonly Texture2D _blob;
+    private Matrix4x4[] _tuftBatch = new Matrix4x4[256];
     private readonly WaterLocations _waterLoc;
 
     // Colour is not part of the key: it rides in each instance's matrix (see InstanceMatrix).
@@ -60,10 +64,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>What the renderer builds without the window: the patterns' pixels and the primitives' geometry.</summary>
-    internal sealed record Prepared(Dictionary<ProceduralTexture, Image> Patterns, Dictionary<PrimitiveMesh, MeshData> Meshes);
+    internal sealed record Prepared(Dictionary<ProceduralTexture, Image> Patterns, Dictionary<PrimitiveMesh, MeshData> Meshes, MeshData Tuft);
 
     /// <summary>Builds the renderer's textures and meshes in memory; on any thread, while the window opens.</summary>
-    public static Prepared Prepare() => new(PatternTextures.Prepare(), Enum.GetValues<PrimitiveMesh>().ToDictionary(k => k, PrimitiveMeshes.Build));
+    public static Prepared Prepare() => new(PatternTextures.Prepare(), Enum.GetValues<PrimitiveMesh>().ToDictionary(k => k, PrimitiveMeshes.Build), GroundDetails.TuftMesh());
 
     public SceneRenderer(Prepared prepared)
     {
@@ -100,6 +104,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var (kind, data) in prepared.Meshes)
             _meshes[kind] = GpuMesh.Upload(data);
+        _tuftMesh = GpuMesh.Upload(prepared.Tuft);
+        _blob = BlobTexture();
     }
 
     /// <summary>Milliseconds the shaders took to compile.</summary>
@@ -180,6 +186,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawTerrains(registry);
+        var player = PlayerSettings.For(world);
+        if (player.GrassDensity > 0)
+            DrawGrass(registry, ct.Position, player.GrassDensity, reach);
+        _ground.Sweep(registry);
+        if (player.BlobShadows)
+            DrawShadows(registry);
 
         Rlgl.DrawRenderBatchActive();
         DrawWater(registry, world, eye, lightDir, lightColor, Rgb(sky), fogColor, fogRange);
@@ -294,6 +306,104 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 UnloadMesh(_terrains[t].Mesh);
                 _terrains.Remove(t);
             }
+        }
+    }
+
+    // Grass near the camera only, thinned to the player's density: tufts are kept in a random order, so a
+    // prefix of them is an even share.
+    private void DrawGrass(RenderRegistry registry, Vector3 camera, float density, float reach)
+    {
+        var grasses = registry.Grasses;
+        for (int g = 0; g < grasses.Count; g++)
+        {
+            var grass = grasses[g];
+            var terrain = grass.Object.GetBehaviour<TerrainRenderer>();
+            if (terrain is null)
+                continue;
+            var tufts = _ground.TuftsOf(grass, terrain);
+            int shown = (int)(tufts.Length * density);
+            float reach2 = grass.drawDistance * reach * grass.drawDistance * reach;
+            int count = 0;
+            for (int i = 0; i < shown; i++)
+            {
+                ref readonly var m = ref tufts[i];
+                float dx = m.M14 - camera.X, dz = -m.M34 - camera.Z;
+                if (dx * dx + dz * dz > reach2)
+                    continue;
+                if (count == _tuftBatch.Length)
+                    Array.Resize(ref _tuftBatch, count * 2);
+                _tuftBatch[count++] = m;
+            }
+            if (count == 0)
+                continue;
+            SetMaterial(ProceduralTexture.None, 1f, 0f);
+            DrawMeshInstanced(_tuftMesh, _litMaterial, _tuftBatch, count);
+            DrawCalls++;
+            Instances += count;
+            Triangles += (long)_tuftMesh.TriangleCount * count;
+        }
+    }
+
+    // Soft dark discs on the ground, drawn in one batch over what is already there, fading with height.
+    private void DrawShadows(RenderRegistry registry)
+    {
+        var shadows = registry.Shadows;
+        if (shadows.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var shadow = shadows[i];
+            var at = shadow.Transform.Position;
+            float ground = GroundDetails.GroundBelow(registry, at) ?? at.Y;
+            float fade = shadow.fadeHeight > 0 ? Math.Clamp(1f - (at.Y - ground) / shadow.fadeHeight, 0f, 1f) : 1f;
+            byte alpha = (byte)Math.Clamp((int)(shadow.opacity * fade * 255), 0, 255);
+            if (alpha == 0 || shadow.radius <= 0)
+                continue;
+            float r = shadow.radius, y = ground + 0.06f, x = at.X, z = -at.Z;
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(x - r, y, z - r);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(x - r, y, z + r);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(x + r, y, z + r);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(x + r, y, z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // White, with an alpha that falls smoothly from the middle to nothing at the rim.
+    private static Texture2D BlobTexture()
+    {
+        const int size = 64;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2 - 1, v = (y + 0.5f) / size * 2 - 1;
+                float k = Math.Clamp(1 - (u * u + v * v), 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(k * k * 255);
+            }
+        }
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = LoadTextureFromImage(image);
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
         }
     }
 
@@ -439,6 +549,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrains.Clear();
         _waterMeshes.Clear();
         _patterns.Dispose();
+        UnloadMesh(_tuftMesh);
+        UnloadTexture(_blob);
         foreach (var lit in _lit)
             UnloadShader(lit);
         UnloadShader(_water);
