@@ -760,9 +760,7 @@ public sealed class PhysicsWorld
         long key = ContactPair.KeyOf(a, b);
         if (_nextPairs.ContainsKey(key))
             return;
-        ref var da = ref sa.RigidBody.Data;
-        ref var db = ref sb.RigidBody.Data;
-        if (!NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
+        if (!ShapeOverlap.Test(sa, sb, ref sa.RigidBody.Data, ref sb.RigidBody.Data))
             return;
         _nextPairs.Add(key, ContactPair.Of(a, b, sa, sb, a.IsTrigger || b.IsTrigger));
     }
