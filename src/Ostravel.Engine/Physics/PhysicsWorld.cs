@@ -247,7 +247,29 @@ public sealed class PhysicsWorld
         SweepFastBodies();
         KeepSleepingPairs();
         _reportedStepFailure = null;
+        int settled = _settling.Count;
         DispatchChanges();
+        Settle(settled);
+    }
+
+    /// <summary>
+    /// A standing collider put in place counts as moved until the end of the step that found its pairs: the
+    /// first <paramref name="count"/> were put in place before this step's pairs were found; those put in
+    /// place by a call since (a zone enabled by a trigger call) wait for the next step.
+    /// </summary>
+    private void Settle(int count)
+    {
+        for (int i = 0; i < count; i++)
+            _settling[i].Moved = false;
+        _settling.RemoveRange(0, count);
+    }
+
+    private void NoteSettling(ColliderBody cb)
+    {
+        // Bounded by what it holds even while no step runs (a paused game that keeps enabling colliders).
+        if (_settling.Count > 2 * ColliderCount + 16)
+            _settling.RemoveAll(static b => !b.Live);
+        _settling.Add(cb);
     }
 
     /// <summary>
@@ -264,10 +286,6 @@ public sealed class PhysicsWorld
 
     private void SyncAll()
     {
-        // A standing collider put in place since the last step moved in that step only.
-        foreach (var cb in _settling)
-            cb.Moved = false;
-        _settling.Clear();
         foreach (var cb in _recheck)
         {
             if (cb.Live)
@@ -321,7 +339,7 @@ public sealed class PhysicsWorld
         if (problem is null)
         {
             if (cb.Moved && cb.Motion == MotionType.Static)
-                _settling.Add(cb);
+                NoteSettling(cb);
             return true;
         }
         _faults.Add((cb, problem));
