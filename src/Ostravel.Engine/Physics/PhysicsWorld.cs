@@ -284,6 +284,16 @@ public sealed class PhysicsWorld
         _dirty.Add(cb);
     }
 
+    /// <summary>
+    /// Code changed a collider's settings: a standing one is put in place anew in the next step and its pairs
+    /// are tested again even where nothing moved (a zone that became solid beside a sleeping crate).
+    /// </summary>
+    internal void SettingsChanged(ColliderBody cb)
+    {
+        cb.Resync = true;
+        PlaceChanged(cb);
+    }
+
     private void SyncAll()
     {
         foreach (var cb in _recheck)
@@ -304,9 +314,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _dirty.Count; i++)
         {
             var cb = _dirty[i];
-            cb.Dirty = false;
+            bool resync = cb.Resync;
+            cb.Dirty = cb.Resync = false;
             if (cb.Live && cb.Standing)
-                SyncAndNote(cb, moveNow: false);
+                SyncAndNote(cb, moveNow: resync);
         }
         _dirty.Clear();
         foreach (var cb in _relist)

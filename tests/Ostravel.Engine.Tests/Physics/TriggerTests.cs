@@ -168,11 +168,14 @@ public class TriggerTests
     [InlineData("switched on")]
     [InlineData("made")]
     [InlineData("switched on by a trigger call")]
+    [InlineData("the floor turned into a zone")]
     public void AZoneThatAppearsAroundASleepingBodyReportsItsEntry(string how)
     {
         var world = PhysicsFixture.NewWorld();
         var journal = new List<string>();
-        world.At("floor", new Vector3(0, -0.5f, 0)).Box(new Vector3(10, 1, 10));
+        var floor = world.At("floor", new Vector3(0, -0.5f, 0));
+        var floorBox = floor.Box(new Vector3(10, 1, 10));
+        floor.Log(journal);
         var crate = world.At("crate", new Vector3(0, 1.5f, 0));
         crate.AddBehaviour<Rigidbody>().isKinematic = false;
         crate.Box(Vector3.One);
@@ -187,7 +190,8 @@ public class TriggerTests
         button.Box(Vector3.One, trigger: true);
         world.Steps(500);
         Assert.False(crate.GetBehaviour<BoxCollider>()!.Body!.Body.IsActive, "the crate should have fallen asleep");
-        Assert.Empty(journal);
+        Assert.Equal(["floor hit crate"], journal);
+        journal.Clear();
 
         switch (how)
         {
@@ -203,10 +207,20 @@ public class TriggerTests
                 ball.Transform.Position = new Vector3(-6, 3, 0);
                 button.Log(journal).onEnter = (_, _) => zone.SetActive(true);
                 break;
+            case "the floor turned into a zone":
+                floorBox.isTrigger = true;
+                floorBox.SettingsChanged();
+                break;
         }
         world.Steps(30);
 
-        Assert.Contains(how == "made" ? "zone2 enter crate" : "zone enter crate", journal);
+        var expected = how switch
+        {
+            "made" => "zone2 enter crate",
+            "the floor turned into a zone" => "floor enter crate",
+            _ => "zone enter crate",
+        };
+        Assert.Contains(expected, journal);
     }
 
     [Fact]
