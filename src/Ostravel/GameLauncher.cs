@@ -57,7 +57,16 @@ public static class GameLauncher
         Directory.CreateDirectory(dataDir);
         using var fileLog = new ConsoleFileDebugLog(Path.Combine(dataDir, DataFolders.DebugLogFileName));
         var log = new CapturingLog(fileLog);
-        var prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        FilePreferenceStore prefs;
+        try
+        {
+            prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        }
+        catch (PreferenceStoreException e)
+        {
+            errors.WriteLine($"Ostravel: {e.Message}; nothing was started.");
+            return 1;
+        }
         using var web = new HttpWebClient(log);
 
         await using var embedded = options.Services == "embedded" ? await StartServices(dataDir, log) : null;
