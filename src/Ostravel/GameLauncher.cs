@@ -147,7 +147,7 @@ public static class GameLauncher
 
     /// <summary>The behaviours content may name: the engine's, the game's and the window's.</summary>
     public static BehaviourRegistry BehaviourTypes() => new BehaviourRegistry()
-        .Register(Assembly.Load("Ostravel.Game"))
+        .Register(typeof(Game.Toolkit.Leaderboard.GameManager).Assembly)
         .Register(typeof(DesktopRunner).Assembly);
 
     private static string Version() =>
