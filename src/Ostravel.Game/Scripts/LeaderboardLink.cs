@@ -8,11 +8,11 @@ namespace Ostravel.Game.Scripts;
 /// </summary>
 public static class LeaderboardLink
 {
-    private static ILeaderboardClient? _client;
+    private static ILeaderboardClient? Registered;
 
     public static ILeaderboardClient? Client
     {
-        get => _client is Behaviour b && !SceneObject.IsAlive(b.Object) ? null : _client;
-        set => _client = value;
+        get => Registered is Behaviour b && !SceneObject.IsAlive(b.Object) ? null : Registered;
+        set => Registered = value;
     }
 }

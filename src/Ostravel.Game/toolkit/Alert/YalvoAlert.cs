@@ -8,13 +8,13 @@ namespace Ostravel.Game.Toolkit.Alert;
 /// </summary>
 public sealed class YalvoAlert : Behaviour
 {
-    private static YalvoAlert? _me;
+    private static YalvoAlert? Registered;
 
     /// <summary>The registered alert service; a later one replaces it, and it ends with its object.</summary>
     public static YalvoAlert? me
     {
-        get => LiveReference.Of(_me);
-        private set => _me = value;
+        get => LiveReference.Of(Registered);
+        private set => Registered = value;
     }
 
     public Template? calert;

@@ -14,13 +14,13 @@ public sealed class YalvoCoins : Behaviour
 {
     public const string KeyPrefix = "YalvoCoins-";
 
-    private static YalvoCoins? _cc;
+    private static YalvoCoins? Registered;
 
     /// <summary>The registered wallet; a later one replaces it, and it ends with its object.</summary>
     public static YalvoCoins? cc
     {
-        get => LiveReference.Of(_cc);
-        private set => _cc = value;
+        get => LiveReference.Of(Registered);
+        private set => Registered = value;
     }
 
     public int initcoin = 100;

@@ -12,13 +12,13 @@ public sealed class GameLanguage : Behaviour
     public const string PreferenceKey = "GameLanguage";
     public const string Untranslated = "Untranslated";
 
-    private static GameLanguage? _gl;
+    private static GameLanguage? Registered;
 
     /// <summary>The registered dictionary; a later one replaces it, and it ends with its object.</summary>
     public static GameLanguage? gl
     {
-        get => LiveReference.Of(_gl);
-        private set => _gl = value;
+        get => LiveReference.Of(Registered);
+        private set => Registered = value;
     }
 
     public string currentLanguage = "en";

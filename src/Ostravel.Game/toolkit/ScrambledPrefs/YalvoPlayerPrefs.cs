@@ -11,13 +11,13 @@ public sealed class YalvoPlayerPrefs : Behaviour
 {
     public const string DefaultSeparator = "s";
 
-    private static YalvoPlayerPrefs? _me;
+    private static YalvoPlayerPrefs? Registered;
 
     /// <summary>The registered scrambled store; a later one replaces it, and it ends with its object.</summary>
     public static YalvoPlayerPrefs? me
     {
-        get => LiveReference.Of(_me);
-        private set => _me = value;
+        get => LiveReference.Of(Registered);
+        private set => Registered = value;
     }
 
     public string separator = DefaultSeparator;
