@@ -96,7 +96,7 @@ public static class GameLauncher
 
     private static int RunHeadless(WorldServices services, string sceneName, int frames, CapturingLog log, TextWriter output)
     {
-        var world = new World(services);
+        using var world = new World(services);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         world.Run(frames, 1f / 60f);
