@@ -1,5 +1,6 @@
 using System.Collections;
 using Ostravel.Engine;
+using Ostravel.Game.Scripts;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 
@@ -8,15 +9,25 @@ namespace Ostravel.Game.Toolkit.Leaderboard;
 /// It lives and dies with its scene; the panel, the nickname entry and the menu buttons reach it through
 /// <see cref="instance"/>.
 /// </summary>
-public sealed class YalvoLeaderboard : Behaviour
+public sealed class YalvoLeaderboard : Behaviour, ILeaderboardClient
 {
-    /// <summary>The client created last.</summary>
-    public static YalvoLeaderboard? instance;
+    private static readonly ClassReference<YalvoLeaderboard> Registered = new();
+
+    /// <summary>The client created last; null once its object is gone (scenes carry their own).</summary>
+    public static YalvoLeaderboard? instance
+    {
+        get => Registered.Value;
+        set => Registered.Value = value;
+    }
 
     public string gameUniqueName = "vintarosk";
     public Template? leaderboardPanel;
 
-    protected override void Create() => instance = this;
+    protected override void Create()
+    {
+        instance = this;
+        LeaderboardLink.Client = this;
+    }
 
     /// <summary>One more panel at the top level of the current scene, whether or not one is open.</summary>
     public void ShowLeaderboard()
