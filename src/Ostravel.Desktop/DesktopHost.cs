@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ostravel.Desktop.Ads;
 using Ostravel.Desktop.Audio;
 using Ostravel.Desktop.Input;
 using Ostravel.Desktop.Rendering;
@@ -28,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private FontSet? _fonts;
     private PictureTextures? _pictures;
     private UIRenderer? _ui;
+    private AdOverlayRenderer? _ads;
     private bool _overlay;
     private bool _closed;
     private string? _screenshotRequest;
@@ -100,6 +102,7 @@ public sealed class DesktopHost : IDisposable
             _log.LogError("The window's shaders did not compile; the scene may not show.");
         _pictures = new PictureTextures();
         _ui = new UIRenderer(_fonts, _pictures);
+        _ads = new AdOverlayRenderer(_fonts);
         Input.WindowOpen = true;
 
         _world = world;
@@ -182,6 +185,7 @@ public sealed class DesktopHost : IDisposable
         _scene!.Draw(world, width, height);
         long sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        _ads!.Draw(world, width, height);
         Stats.SceneDrawMs = Stopwatch.GetElapsedTime(start, sceneEnd).TotalMilliseconds;
         Stats.UIDrawMs = Stopwatch.GetElapsedTime(sceneEnd).TotalMilliseconds;
         Stats.DrawCalls = _scene.DrawCalls;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Ostravel.Engine;
+using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Services.Hosting;
@@ -68,6 +69,11 @@ public static class GameLauncher
             var url => url.TrimEnd('/'),
         };
 
+        var adErrors = new List<string>();
+        var adSettings = AdSettings.Load(dataDir, options.Ads, adErrors);
+        foreach (var e in adErrors)
+            log.LogError($"Ad settings: {e}; that setting keeps its default.");
+
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
         var services = new WorldServices
         {
@@ -84,8 +90,8 @@ public static class GameLauncher
         try
         {
             if (options.Headless)
-                return RunHeadless(services, sceneName, options.Frames ?? 600, log, output);
-            return DesktopRunner.Run(services, sceneName, options, log, errors);
+                return RunHeadless(services, adSettings, sceneName, options.Frames ?? 600, log, output);
+            return DesktopRunner.Run(services, adSettings, sceneName, options, log, errors);
         }
         finally
         {
@@ -93,9 +99,10 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(WorldServices services, string sceneName, int frames, CapturingLog log, TextWriter output)
+    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, int frames, CapturingLog log, TextWriter output)
     {
         var world = new World(services);
+        AdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         world.Run(frames, 1f / 60f);
