@@ -34,5 +34,13 @@ public static class GameTexts
         // the demo island
         ("Demo Island", "Pulau Demo"),
         ("Walk around the island and pick up the coins.", "Jelajahi pulau dan kumpulkan koinnya."),
+
+        // ads: the no-network alert, the offline scene, the ad-removal offer
+        ("No internet connection", "Tidak ada koneksi internet"),
+        ("This game needs the internet. Please check your connection.", "Game ini butuh internet. Periksa koneksimu."),
+        ("OK", "OK"),
+        ("You are offline", "Kamu sedang offline"),
+        ("Connect to the internet, then try again.", "Sambungkan ke internet, lalu coba lagi."),
+        ("5,000 Coins", "5.000 Koin"),
     ];
 }
