@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ostravel.Desktop.Ads;
 using Ostravel.Desktop.Audio;
 using Ostravel.Desktop.Input;
 using Ostravel.Desktop.Rendering;
@@ -33,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private int _settingsVersion = -1;
     private bool _fullScreen;
     private bool _vsync;
+    private AdOverlayRenderer? _ads;
     private bool _closed;
     private string? _screenshotRequest;
     private double _drawMs;
@@ -106,6 +108,7 @@ public sealed class DesktopHost : IDisposable
         Input.Opened(_log);
         _fullScreen = Options.Fullscreen;
         _vsync = Options.VSync;
+        _ads = new AdOverlayRenderer(_fonts);
 
         _world = world;
         _settings = PlayerSettings.For(world);
@@ -219,6 +222,7 @@ public sealed class DesktopHost : IDisposable
         _scene!.Draw(world, width, height);
         long sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        _ads!.Draw(world, width, height);
         Stats.SceneDrawMs = Stopwatch.GetElapsedTime(start, sceneEnd).TotalMilliseconds;
         Stats.UIDrawMs = Stopwatch.GetElapsedTime(sceneEnd).TotalMilliseconds;
         Stats.DrawCalls = _scene.DrawCalls;
