@@ -1,7 +1,9 @@
 using System.Reflection;
 using Ostravel.Engine;
+using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Services.Hosting;
 
 namespace Ostravel;
@@ -77,6 +79,11 @@ public static class GameLauncher
             var url => url.TrimEnd('/'),
         };
 
+        var adErrors = new List<string>();
+        var adSettings = AdSettings.Load(dataDir, options.Ads, adErrors);
+        foreach (var e in adErrors)
+            log.LogError($"Ad settings: {e}; that setting keeps its default.");
+
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
         var services = new WorldServices
         {
@@ -93,8 +100,8 @@ public static class GameLauncher
         try
         {
             if (options.Headless)
-                return RunHeadless(services, sceneName, options.Frames ?? 600, log, output);
-            return DesktopRunner.Run(services, sceneName, options, log, errors);
+                return RunHeadless(services, adSettings, sceneName, options.Frames ?? 600, log, output);
+            return DesktopRunner.Run(services, adSettings, sceneName, options, log, errors);
         }
         finally
         {
@@ -102,9 +109,10 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(WorldServices services, string sceneName, int frames, CapturingLog log, TextWriter output)
+    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, int frames, CapturingLog log, TextWriter output)
     {
         using var world = new World(services);
+        AdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         world.Run(frames, 1f / 60f);
@@ -140,6 +148,16 @@ public static class GameLauncher
             return 1;
         }
         var library = ContentLoader.Load(contentDir, types);
+        var words = DictionaryCheck.Check(library);
+        foreach (var u in words.Untranslated)
+            output.WriteLine("untranslated label: " + u);
+        foreach (var f in words.Faults)
+            errors.WriteLine(f);
+        if (words.Faults.Count > 0)
+        {
+            errors.WriteLine($"{words.Faults.Count} content fault(s) in {contentDir}.");
+            return 1;
+        }
         output.WriteLine($"Content in {contentDir} is sound: {library.SceneNames.Count} scenes, " +
             $"{library.Templates.Count()} resource templates, {library.SettingTemplates.Count()} other templates.");
         return 0;

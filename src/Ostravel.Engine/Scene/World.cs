@@ -22,6 +22,7 @@ public sealed class World : IDisposable
     private readonly ObjectCloner _cloner = new();
     private readonly Dictionary<Type, object> _features = [];
     private float _physicsAccumulator;
+    private long _changeStamp;
 
     public World(WorldServices services)
     {
@@ -94,7 +95,8 @@ public sealed class World : IDisposable
     /// active objects); this batch also runs before each later phase, so an object made in one phase has
     /// had its creation step before the next;</item>
     /// <item>physics at a fixed step (<see cref="GameClock.FixedDeltaTime"/>), as many steps as the frame
-    /// time covers: physics-step calls, then the simulation with its trigger and collision calls;</item>
+    /// time covers: physics-step calls, then the simulation with its trigger and collision calls; none while
+    /// the clock is paused;</item>
     /// <item>per-frame calls;</item>
     /// <item>routines resumed;</item>
     /// <item>after-update calls (cameras follow what moved this frame);</item>
@@ -125,7 +127,8 @@ public sealed class World : IDisposable
         Web.Pump();
         RunCreationSteps();
 
-        _physicsAccumulator += dt;
+        // Pause: the clock's frame time is 0 then, so no physics step falls due.
+        _physicsAccumulator += Clock.DeltaTime;
         int steps = 0;
         float step = Clock.FixedDeltaTime;
         while (_physicsAccumulator >= step - 1e-6f && steps < Clock.MaxStepsPerFrame)
@@ -409,6 +412,9 @@ public sealed class World : IDisposable
         if (calls.PhysicsStep)
             _physicsSteps.Add(b);
     }
+
+    /// <summary>A stamp for a change made now: every call returns a larger number than the one before.</summary>
+    internal long NextChangeStamp() => ++_changeStamp;
 
     internal void ReportException(Behaviour b, Exception e) =>
         Log.LogError($"{b.GetType().Name} on \"{b.Object.Path}\" failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
