@@ -9,7 +9,7 @@ namespace Ostravel.Game.Toolkit.Leaderboard;
 /// It lives and dies with its scene; the panel, the nickname entry and the menu buttons reach it through
 /// <see cref="instance"/>.
 /// </summary>
-public sealed class YalvoLeaderboard : Behaviour, ILeaderboardClient
+public sealed class YalvoLeaderboard : Behaviour
 {
     private static readonly ClassReference<YalvoLeaderboard> Registered = new();
 
@@ -26,7 +26,6 @@ public sealed class YalvoLeaderboard : Behaviour, ILeaderboardClient
     protected override void Create()
     {
         instance = this;
-        LeaderboardLink.Client = this;
     }
 
     /// <summary>One more panel at the top level of the current scene, whether or not one is open.</summary>
