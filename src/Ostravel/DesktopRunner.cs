@@ -25,7 +25,7 @@ internal static class DesktopRunner
         }, log);
         // The ads see every press first; under a full-screen ad the game gets none.
         var gate = new AdInputGate(host.Input);
-        var world = new World(services with { Input = gate, Audio = host.Audio });
+        using var world = new World(services with { Input = gate, Audio = host.Audio });
         AdNetworks.Install(world, adSettings, gate);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;

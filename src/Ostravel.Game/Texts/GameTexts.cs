@@ -21,8 +21,6 @@ public static class GameTexts
         ("Resume", "Lanjut Main"),
         ("Quit", "Keluar"),
         ("Coins", "Koin"),
-        ("Visit Our Website", "Kunjungi Situs Kami"),
-        ("Loading", "Memuat"),
 
         // how to play
         ("W and S walk, A and D step aside, Q and E turn.", "W dan S untuk berjalan, A dan D untuk melangkah ke samping, Q dan E untuk berbelok."),
@@ -32,6 +30,13 @@ public static class GameTexts
         ("Pick up coins on the island.", "Kumpulkan koin di pulau."),
 
         // the demo island
+        ("Ostravel · Demo Island", "Ostravel · Pulau Demo"),
+        ("Toggle panel", "Buka/Tutup Panel"),
+        ("Welcome, castaway!", "Selamat datang, penyintas!"),
+        ("You wake alone on a remote island. Explore the shore and find a way home.", "Kamu terbangun sendirian di pulau terpencil. Jelajahi pantai dan temukan jalan pulang."),
+        ("Your name", "Namamu"),
+        ("Top castaways", "Penyintas teratas"),
+        ("W/S walk · Q/E turn · A/D step · F3 stats · F11 full screen", "W/S jalan · Q/E belok · A/D geser · F3 statistik · F11 layar penuh"),
         ("Demo Island", "Pulau Demo"),
         ("Walk around the island and pick up the coins.", "Jelajahi pulau dan kumpulkan koinnya."),
 
