@@ -17,7 +17,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     {
         var content = new ContentLibrary();
         content.AddScene("Empty");
-        var world = new World(WorldServices.ForTests(content, host.Input) with { Log = log, Audio = host.Audio });
+        var world = new World(TestWorldServices.Create(content, host.Input) with { Log = log, Audio = host.Audio });
         world.Scenes.LoadNow("Empty");
         return world;
     }

@@ -21,7 +21,7 @@ public class SceneryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(WorldServices.ForTests());
+        _world = new World(TestWorldServices.Create());
         int side = (int)MathF.Ceiling(MathF.Sqrt(Scenery));
         for (int i = 0; i < Scenery; i++)
         {

@@ -11,32 +11,32 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
-    private readonly HttpClient http;
-    private readonly IDebugLog? log;
-    private readonly ConcurrentQueue<(WebRequest Request, WebCompletion Completion)> completions = new();
-    private readonly HashSet<WebRequest> inFlight = [];
-    private bool disposed;
+    private readonly HttpClient _http;
+    private readonly IDebugLog? _log;
+    private readonly ConcurrentQueue<(WebRequest Request, WebCompletion Completion)> _completions = new();
+    private readonly HashSet<WebRequest> _inFlight = [];
+    private bool _disposed;
 
     public HttpWebClient(IDebugLog? log = null, TimeSpan? timeout = null, string userAgent = "Ostravel")
     {
-        this.log = log;
+        _log = log;
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
-        http = new HttpClient(handler, disposeHandler: true) { Timeout = timeout ?? DefaultTimeout };
+        _http = new HttpClient(handler, disposeHandler: true) { Timeout = timeout ?? DefaultTimeout };
         if (!string.IsNullOrEmpty(userAgent))
         {
-            http.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
+            _http.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
         }
     }
 
     // Requests started and not yet applied by Pump.
-    public int PendingCount => inFlight.Count;
+    public int PendingCount => _inFlight.Count;
 
     // Completions that have arrived and wait for the next Pump.
-    internal int ArrivedCount => completions.Count;
+    internal int ArrivedCount => _completions.Count;
 
     public WebRequest Get(string url) => Start(url, "GET", null, wantsPicture: false);
 
@@ -51,9 +51,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public void Pump()
     {
         // Only what had arrived when Pump began: a handler that starts a new request sees it next frame.
-        for (var n = completions.Count; n > 0 && completions.TryDequeue(out var item); n--)
+        for (var n = _completions.Count; n > 0 && _completions.TryDequeue(out var item); n--)
         {
-            inFlight.Remove(item.Request);
+            _inFlight.Remove(item.Request);
             if (!item.Request.Apply(item.Completion))
             {
                 continue;
@@ -65,7 +65,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             }
             catch (Exception e)
             {
-                log?.LogError($"Web request {item.Request.Url}: a Completed handler failed: {e}");
+                _log?.LogError($"Web request {item.Request.Url}: a Completed handler failed: {e}");
             }
         }
     }
@@ -73,31 +73,31 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     // Cancels every request in flight; they end as "Request aborted".
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
 
-        disposed = true;
-        foreach (var request in inFlight.ToArray())
+        _disposed = true;
+        foreach (var request in _inFlight.ToArray())
         {
             request.Dispose();
         }
 
-        inFlight.Clear();
-        completions.Clear();
-        http.Dispose();
+        _inFlight.Clear();
+        _completions.Clear();
+        _http.Dispose();
     }
 
     private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture)
     {
         ArgumentNullException.ThrowIfNull(url);
-        ObjectDisposedException.ThrowIf(disposed, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var request = new WebRequest(url, method, wantsPicture);
-        inFlight.Add(request);
+        _inFlight.Add(request);
         if (!TryParseUrl(url, out var uri))
         {
-            completions.Enqueue((request, WebCompletion.Failed(WebResult.ConnectionError, $"Malformed URL: \"{url}\" is not an absolute http or https address")));
+            _completions.Enqueue((request, WebCompletion.Failed(WebResult.ConnectionError, $"Malformed URL: \"{url}\" is not an absolute http or https address")));
             return request;
         }
 
@@ -120,7 +120,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 cancel.Dispose();
             }
 
-            completions.Enqueue((request, completion));
+            _completions.Enqueue((request, completion));
         });
         return request;
     }
@@ -137,7 +137,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 message.Content = content;
             }
 
-            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
             return WebCompletion.FromReply(url, wantsPicture, (long)response.StatusCode, StatusLine(response), body);
         }
@@ -147,7 +147,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
         catch (OperationCanceledException)
         {
-            return WebCompletion.Failed(WebResult.ConnectionError, $"Request timeout: no complete reply within {http.Timeout.TotalSeconds:0} s");
+            return WebCompletion.Failed(WebResult.ConnectionError, $"Request timeout: no complete reply within {_http.Timeout.TotalSeconds:0} s");
         }
         catch (HttpRequestException e)
         {

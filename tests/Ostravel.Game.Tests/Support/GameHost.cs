@@ -9,7 +9,7 @@ public sealed class GameHost
     public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1)
     {
         Content = content ?? new ContentLibrary();
-        var services = WorldServices.ForTests(Content, Input, seed);
+        var services = TestWorldServices.Create(Content, Input, seed);
         Log = (CapturingLog)services.Log;
         App = new RecordingAppServices(platform, "1.2.3", Log);
         Prefs = prefs ?? new MemoryPreferenceStore();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ostravel.Engine;
+namespace Ostravel.Testing;
 
 /// <summary>Input for headless runs and tests: keys and buttons held until released, motion for one frame.</summary>
 public sealed class ScriptedInput : IInputSource

@@ -1,72 +1,72 @@
-namespace Ostravel.Engine.Platform;
+namespace Ostravel.Testing;
 
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly object gate = new();
-    private readonly PreferenceTable table = new();
+    private readonly object _gate = new();
+    private readonly PreferenceTable _table = new();
 
     public int FlushCount { get; private set; }
 
     public string GetString(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.GetString(key);
+            return _table.GetString(key);
         }
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.GetInt(key, defaultValue);
+            return _table.GetInt(key, defaultValue);
         }
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        lock (gate)
+        lock (_gate)
         {
-            table.Set(key, PreferenceValue.OfText(value));
+            _table.Set(key, PreferenceValue.OfText(value));
         }
     }
 
     public void SetInt(string key, int value)
     {
-        lock (gate)
+        lock (_gate)
         {
-            table.Set(key, PreferenceValue.OfNumber(value));
+            _table.Set(key, PreferenceValue.OfNumber(value));
         }
     }
 
     public bool HasKey(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.HasKey(key);
+            return _table.HasKey(key);
         }
     }
 
     public void DeleteKey(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            table.Delete(key);
+            _table.Delete(key);
         }
     }
 
     public void DeleteAll()
     {
-        lock (gate)
+        lock (_gate)
         {
-            table.Clear();
+            _table.Clear();
         }
     }
 
     public void Flush()
     {
-        lock (gate)
+        lock (_gate)
         {
             FlushCount++;
         }

@@ -1,6 +1,6 @@
 using Ostravel.Engine.Platform;
 
-namespace Ostravel.Engine.Hosting;
+namespace Ostravel.Testing;
 
 public sealed class HeadlessOptions
 {

@@ -1,4 +1,4 @@
-namespace Ostravel.Engine.Platform;
+namespace Ostravel.Testing;
 
 // Fields is empty for a GET.
 public sealed record RecordedWebRequest(string Method, string Url, IReadOnlyList<KeyValuePair<string, string>> Fields);

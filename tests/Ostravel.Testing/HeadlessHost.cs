@@ -1,7 +1,7 @@
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 
-namespace Ostravel.Engine.Hosting;
+namespace Ostravel.Testing;
 
 /// <summary>
 /// A world without a window, for tests and tools: content from a folder or from code, a fixed frame time,

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Ostravel.Engine.Platform;
+namespace Ostravel.Testing;
 
 // A canned outcome for ScriptedWebClient. Status 0 with an error text means no reply arrived.
 public sealed record ScriptedWebReply(long StatusCode, byte[] Body, string ReasonPhrase = "", string ConnectionError = "")

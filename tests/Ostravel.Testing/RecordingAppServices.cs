@@ -1,10 +1,10 @@
-namespace Ostravel.Engine.Platform;
+namespace Ostravel.Testing;
 
 // Accepts and refuses addresses exactly as the desktop services do, and records instead of opening.
 public sealed class RecordingAppServices : IAppServices
 {
-    private readonly List<string> openedUrls = [];
-    private readonly List<string> refusedUrls = [];
+    private readonly List<string> _openedUrls = [];
+    private readonly List<string> _refusedUrls = [];
 
     public RecordingAppServices(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string version = "1.0", IDebugLog? log = null)
     {
@@ -22,20 +22,20 @@ public sealed class RecordingAppServices : IAppServices
     public IDebugLog? Log { get; set; }
 
     // As given to OpenUrl.
-    public IReadOnlyList<string> OpenedUrls => openedUrls;
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
 
-    public IReadOnlyList<string> RefusedUrls => refusedUrls;
+    public IReadOnlyList<string> RefusedUrls => _refusedUrls;
 
     public bool OpenUrl(string url)
     {
         if (LinkPolicy.Check(url, out var reason) is null)
         {
-            refusedUrls.Add(url ?? "");
+            _refusedUrls.Add(url ?? "");
             Log?.LogError($"OpenUrl: refused \"{url}\": {reason}");
             return false;
         }
 
-        openedUrls.Add(url);
+        _openedUrls.Add(url);
         return true;
     }
 }

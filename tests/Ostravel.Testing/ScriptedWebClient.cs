@@ -1,30 +1,30 @@
-namespace Ostravel.Engine.Platform;
+namespace Ostravel.Testing;
 
 // Answers requests from replies set up by the test, keyed by exact address, and records every
 // request. Like the real client, a request completes only in a later Pump; with Hold set, requests
 // wait until Release, to test what happens while a reply is outstanding.
 public sealed class ScriptedWebClient : IWebClient
 {
-    private readonly Dictionary<string, Queue<ScriptedWebReply>> replies = new(StringComparer.Ordinal);
-    private readonly List<RecordedWebRequest> requests = [];
-    private readonly List<WebRequest> held = [];
-    private readonly Queue<WebRequest> ready = new();
+    private readonly Dictionary<string, Queue<ScriptedWebReply>> _replies = new(StringComparer.Ordinal);
+    private readonly List<RecordedWebRequest> _requests = [];
+    private readonly List<WebRequest> _held = [];
+    private readonly Queue<WebRequest> _ready = new();
 
     // Used for an address with no reply set up.
     public ScriptedWebReply DefaultReply { get; set; } = ScriptedWebReply.Unreachable("No scripted reply for this address");
 
     public bool Hold { get; set; }
 
-    public IReadOnlyList<RecordedWebRequest> Requests => requests;
+    public IReadOnlyList<RecordedWebRequest> Requests => _requests;
 
     // Replies for one address are used in order; the last one keeps answering.
     public void Reply(string url, ScriptedWebReply reply)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(reply);
-        if (!replies.TryGetValue(url, out var queue))
+        if (!_replies.TryGetValue(url, out var queue))
         {
-            replies[url] = queue = new Queue<ScriptedWebReply>();
+            _replies[url] = queue = new Queue<ScriptedWebReply>();
         }
 
         queue.Enqueue(reply);
@@ -43,20 +43,20 @@ public sealed class ScriptedWebClient : IWebClient
     // Lets held requests complete at the next Pump.
     public void Release()
     {
-        foreach (var request in held)
+        foreach (var request in _held)
         {
-            ready.Enqueue(request);
+            _ready.Enqueue(request);
         }
 
-        held.Clear();
+        _held.Clear();
     }
 
     // Unlike the real client, an exception from a Completed handler is not caught, so a test sees it.
     public void Pump()
     {
-        for (var n = ready.Count; n > 0; n--)
+        for (var n = _ready.Count; n > 0; n--)
         {
-            var request = ready.Dequeue();
+            var request = _ready.Dequeue();
             if (request.Apply(Answer(request)))
             {
                 request.RaiseCompleted();
@@ -67,15 +67,15 @@ public sealed class ScriptedWebClient : IWebClient
     private WebRequest Start(string url, string method, IReadOnlyList<KeyValuePair<string, string>> fields, bool wantsPicture)
     {
         ArgumentNullException.ThrowIfNull(url);
-        requests.Add(new RecordedWebRequest(method, url, fields));
+        _requests.Add(new RecordedWebRequest(method, url, fields));
         var request = new WebRequest(url, method, wantsPicture);
         if (Hold)
         {
-            held.Add(request);
+            _held.Add(request);
         }
         else
         {
-            ready.Enqueue(request);
+            _ready.Enqueue(request);
         }
 
         return request;
@@ -84,7 +84,7 @@ public sealed class ScriptedWebClient : IWebClient
     private WebCompletion Answer(WebRequest request)
     {
         var reply = DefaultReply;
-        if (replies.TryGetValue(request.Url, out var queue) && queue.Count > 0)
+        if (_replies.TryGetValue(request.Url, out var queue) && queue.Count > 0)
         {
             reply = queue.Count > 1 ? queue.Dequeue() : queue.Peek();
         }
