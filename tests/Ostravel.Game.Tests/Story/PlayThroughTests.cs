@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ostravel.Engine;
-using Ostravel.Engine.Hosting;
 using Ostravel.Engine.Platform;
 using Ostravel.Game.Tests.Support;
 

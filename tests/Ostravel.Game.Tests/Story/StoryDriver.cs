@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ostravel.Engine;
-using Ostravel.Engine.Hosting;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Toolkit.Enemies;
 

@@ -49,9 +49,9 @@ public sealed class StoryHud : Behaviour
             : "";
         _thoughtPanel?.SetActive(CurrentThought.Length > 0);
         if (_thought is not null)
-            _thought.text = GameTexts.Say(CurrentThought);
+            _thought.text = Translate.Say(CurrentThought);
         if (_hint is not null && !string.IsNullOrEmpty(hint))
-            _hint.text = GameTexts.Say(hint);
+            _hint.text = Translate.Say(hint);
         UpdatePointer();
     }
 
