@@ -22,7 +22,7 @@ internal static class DesktopRunner
             ScreenshotPath = options.Screenshot,
             OnClose = services.Prefs.Flush,
         }, log);
-        var world = new World(services with { Input = host.Input, Audio = host.Audio });
+        using var world = new World(services with { Input = host.Input, Audio = host.Audio });
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         return host.Run(world);

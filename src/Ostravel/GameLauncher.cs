@@ -2,6 +2,7 @@ using System.Reflection;
 using Ostravel.Engine;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Services.Hosting;
 
 namespace Ostravel;
@@ -95,7 +96,7 @@ public static class GameLauncher
 
     private static int RunHeadless(WorldServices services, string sceneName, int frames, CapturingLog log, TextWriter output)
     {
-        var world = new World(services);
+        using var world = new World(services);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         world.Run(frames, 1f / 60f);
@@ -131,6 +132,16 @@ public static class GameLauncher
             return 1;
         }
         var library = ContentLoader.Load(contentDir, types);
+        var words = DictionaryCheck.Check(library);
+        foreach (var u in words.Untranslated)
+            output.WriteLine("untranslated label: " + u);
+        foreach (var f in words.Faults)
+            errors.WriteLine(f);
+        if (words.Faults.Count > 0)
+        {
+            errors.WriteLine($"{words.Faults.Count} content fault(s) in {contentDir}.");
+            return 1;
+        }
         output.WriteLine($"Content in {contentDir} is sound: {library.SceneNames.Count} scenes, " +
             $"{library.Templates.Count()} resource templates, {library.SettingTemplates.Count()} other templates.");
         return 0;

@@ -87,6 +87,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        World.Dispose();
         _ownedWeb?.Dispose();
         Prefs.Flush();
         if (_tempFolder is not null)

@@ -7,8 +7,11 @@ using Ostravel.Engine.Platform;
 namespace Ostravel.Engine.Content;
 
 /// <summary>
-/// Reads the content folder: scenes/, resources/, templates/, pictures/ and sounds/. Every file is checked
-/// and every fault collected; <see cref="Load"/> throws a <see cref="ContentException"/> listing them all.
+/// Reads the content folder: scenes/, resources/, templates/, pictures/, sounds/ and heightmaps/. Every file is
+/// checked and every fault collected; <see cref="Load"/> throws a <see cref="ContentException"/> listing them all.
+/// A list-of-numbers setting may name a height map instead of listing its numbers: it then takes the map's
+/// samples row by row, and a whole-number setting <c>resolution</c> on the same behaviour, when the content
+/// leaves it out, takes the map's width (the map must be square for that).
 /// </summary>
 public sealed class ContentLoader
 {
@@ -21,6 +24,8 @@ public sealed class ContentLoader
     private readonly List<ContentError> _errors = [];
     private readonly Dictionary<string, TemplateFile> _templateFiles = new(StringComparer.Ordinal);
     private readonly ObjectCloner _cloner = new();
+    private readonly Dictionary<string, HeightMap> _heightMaps = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _brokenHeightMaps = new(StringComparer.Ordinal);
 
     private sealed class TemplateFile(Template template, JsonElement root, string file)
     {
@@ -80,6 +85,7 @@ public sealed class ContentLoader
         }
         LoadPictures();
         LoadSounds();
+        LoadHeightMaps();
         ReadTemplateFiles("resources", resource: true);
         ReadTemplateFiles("templates", resource: false);
         foreach (var tf in _templateFiles.Values)
@@ -132,6 +138,59 @@ public sealed class ContentLoader
                 FileError(Relative(file), e.Message);
             }
         }
+    }
+
+    private void LoadHeightMaps()
+    {
+        var dir = Path.Combine(_root, "heightmaps");
+        foreach (var file in Files(dir, ".png"))
+        {
+            var name = NameIn(dir, file);
+            try
+            {
+                _heightMaps[name] = HeightMap.Decode(File.ReadAllBytes(file), name);
+            }
+            catch (Exception e) when (e is FormatException or IOException)
+            {
+                FileError(Relative(file), $"not a usable height map: {e.Message}");
+                _brokenHeightMaps[name] = Relative(file);
+            }
+        }
+    }
+
+    /// <summary>Fills a list-of-numbers setting from the height map a text names; the map, or null after an error.</summary>
+    private HeightMap? ReadHeightMap(JsonElement v, FieldInfo field, object target, Location at)
+    {
+        var name = v.GetString()!;
+        if (!_heightMaps.TryGetValue(name, out var map))
+        {
+            Error(at, _brokenHeightMaps.TryGetValue(name, out var file)
+                ? $"height map \"{name}\" could not be read (see {file})"
+                : $"expected an array of numbers or the name of a height map in content/heightmaps, got \"{name}\" (no content/heightmaps/{name}.png)");
+            return null;
+        }
+        if (field.FieldType == typeof(float[]))
+            field.SetValue(target, map.Samples.ToArray());
+        else
+            field.SetValue(target, new List<float>(map.Samples));
+        return map;
+    }
+
+    private void ApplyHeightMapResolution(JsonElement el, object target, HeightMap map, Location here)
+    {
+        var field = target.GetType().GetField("resolution", BindingFlags.Instance | BindingFlags.Public);
+        if (field is null || field.FieldType != typeof(int))
+            return;
+        var at = here with { Field = "resolution" };
+        if (map.Width != map.Height)
+        {
+            Error(at, $"height map \"{map.Name}\" is {map.Width} × {map.Height}; a terrain's map must be square");
+            return;
+        }
+        if (!el.TryGetProperty("resolution", out _))
+            field.SetValue(target, map.Width);
+        else if ((int)field.GetValue(target)! != map.Width)
+            Error(at, $"is {field.GetValue(target)}, but height map \"{map.Name}\" is {map.Width} × {map.Height} (leave resolution out to take the map's)");
     }
 
     private JsonElement? ReadJson(string file)
@@ -364,6 +423,7 @@ public sealed class ContentLoader
     private void ReadFields(JsonElement el, object target, FileContext ctx, Location here, string? skip)
     {
         var type = target.GetType();
+        HeightMap? heightMap = null;
         foreach (var p in el.EnumerateObject())
         {
             if (p.Name == skip)
@@ -380,8 +440,15 @@ public sealed class ContentLoader
                 ReadArgument(p.Value, (OperationBinding)target, ctx, at);
                 continue;
             }
+            if (p.Value.ValueKind == JsonValueKind.String && (field.FieldType == typeof(List<float>) || field.FieldType == typeof(float[])))
+            {
+                heightMap = ReadHeightMap(p.Value, field, target, at) ?? heightMap;
+                continue;
+            }
             ReadValue(p.Value, field.FieldType, ctx, at, v => field.SetValue(target, v));
         }
+        if (heightMap is not null)
+            ApplyHeightMapResolution(el, target, heightMap, here);
         if (target is OperationBinding binding)
             ctx.Bindings.Add((here, binding));
     }

@@ -5,10 +5,15 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// Owns everything one run of the game needs: clock, input, scenes, physics, routines and the platform
-/// services. There is no engine state outside it; tests make a world, step it and throw it away.
+/// services. Tests make a world, step it and dispose of it (or throw it away). What lives outside it is
+/// read-only per type (the behaviour-call and cloning plans, built once per behaviour type) or says which
+/// world is stepping on this thread, for <see cref="ClassReference{T}"/>.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
+    [ThreadStatic]
+    private static World? SteppingWorld;
+
     private readonly List<Behaviour> _pendingCreation = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly CallList _updates = new(static b => b.UpdateSlot, static (b, s) => b.UpdateSlot = s);
@@ -74,6 +79,12 @@ public sealed class World
 
     public int UpdateCallCount => _updates.Count;
 
+    /// <summary>True once the world was disposed: its objects are destroyed and it cannot step again.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The world whose <see cref="Step"/> is running on this thread, if any.</summary>
+    internal static World? SteppingOnThisThread => SteppingWorld;
+
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> seconds. The order is fixed, because behaviours rely on it:
     /// <list type="number">
@@ -93,6 +104,21 @@ public sealed class World
     /// </list>
     /// </summary>
     public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var outer = SteppingWorld;
+        SteppingWorld = this;
+        try
+        {
+            StepFrame(dt);
+        }
+        finally
+        {
+            SteppingWorld = outer;
+        }
+    }
+
+    private void StepFrame(float dt)
     {
         Clock.BeginFrame(dt);
         Input.BeginFrame();
@@ -153,6 +179,20 @@ public sealed class World
     {
         int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
         Run(frames, dt);
+    }
+
+    /// <summary>
+    /// Ends the world: every object is destroyed (their routines end and class-wide references to their
+    /// behaviours read null), and it cannot step again.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        Scenes.UnloadAll();
+        _destroyQueue.Clear();
+        _pendingCreation.Clear();
+        IsDisposed = true;
     }
 
     // ---- making and removing objects ----

@@ -21,8 +21,6 @@ public static class GameTexts
         ("Resume", "Lanjut Main"),
         ("Quit", "Keluar"),
         ("Coins", "Koin"),
-        ("Visit Our Website", "Kunjungi Situs Kami"),
-        ("Loading", "Memuat"),
 
         // how to play
         ("W and S walk, A and D step aside, Q and E turn.", "W dan S untuk berjalan, A dan D untuk melangkah ke samping, Q dan E untuk berbelok."),
@@ -31,8 +29,21 @@ public static class GameTexts
         ("Walk into the glowing zones to move the story on.", "Masuki zona yang bercahaya untuk melanjutkan cerita."),
         ("Pick up coins on the island.", "Kumpulkan koin di pulau."),
 
+        // the island story's own hints and notices
+        ("Walk to the hut in the middle of the island.", "Pergi ke pondok di tengah pulau."),
+        ("Hold the mouse button to turn the lockpick and look at it, then go back to the locked door.", "Tahan tombol mouse untuk memutar dan melihat alat pembuka kunci itu, lalu kembali ke pintu yang terkunci."),
+        ("A jetski on the shallows to the south! Wade out to it.", "Ada jetski di perairan dangkal di selatan! Berjalanlah ke sana."),
+        ("The helicopter is landing in the field south of the hut. Run to it!", "Helikopter mendarat di lapangan sebelah selatan pondok. Lari ke sana!"),
+        ("Saved", "Tersimpan"),
+        ("SOS", "SOS"),
+
         // the demo island
-        ("Demo Island", "Pulau Demo"),
-        ("Walk around the island and pick up the coins.", "Jelajahi pulau dan kumpulkan koinnya."),
+        ("Ostravel · Demo Island", "Ostravel · Pulau Demo"),
+        ("Toggle panel", "Buka/Tutup Panel"),
+        ("Welcome, castaway!", "Selamat datang, penyintas!"),
+        ("You wake alone on a remote island. Explore the shore and find a way home.", "Kamu terbangun sendirian di pulau terpencil. Jelajahi pantai dan temukan jalan pulang."),
+        ("Your name", "Namamu"),
+        ("Top castaways", "Penyintas teratas"),
+        ("W/S walk · Q/E turn · A/D step · F3 stats · F11 full screen", "W/S jalan · Q/E belok · A/D geser · F3 statistik · F11 layar penuh"),
     ];
 }
