@@ -119,7 +119,7 @@ public sealed class DesktopHost : IDisposable
         var ui = UISystem.For(_world);
         // While a text field has the keyboard, the quit key (Escape by default) only lets go of it.
         bool quit = Options.QuitKey != Key.None && ui.Focused is null && IsKeyPressed(KeyMap.ToRaylib(Options.QuitKey));
-        if (WindowShouldClose() || quit)
+        if (WindowShouldClose() || quit || ExitRequest.For(_world).Requested)
             return false;
         if (IsKeyPressed(KeyboardKey.F11))
             ToggleBorderlessWindowed();

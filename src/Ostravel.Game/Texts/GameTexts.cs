@@ -37,6 +37,20 @@ public static class GameTexts
         ("Saved", "Tersimpan"),
         ("SOS", "SOS"),
 
+        ("Master Volume", "Volume Utama"),
+        ("Effects Volume", "Volume Efek"),
+        ("Music Volume", "Volume Musik"),
+        ("Mouse Sensitivity", "Kepekaan Mouse"),
+        ("Invert Vertical Look", "Balik Arah Pandang Vertikal"),
+        ("Full Screen", "Layar Penuh"),
+        ("VSync", "VSync"),
+        ("Frame Rate", "Laju Bingkai"),
+        ("On", "Aktif"),
+        ("Off", "Mati"),
+        ("High", "Tinggi"),
+        ("Low", "Rendah"),
+        ("II", "II"),
+
         // the demo island
         ("Ostravel · Demo Island", "Ostravel · Pulau Demo"),
         ("Toggle panel", "Buka/Tutup Panel"),

@@ -12,6 +12,10 @@ public sealed class GameSettings
     public const string Prefix = "settings.";
 
     private readonly World _world;
+    private int _appliedVersion = -1;
+
+    // the engine's own mouse factor at 100 %
+    private const float BaseMouseSensitivity = 0.1f;
 
     private GameSettings(World world)
     {
@@ -90,6 +94,15 @@ public sealed class GameSettings
             case "HighQuality": HighQuality = value != 0; break;
             default: throw new ArgumentException($"There is no setting \"{name}\" (settings: {string.Join(", ", Names)}).");
         }
+    }
+
+    /// <summary>Puts the settings in force, if anything changed since the last time.</summary>
+    public void Apply()
+    {
+        if (_appliedVersion == Version)
+            return;
+        _appliedVersion = Version;
+        _world.Input.MouseSensitivity = BaseMouseSensitivity * LookSensitivity / 100f;
     }
 
     private void Load()
