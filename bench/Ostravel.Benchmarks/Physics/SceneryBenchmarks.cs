@@ -7,7 +7,8 @@ namespace Ostravel.Benchmarks.Physics;
 
 /// <summary>
 /// One physics step with much still scenery (static colliders, some on child objects of their scenery
-/// piece) and 100 kinematic walkers: what standing colliders cost a step.
+/// piece) and 100 kinematic walkers: what standing colliders cost a step. The scenery fills the same square
+/// at every size, so the larger sizes are denser and the walkers touch more of it.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 15)]
@@ -15,7 +16,7 @@ public class SceneryBenchmarks
 {
     private World _world = null!;
 
-    [Params(2_000, 20_000)]
+    [Params(2_000, 20_000, 200_000)]
     public int Scenery;
 
     [GlobalSetup]

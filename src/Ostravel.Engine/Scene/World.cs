@@ -22,6 +22,7 @@ public sealed class World : IDisposable
     private readonly ObjectCloner _cloner = new();
     private readonly Dictionary<Type, object> _features = [];
     private float _physicsAccumulator;
+    private long _changeStamp;
 
     public World(WorldServices services)
     {
@@ -411,6 +412,9 @@ public sealed class World : IDisposable
         if (calls.PhysicsStep)
             _physicsSteps.Add(b);
     }
+
+    /// <summary>A stamp for a change made now: every call returns a larger number than the one before.</summary>
+    internal long NextChangeStamp() => ++_changeStamp;
 
     internal void ReportException(Behaviour b, Exception e) =>
         Log.LogError($"{b.GetType().Name} on \"{b.Object.Path}\" failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");

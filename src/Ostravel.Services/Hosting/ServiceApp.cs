@@ -24,25 +24,18 @@ public static class ServiceApp
         return builder;
     }
 
-    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder)
+    public static Task<WebApplication> BuildAsync(WebApplicationBuilder builder) => BuildAsync(builder, afterMigration: null);
+
+    internal static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Func<Task>? afterMigration)
     {
         var settings = ServiceSettings.From(builder.Configuration);
-        var store = StoreFactory.Open(settings.Store);
-        try
-        {
-            var migration = await store.MigrateAsync();
-            if (migration.CreatedFresh && settings.HouseAds.SeedFreshStore) await HouseAdSeed.SeedAsync(store);
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
+        var store = await StoreStartup.OpenAsync(settings, afterMigration);
 
         builder.Services.AddSingleton(settings);
         // Registered through a factory so that the container disposes the store when the app ends.
         builder.Services.AddSingleton<IServiceStore>(_ => store);
         builder.Services.AddSingleton<LeaderboardEndpoint>();
+        builder.Services.AddSingleton<PublicAddress>();
         builder.Services.AddSingleton<HouseAdEndpoint>();
         builder.Services.AddSingleton<PresenceEndpoint>();
         if (settings.RateLimit.Permits > 0) AddRateLimit(builder.Services, settings.RateLimit);

@@ -46,7 +46,17 @@ public sealed class FormBody
                     ArrayPool<byte>.Shared.Return(buffer);
                     buffer = larger;
                 }
-                var read = await request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
+                }
+                catch (BadHttpRequestException e)
+                {
+                    // The framework gave up on the body (broken chunks, too slow, over its own limit):
+                    // an answer like any other bad request, not a fault of the service.
+                    return (null, Refused(context, e));
+                }
                 if (read == 0) break;
                 length += read;
                 if (length > maxBytes) return (null, TooLarge(context, maxBytes));
@@ -62,7 +72,8 @@ public sealed class FormBody
     private static (FormBody?, IResult?) Parse(HttpContext context, string body)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        var reader = new FormReader(body) { ValueCountLimit = 64 };
+        // Disposing hands the reader's 8 K-character buffer back to the pool; without it every request allocates one.
+        using var reader = new FormReader(body) { ValueCountLimit = 64 };
         try
         {
             while (reader.ReadNextPair() is { } pair)
@@ -78,13 +89,20 @@ public sealed class FormBody
         return (new FormBody(fields), null);
     }
 
+    private static IResult Refused(HttpContext context, BadHttpRequestException e) => e.StatusCode switch
+    {
+        StatusCodes.Status408RequestTimeout => Reply.Error(context, e.StatusCode, "body arrived too slowly"),
+        StatusCodes.Status413PayloadTooLarge => Reply.Error(context, e.StatusCode, "body larger than the server accepts"),
+        _ => Reply.Error(context, e.StatusCode, "malformed body: " + Shorten(e.Message, 120)),
+    };
+
     private static IResult TooLarge(HttpContext context, int maxBytes) =>
         Reply.Error(context, StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes");
 
     // Field names come from the client; keep them short and on one line in replies and logs.
-    public static string Shorten(string text)
+    public static string Shorten(string text, int length = 32)
     {
         var clean = WireText.Strip(text);
-        return clean.Length <= 32 ? clean : clean[..32] + "...";
+        return clean.Length <= length ? clean : clean[..length] + "...";
     }
 }
