@@ -51,6 +51,8 @@ public static class GameTexts
         ("Low", "Rendah"),
         ("II", "II"),
 
+        ("Ostravel: wake up alone on an island, find your way off it, and keep away from the sea monsters. Made with the project's own engine, sounds and pictures.", "Ostravel: terbangun sendirian di sebuah pulau, temukan jalan keluar, dan jauhi monster laut. Dibuat dengan mesin, suara, dan gambar buatan proyek ini sendiri."),
+
         // the demo island
         ("Ostravel · Demo Island", "Ostravel · Pulau Demo"),
         ("Toggle panel", "Buka/Tutup Panel"),
