@@ -75,7 +75,7 @@ public sealed class SlicePlayTests
         Assert.NotEqual(gull, At(host, "Gull"));
         Assert.NotEqual(bladesBefore, blades.Transform.Rotation);
         Assert.Contains(host.Log.Lines, l => l.Message.StartsWith("Closest point is: ", StringComparison.Ordinal));
-        Assert.Empty(host.Log.Errors);
+        OfflineLog.AssertNoErrors(host.Log);
         Assert.Equal("Scene", host.World.Scenes.ActiveSceneName);
         Assert.NotNull(GameManager.gdt);
     }

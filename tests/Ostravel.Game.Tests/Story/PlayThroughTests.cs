@@ -31,13 +31,19 @@ public sealed class PlayThroughTests : IDisposable
         Directory.CreateDirectory(_dataFolder);
         var log = new CapturingLog();
         var prefs = new FilePreferenceStore(Path.Combine(_dataFolder, DataFolders.PreferencesFileName), log);
-        _host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene", new HeadlessOptions { Prefs = prefs });
+        _host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), null, new HeadlessOptions { Prefs = prefs });
         var driver = new StoryDriver(_host);
-        _host.Step();
+        Assert.Equal("Intro", driver.World.Scenes.ActiveSceneName);
+        Assert.True(driver.RunUntil(() => driver.World.Scenes.ActiveSceneName == "Menu", 6), "the intro never led to the menu");
+        driver.Click("Menu/Play");
+        Assert.True(driver.World.Scenes.ActiveScene.FindByPath("Menu/Loading")!.ActiveSelf, "no loading panel after Play");
+        Assert.True(driver.RunUntil(() => driver.World.Scenes.ActiveSceneName == "Scene", 3), "Play never loaded the island");
+        driver.Host.Step();
         return driver;
     }
 
     private static Vector3 V(float x, float z) => new(x, 0, z);
+
 
     private StoryDriver Checkpoint(StoryDriver driver, string action, bool interrupt)
     {
@@ -91,7 +97,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
         d.Host.Step();
         Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a1\"", d.SavedRecord);
-        Assert.Empty(d.Host.Log.Errors);
+        OfflineLog.AssertNoErrors(d.Host.Log);
     }
 
     [Fact]
@@ -120,6 +126,6 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(["a2(Clone)"], d.LiveActions);
         var start = d.World.Index.WithTag("Action")[0].Transform.Find("Start")!.Object.Transform.Position;
         Assert.True(Vector3.Distance(start, d.Player.Transform.Position) < 1.5f, $"Try Again put the player at {d.Player.Transform.Position}, not at the step's start {start}");
-        Assert.Empty(d.Host.Log.Errors);
+        OfflineLog.AssertNoErrors(d.Host.Log);
     }
 }
