@@ -1,5 +1,6 @@
 using System.Reflection;
 using Ostravel.Engine;
+using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Game.Toolkit.GameLanguageChanger;
@@ -69,6 +70,11 @@ public static class GameLauncher
             var url => url.TrimEnd('/'),
         };
 
+        var adErrors = new List<string>();
+        var adSettings = AdSettings.Load(dataDir, options.Ads, adErrors);
+        foreach (var e in adErrors)
+            log.LogError($"Ad settings: {e}; that setting keeps its default.");
+
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
         var services = new WorldServices
         {
@@ -85,8 +91,8 @@ public static class GameLauncher
         try
         {
             if (options.Headless)
-                return RunHeadless(services, sceneName, options.Frames ?? 600, log, output);
-            return DesktopRunner.Run(services, sceneName, options, log, errors);
+                return RunHeadless(services, adSettings, sceneName, options.Frames ?? 600, log, output);
+            return DesktopRunner.Run(services, adSettings, sceneName, options, log, errors);
         }
         finally
         {
@@ -94,9 +100,10 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(WorldServices services, string sceneName, int frames, CapturingLog log, TextWriter output)
+    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, int frames, CapturingLog log, TextWriter output)
     {
         using var world = new World(services);
+        AdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         world.Run(frames, 1f / 60f);

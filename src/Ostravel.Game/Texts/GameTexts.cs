@@ -61,5 +61,15 @@ public static class GameTexts
         ("Your name", "Namamu"),
         ("Top castaways", "Penyintas teratas"),
         ("W/S walk · Q/E turn · A/D step · F3 stats · F11 full screen", "W/S jalan · Q/E belok · A/D geser · F3 statistik · F11 layar penuh"),
+        ("Demo Island", "Pulau Demo"),
+        ("Walk around the island and pick up the coins.", "Jelajahi pulau dan kumpulkan koinnya."),
+
+        // ads: the no-network alert, the offline scene, the ad-removal offer
+        ("No internet connection", "Tidak ada koneksi internet"),
+        ("This game needs the internet. Please check your connection.", "Game ini butuh internet. Periksa koneksimu."),
+        ("OK", "OK"),
+        ("You are offline", "Kamu sedang offline"),
+        ("Connect to the internet, then try again.", "Sambungkan ke internet, lalu coba lagi."),
+        ("5,000 Coins", "5.000 Koin"),
     ];
 }

@@ -71,6 +71,19 @@ public sealed class PauseAndSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Losing_the_window_focus_pauses_and_getting_it_back_does_not_resume_by_itself()
+    {
+        using var host = Start("Scene");
+        host.Input.Focus(false);
+        host.Run(2);
+        Assert.True(host.World.Clock.Paused);
+        Assert.True(host.World.Scenes.ActiveScene.FindByPath("Pause/Menu")!.ActiveSelf);
+        host.Input.Focus(true);
+        host.Run(5);
+        Assert.True(host.World.Clock.Paused);
+    }
+
+    [Fact]
     public void The_pause_menu_leads_to_the_main_menu_unpaused()
     {
         using var host = Start("Scene");

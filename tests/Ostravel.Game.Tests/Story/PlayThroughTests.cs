@@ -92,7 +92,7 @@ public sealed class PlayThroughTests : IDisposable
         d.Fight(() => d.LiveActions is ["a11(Clone)"], 50, "waiting for help");
         d = Checkpoint(d, "a11", interrupted);
         Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("a12") is not null, 8), "the helicopter's zone never showed");
-        d.WalkInto("a12");
+        d.WalkInto("a12", V(4, -14));
         d = Checkpoint(d, "a12", interrupted);
         Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
         d.Host.Step();

@@ -3,36 +3,28 @@ using Ostravel.Game.Toolkit.Coins;
 
 namespace Ostravel.Game.Scripts;
 
-/// <summary>On the player: a chime whenever coins are added to the wallet (a pickup, a grant, a reward).</summary>
+/// <summary>On the player: a chime whenever the wallet's balance grows (a pickup, a grant, a reward).</summary>
 public sealed class CoinSound : Behaviour
 {
     public Sound? clip;
     public float volume = 0.8f;
 
     private YalvoCoins? _wallet;
+    private int _last;
 
     protected override void Update()
     {
         var wallet = YalvoCoins.cc;
-        if (wallet == _wallet)
+        if (wallet is null || !wallet.IsLoaded)
             return;
-        if (_wallet is not null)
-            _wallet.CoinAdded -= OnCoinAdded;
-        _wallet = wallet;
-        if (_wallet is not null)
-            _wallet.CoinAdded += OnCoinAdded;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_wallet is not null)
-            _wallet.CoinAdded -= OnCoinAdded;
-        _wallet = null;
-    }
-
-    private void OnCoinAdded(int amount)
-    {
-        if (clip is not null && !Object.IsDestroyed)
+        if (wallet != _wallet)
+        {
+            _wallet = wallet;
+            _last = wallet.currentcoin;
+            return;
+        }
+        if (wallet.currentcoin > _last && clip is not null)
             GameAudio.PlayEffect(World, clip, volume, Transform.Position);
+        _last = wallet.currentcoin;
     }
 }

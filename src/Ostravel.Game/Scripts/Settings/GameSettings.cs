@@ -3,9 +3,11 @@ using Ostravel.Engine;
 namespace Ostravel.Game.Scripts;
 
 /// <summary>
-/// The player's settings of one world, read from the preference store on first use and written back
-/// whole on every change (one entry each, under "settings." names). Volumes and the look sensitivity are
-/// stored in percent, flags as 0 or 1. The language lives with the dictionary, under its own entry.
+/// The player's settings of one world, read from the preference store on first use and written back on
+/// every change (one entry each, under "settings." names). Volumes and the look sensitivity are stored in
+/// percent, flags as 0 or 1. The language lives with the dictionary, under its own entry. <see cref="Apply"/>
+/// hands them to the window and the sound (<see cref="PlayerSettings"/>) and to the input; the window's own
+/// keys (F11, F3) change the same values there, and are stored from there.
 /// </summary>
 public sealed class GameSettings
 {
@@ -13,6 +15,7 @@ public sealed class GameSettings
 
     private readonly World _world;
     private int _appliedVersion = -1;
+    private int _playerVersion = -1;
 
     // the engine's own mouse factor at 100 %
     private const float BaseMouseSensitivity = 0.1f;
@@ -40,9 +43,6 @@ public sealed class GameSettings
 
     /// <summary>Counts every change, so that whoever applies settings can tell when to do it again.</summary>
     public int Version { get; private set; }
-
-    public float EffectsGain => MasterVolume / 100f * (EffectsVolume / 100f);
-    public float MusicGain => MasterVolume / 100f * (MusicVolume / 100f);
 
     public static readonly string[] Names =
         ["MasterVolume", "EffectsVolume", "MusicVolume", "LookSensitivity", "InvertLook", "FullScreen", "VSync", "ShowFrameRate", "HighQuality"];
@@ -96,12 +96,32 @@ public sealed class GameSettings
         }
     }
 
-    /// <summary>Puts the settings in force, if anything changed since the last time.</summary>
+    /// <summary>Puts the settings in force, if anything changed since the last time; keeps what the window's keys changed.</summary>
     public void Apply()
     {
-        if (_appliedVersion == Version)
+        var player = PlayerSettings.For(_world);
+        if (_appliedVersion == Version && _playerVersion == player.Version)
             return;
+        if (_appliedVersion == Version)
+        {
+            // The window's keys changed something: store it.
+            if (player.FullScreen != FullScreen)
+                Set("FullScreen", player.FullScreen ? 1 : 0);
+            if (player.FrameOverlay != ShowFrameRate)
+                Set("ShowFrameRate", player.FrameOverlay ? 1 : 0);
+        }
         _appliedVersion = Version;
+        player.MasterVolume = MasterVolume / 100f;
+        player.EffectsVolume = EffectsVolume / 100f;
+        player.MusicVolume = MusicVolume / 100f;
+        player.FullScreen = FullScreen;
+        player.VSync = VSync;
+        player.FrameOverlay = ShowFrameRate;
+        // "Graphic Quality": low draws less far, without the soft shadows, and with a third of the grass.
+        player.FogDistance = HighQuality ? 1f : 0.55f;
+        player.BlobShadows = HighQuality;
+        player.GrassDensity = HighQuality ? 1f : 0.3f;
+        _playerVersion = player.Version;
         _world.Input.MouseSensitivity = BaseMouseSensitivity * LookSensitivity / 100f;
     }
 

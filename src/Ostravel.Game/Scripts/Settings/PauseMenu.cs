@@ -15,6 +15,8 @@ public sealed class PauseMenu : Behaviour
     public SceneObject? pauseButton;
     public string menuScene = "Menu";
 
+    private bool _hadFocus = true;
+
     public bool IsPaused => World.Clock.Paused;
 
     protected override void Create()
@@ -27,6 +29,10 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         var input = World.Input;
+        bool focused = input.WindowFocused;
+        if (_hadFocus && !focused && !IsPaused)
+            Pause();
+        _hadFocus = focused;
         if (!input.GetKeyDown(Key.Escape) || UISystem.For(World).Focused is not null)
         {
             // Settings closed by their own Back button: show the menu again.

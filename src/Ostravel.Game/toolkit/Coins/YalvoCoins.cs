@@ -14,13 +14,13 @@ public sealed class YalvoCoins : Behaviour
 {
     public const string KeyPrefix = "YalvoCoins-";
 
-    private static YalvoCoins? _cc;
+    private static readonly ClassReference<YalvoCoins> Registered = new();
 
-    /// <summary>The registered wallet; a later one replaces it, and it ends with its object.</summary>
+    /// <summary>The registered wallet; a later one replaces it, and it ends with its object or its world.</summary>
     public static YalvoCoins? cc
     {
-        get => LiveReference.Of(_cc);
-        private set => _cc = value;
+        get => Registered.Value;
+        private set => Registered.Value = value;
     }
 
     public int initcoin = 100;

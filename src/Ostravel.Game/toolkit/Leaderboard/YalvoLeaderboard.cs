@@ -1,5 +1,6 @@
 using System.Collections;
 using Ostravel.Engine;
+using Ostravel.Game.Scripts;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 
@@ -10,13 +11,22 @@ namespace Ostravel.Game.Toolkit.Leaderboard;
 /// </summary>
 public sealed class YalvoLeaderboard : Behaviour
 {
-    /// <summary>The client created last.</summary>
-    public static YalvoLeaderboard? instance;
+    private static readonly ClassReference<YalvoLeaderboard> Registered = new();
+
+    /// <summary>The client created last; null once its object is gone (scenes carry their own).</summary>
+    public static YalvoLeaderboard? instance
+    {
+        get => Registered.Value;
+        set => Registered.Value = value;
+    }
 
     public string gameUniqueName = "vintarosk";
     public Template? leaderboardPanel;
 
-    protected override void Create() => instance = this;
+    protected override void Create()
+    {
+        instance = this;
+    }
 
     /// <summary>One more panel at the top level of the current scene, whether or not one is open.</summary>
     public void ShowLeaderboard()
