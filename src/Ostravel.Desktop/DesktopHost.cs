@@ -164,7 +164,7 @@ public sealed class DesktopHost : IDisposable
             _settings!.FullScreen = !_settings.FullScreen;
         if (input.GetKeyDown(Key.F3))
             _settings!.FrameOverlay = !_settings.FrameOverlay;
-        bool quit = Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey);
+        bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
         Stats.Frames = number;

@@ -29,6 +29,30 @@ public static class GameTexts
         ("Walk into the glowing zones to move the story on.", "Masuki zona yang bercahaya untuk melanjutkan cerita."),
         ("Pick up coins on the island.", "Kumpulkan koin di pulau."),
 
+        // the island story's own hints and notices
+        ("Walk to the hut in the middle of the island.", "Pergi ke pondok di tengah pulau."),
+        ("Hold the mouse button to turn the lockpick and look at it, then go back to the locked door.", "Tahan tombol mouse untuk memutar dan melihat alat pembuka kunci itu, lalu kembali ke pintu yang terkunci."),
+        ("A jetski on the shallows to the south! Wade out to it.", "Ada jetski di perairan dangkal di selatan! Berjalanlah ke sana."),
+        ("The helicopter is landing in the field south of the hut. Run to it!", "Helikopter mendarat di lapangan sebelah selatan pondok. Lari ke sana!"),
+        ("Saved", "Tersimpan"),
+        ("SOS", "SOS"),
+
+        ("Master Volume", "Volume Utama"),
+        ("Effects Volume", "Volume Efek"),
+        ("Music Volume", "Volume Musik"),
+        ("Mouse Sensitivity", "Kepekaan Mouse"),
+        ("Invert Vertical Look", "Balik Arah Pandang Vertikal"),
+        ("Full Screen", "Layar Penuh"),
+        ("VSync", "VSync"),
+        ("Frame Rate", "Laju Bingkai"),
+        ("On", "Aktif"),
+        ("Off", "Mati"),
+        ("High", "Tinggi"),
+        ("Low", "Rendah"),
+        ("II", "II"),
+
+        ("Ostravel: wake up alone on an island, find your way off it, and keep away from the sea monsters. Made with the project's own engine, sounds and pictures.", "Ostravel: terbangun sendirian di sebuah pulau, temukan jalan keluar, dan jauhi monster laut. Dibuat dengan mesin, suara, dan gambar buatan proyek ini sendiri."),
+
         // the demo island
         ("Ostravel · Demo Island", "Ostravel · Pulau Demo"),
         ("Toggle panel", "Buka/Tutup Panel"),
