@@ -285,6 +285,20 @@ public sealed class PanelTests
         }
     }
 
+    [Fact]
+    public void With_the_services_off_nothing_is_sent_and_the_panel_waits_without_error_lines()
+    {
+        var web = new ScriptedWebClient();
+        using var f = new PanelFixture("", web, Records.Prefs(10, "Budi"));
+        var panel = f.Open();
+        f.Game.RunFor(3f);
+
+        Assert.Empty(web.Requests);
+        Assert.True(Shows(panel, "Window/Loading"));
+        Assert.Contains("SubmitNewScore: the game's web services are off; nothing was sent to the leaderboard.", f.Game.Lines);
+        Assert.Empty(f.Game.Errors);
+    }
+
     private static async Task RegisterOthers(LiveServices services, params (string Id, string Nickname, int Score)[] players)
     {
         using var http = new HttpClient();

@@ -24,6 +24,11 @@ public sealed class YalvoImOnline : Behaviour
     {
         if (trackid == "")
             return;
+        if (string.IsNullOrEmpty(World.ServicesUrl))
+        {
+            World.Log.Log($"YalvoImOnline on \"{Object.Path}\": the game's web services are off; no presence pings are sent.");
+            return;
+        }
         StartRoutine(GetRequest(Address()));
         StartRoutine(StartTheLoop());
     }

@@ -64,7 +64,7 @@ public sealed class NicknameInput : Behaviour
 
     public IEnumerator SubmitInitialData(string newnickname)
     {
-        if (LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
+        if (LeaderboardWire.ServicesOff(World, "SubmitInitialData") || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
             yield break;
         if (YalvoLeaderboard.instance is not { } client)
         {

@@ -43,7 +43,7 @@ public sealed class YalvoLeaderboard : Behaviour
 
     public IEnumerator SubmitNs()
     {
-        if (LeaderboardWire.Record(World, "SubmitNs") is not { } record)
+        if (LeaderboardWire.ServicesOff(World, "SubmitNs") || LeaderboardWire.Record(World, "SubmitNs") is not { } record)
             yield break;
         var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, gameUniqueName)));
         using (request)
@@ -61,7 +61,7 @@ public sealed class YalvoLeaderboard : Behaviour
 
     public IEnumerator SubmitInitialData()
     {
-        if (LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
+        if (LeaderboardWire.ServicesOff(World, "SubmitInitialData") || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
             yield break;
         var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, record.nickname, gameUniqueName, withInitialScore: false)));
         using (request)

@@ -79,7 +79,7 @@ public sealed class YalvoLeaderboardPanel : Behaviour
 
     public IEnumerator SubmitNewScore()
     {
-        if (Client("SubmitNewScore") is not { } client || LeaderboardWire.Record(World, "SubmitNewScore") is not { } record)
+        if (Client("SubmitNewScore") is not { } client || LeaderboardWire.ServicesOff(World, "SubmitNewScore") || LeaderboardWire.Record(World, "SubmitNewScore") is not { } record)
             yield break;
         using var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, client.gameUniqueName)));
         yield return Wait.ForRequest(request);
@@ -101,7 +101,7 @@ public sealed class YalvoLeaderboardPanel : Behaviour
 
     public IEnumerator FetchLeaderboard()
     {
-        if (Client("FetchLeaderboard") is not { } client || LeaderboardWire.Record(World, "FetchLeaderboard") is not { } record)
+        if (Client("FetchLeaderboard") is not { } client || LeaderboardWire.ServicesOff(World, "FetchLeaderboard") || LeaderboardWire.Record(World, "FetchLeaderboard") is not { } record)
             yield break;
         string? body;
         using (var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ListForm(record, client.gameUniqueName))))
@@ -135,7 +135,7 @@ public sealed class YalvoLeaderboardPanel : Behaviour
 
     public IEnumerator SubmitInitialData()
     {
-        if (Client("SubmitInitialData") is not { } client || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
+        if (Client("SubmitInitialData") is not { } client || LeaderboardWire.ServicesOff(World, "SubmitInitialData") || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
             yield break;
         using var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, record.nickname, client.gameUniqueName, withInitialScore: false)));
         yield return Wait.ForRequest(request);
