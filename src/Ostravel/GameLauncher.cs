@@ -59,7 +59,16 @@ public static class GameLauncher
         Directory.CreateDirectory(dataDir);
         using var fileLog = new ConsoleFileDebugLog(Path.Combine(dataDir, DataFolders.DebugLogFileName));
         var log = new CapturingLog(fileLog);
-        var prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        FilePreferenceStore prefs;
+        try
+        {
+            prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        }
+        catch (PreferenceStoreException e)
+        {
+            errors.WriteLine($"Ostravel: {e.Message}; nothing was started.");
+            return 1;
+        }
         using var web = new HttpWebClient(log);
 
         await using var embedded = options.Services == "embedded" ? await StartServices(dataDir, log) : null;
@@ -156,7 +165,7 @@ public static class GameLauncher
 
     /// <summary>The behaviours content may name: the engine's, the game's and the window's.</summary>
     public static BehaviourRegistry BehaviourTypes() => new BehaviourRegistry()
-        .Register(Assembly.Load("Ostravel.Game"))
+        .Register(typeof(Game.Toolkit.Leaderboard.GameManager).Assembly)
         .Register(typeof(DesktopRunner).Assembly);
 
     private static string Version() =>

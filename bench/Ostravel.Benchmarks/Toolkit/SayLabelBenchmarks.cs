@@ -9,7 +9,7 @@ namespace Ostravel.Benchmarks.Toolkit;
 
 /// <summary>
 /// A frame of the island scene from the real content with the toolkit's service objects, with and without
-/// 500 live <see cref="Say"/> labels in Indonesian (each looks its text up and sets its label every frame).
+/// 500 live <see cref="Say"/> labels in Indonesian (and in English, for comparison) (each looks its text up and sets its label every frame).
 /// The difference between the two is what the labels cost per frame; it must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,12 +20,16 @@ public class SayLabelBenchmarks
     [Params(0, 500)]
     public int Labels;
 
+    // "en" for comparison: the English path returns its argument without touching the dictionary.
+    [Params("id", "en")]
+    public string Language = "id";
+
     [GlobalSetup]
     public void Setup()
     {
         var library = ContentLoader.Load(ContentFolder(), new BehaviourRegistry().Register(typeof(GameManager).Assembly));
         var prefs = new MemoryPreferenceStore();
-        prefs.SetString(GameLanguage.PreferenceKey, "id");
+        prefs.SetString(GameLanguage.PreferenceKey, Language);
         _host = HeadlessHost.FromLibrary(library, "Scene", new HeadlessOptions { Seed = 7, Prefs = prefs });
         var world = _host.World;
         world.Instantiate(library.FindAnyTemplate("ToolkitServices")!);
@@ -39,8 +43,8 @@ public class SayLabelBenchmarks
             o.AddBehaviour<Say>().defaultText = keys[i % keys.Count].En;
         }
         _host.Run(120);
-        if (GameLanguage.gl?.currentLanguage != "id")
-            throw new InvalidOperationException("the dictionary did not start in Indonesian");
+        if (GameLanguage.gl?.currentLanguage != Language)
+            throw new InvalidOperationException($"the dictionary did not start in \"{Language}\"");
     }
 
     [GlobalCleanup]

@@ -24,8 +24,10 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         var ads = AdNetworks.For(world);
         var screen = new Vector2(width, height);
         bool phone = ads.IsPhone;
-        foreach (var banner in ads.Banners)
-            DrawBanner(banner);
+        if (ads.DraskaBanner is { } draska)
+            DrawBanner(draska);
+        if (ads.OvrinBanner is { } ovrin)
+            DrawBanner(ovrin);
         if (ads.Screen is { IsOpen: true } shown)
             DrawScreen(shown, screen, phone);
         if (ads.DeveloperOverlay)

@@ -37,11 +37,13 @@ public sealed class LeaderboardWindowTests(VirtualDisplay display)
         using var x = XTest.Open();
         Skip.If(x is null, "the X test extension is not available");
 
-        Settle(host, 200);
-        Click(host, x, world, "Canvas/LeaderboardButton");
-        Assert.NotNull(world.Scenes.ActiveScene.FindByPath(PanelPath + "/Window/NicknameEntry/MainUi/Field"));
-        Click(host, x, world, PanelPath + "/Window/NicknameEntry/MainUi/Field");
+        Settle(host, 300);
+        // A window just mapped may miss the first pointer event on a busy machine: click until it acts.
+        ClickUntil(host, x, world, "Canvas/LeaderboardButton", () => world.Scenes.ActiveScene.FindByPath(PanelPath) is not null);
+        var field = world.Scenes.ActiveScene.FindByPath(PanelPath + "/Window/NicknameEntry/MainUi/Field")!.GetBehaviour<InputField>()!;
+        ClickUntil(host, x, world, PanelPath + "/Window/NicknameEntry/MainUi/Field", () => field.IsFocused);
         Type(host, x, "Rangga");
+        Assert.Equal("Rangga", field.text);
         Press(host, x, "Return");
 
         var list = world.Scenes.ActiveScene.FindByPath(PanelPath + "/Window/ListArea/List")!;
@@ -145,6 +147,13 @@ public sealed class LeaderboardWindowTests(VirtualDisplay display)
         Settle(host);
         x.Button(false);
         Settle(host, 150);
+    }
+
+    private static void ClickUntil(DesktopHost host, XTest x, World world, string path, Func<bool> acted)
+    {
+        for (int attempt = 0; attempt < 5 && !acted(); attempt++)
+            Click(host, x, world, path);
+        Assert.True(acted(), $"five clicks on {path} did nothing");
     }
 
     private static void Type(DesktopHost host, XTest x, string text)

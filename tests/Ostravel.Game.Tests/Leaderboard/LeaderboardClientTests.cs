@@ -120,4 +120,24 @@ public sealed class LeaderboardClientTests
         Assert.DoesNotContain(game.Lines, l => l.StartsWith(LeaderboardWire.RegistrationPrefix, StringComparison.Ordinal));
         Assert.Contains(game.Errors, e => e.Contains($"larger than {LeaderboardWire.MaxReplyBytes} bytes", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_that_never_stops_sending_is_read_no_further_than_the_bound(bool announceLength)
+    {
+        using var server = new EndlessServer(announceLength);
+        using var game = new OnlineGame(server.BaseUrl, prefs: Records.Prefs(0, "Lama"));
+        game.Start("Menu", Records.Manager(), Records.Client());
+        var client = YalvoLeaderboard.instance!;
+
+        client.StartRoutine(client.SubmitInitialData());
+        game.RunUntil(() => game.Log.Contains("SubmitInitialData: the reply"), "the refused reply");
+        game.RunUntil(() => server.Finished, $"the server to see the client hang up ({server.BytesSent} bytes sent)");
+
+        Assert.Equal("Lama", GameManager.gdt!.nickname);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith(LeaderboardWire.RegistrationPrefix, StringComparison.Ordinal));
+        // what the socket buffers took before the client hung up, not the quarter gigabyte on offer
+        Assert.True(server.BytesSent < 16 * 1024 * 1024, $"{server.BytesSent} bytes were sent");
+    }
 }

@@ -208,6 +208,53 @@ public sealed class PanelTests
         Assert.Empty(f.Game.Errors);
     }
 
+    [Fact]
+    public void A_list_of_three_thousand_rows_is_shown_in_order_a_hundred_rows_a_frame()
+    {
+        var web = new ScriptedWebClient();
+        web.Reply(Url, ScriptedWebReply.Text("ok"));
+        var reply = string.Join("@", Enumerable.Range(0, 3000).Select(i => $"my,P{i},{i},{i}"));
+        Assert.True(reply.Length < LeaderboardWire.MaxReplyBytes);
+        web.Reply(Url, ScriptedWebReply.Text(reply));
+        using var f = new PanelFixture("https://lb.example", web, Records.Prefs(10, "Budi", "40213"));
+        var panel = f.Open();
+        f.Game.RunUntil(() => f.Game.Log.Contains(LeaderboardWire.ListPrefix), "the list");
+
+        var counts = new List<int> { Rows(panel).Count };
+        while (counts[^1] < 3000 && counts.Count < 200)
+        {
+            f.Game.Step();
+            counts.Add(Rows(panel).Count);
+        }
+
+        Assert.Equal(YalvoLeaderboardPanel.RowsPerFrame, counts[0]);
+        Assert.All(counts.Zip(counts.Skip(1)), c => Assert.InRange(c.Second - c.First, 0, YalvoLeaderboardPanel.RowsPerFrame));
+        var rows = Rows(panel);
+        Assert.Equal(3000, rows.Count);
+        Assert.Equal(Enumerable.Range(0, 3000).Select(i => $"P{i}"), rows.Select(r => r.nickname!.text));
+    }
+
+    [Fact]
+    public void The_menu_buttons_open_the_panel_of_the_scene_client_and_the_client_ends_with_its_object()
+    {
+        var web = new ScriptedWebClient();
+        using var f = new PanelFixture("https://lb.example", web, Records.Prefs(10, "", "40213"));
+        var buttons = f.World.CreateObject("Menu").AddBehaviour<Game.Scripts.ButtonClicks>();
+        buttons.OpenLdb();
+        f.Game.Step();
+        Assert.Single(f.Panels());
+
+        var client = YalvoLeaderboard.instance!;
+        f.World.Destroy(client.Object);
+        f.Game.Step();
+        Assert.Null(YalvoLeaderboard.instance);
+        buttons.OpenLdb();
+        f.World.CreateObject("Ldb").AddBehaviour<LdbButton>().ShowLdb();
+        f.Game.Step();
+        Assert.Single(f.Panels());
+        Assert.Equal(2, f.Game.Errors.Count(e => e.Contains("no YalvoLeaderboard is registered", StringComparison.Ordinal)));
+    }
+
     private static async Task RegisterOthers(LiveServices services, params (string Id, string Nickname, int Score)[] players)
     {
         using var http = new HttpClient();

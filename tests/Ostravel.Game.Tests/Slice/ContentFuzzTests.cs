@@ -74,6 +74,8 @@ public sealed partial class ContentFuzzTests
         {
             case 0 or 1:
                 var numbers = NumberToken().Matches(text);
+                if (numbers.Count == 0)
+                    goto default;
                 var n = numbers[random.Next(numbers.Count)];
                 var with = Replacements[random.Next(Replacements.Length)];
                 how = $"number {n.Value} at {n.Index} -> {with}";

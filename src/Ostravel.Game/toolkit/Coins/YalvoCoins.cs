@@ -37,9 +37,6 @@ public sealed class YalvoCoins : Behaviour
     /// <summary>True once the stored balance (or the first run's <see cref="initcoin"/>) is in <see cref="currentcoin"/>.</summary>
     public bool IsLoaded { get; private set; }
 
-    /// <summary>Raised after every addition, with its amount, once the popup is made and the balance saved.</summary>
-    public event Action<int>? CoinAdded;
-
     protected override void Create()
     {
         Object.SurviveSceneLoads();
@@ -95,7 +92,6 @@ public sealed class YalvoCoins : Behaviour
         currentearnedcoin = newcoin;
         ShowReward(newcoin);
         Change(newcoin);
-        CoinAdded?.Invoke(newcoin);
     }
 
     public void SpendCoin(int amount) => Change(-(long)amount);

@@ -58,7 +58,7 @@ public static class LeaderboardWire
 
     /// <summary>Starts the POST of <paramref name="form"/> to the service.</summary>
     public static WebRequest Send(World world, IReadOnlyList<KeyValuePair<string, string>> form) =>
-        world.Web.PostForm(Endpoint(world), form);
+        world.Web.PostForm(Endpoint(world), form, MaxReplyBytes);
 
     /// <summary>
     /// The body of a completed request, logged with <paramref name="prefix"/>; or null when the request
@@ -73,7 +73,7 @@ public static class LeaderboardWire
         }
         if (request.Result == WebResult.DataProcessingError || request.Bytes.Length > MaxReplyBytes)
         {
-            world.Log.LogError($"{prefix.TrimEnd(' ', ':')}: the reply from {request.Url} is larger than {MaxReplyBytes} bytes, more than any leaderboard; it was not read and the request counts as failed.");
+            world.Log.LogError($"{prefix[..prefix.IndexOf(' ')]}: the reply from {request.Url} is larger than {MaxReplyBytes} bytes, more than any leaderboard; it was not read and the request counts as failed.");
             return null;
         }
         var body = request.Text;

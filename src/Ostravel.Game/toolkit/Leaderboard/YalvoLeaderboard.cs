@@ -1,6 +1,5 @@
 using System.Collections;
 using Ostravel.Engine;
-using Ostravel.Game.Scripts;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 
@@ -23,10 +22,7 @@ public sealed class YalvoLeaderboard : Behaviour
     public string gameUniqueName = "vintarosk";
     public Template? leaderboardPanel;
 
-    protected override void Create()
-    {
-        instance = this;
-    }
+    protected override void Create() => instance = this;
 
     /// <summary>One more panel at the top level of the current scene, whether or not one is open.</summary>
     public void ShowLeaderboard()

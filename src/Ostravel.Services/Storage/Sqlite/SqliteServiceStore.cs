@@ -100,9 +100,36 @@ internal sealed class SqliteServiceStore : IServiceStore
             return (string)command.ExecuteScalar()!;
         });
 
+    // A score update as two plain updates before the upsert: one that keeps the stored best, one that
+    // beats it. The upsert sets score and order on every run, and SQLite then rewrites the player's
+    // rank index entry even when neither changes; most updates do not beat the best.
+    private const string KeepBest = """
+        UPDATE players SET gamedata = ?3, updated_at = ?4
+        WHERE game = ?1 AND player_id = ?2 AND score >= ?5
+        RETURNING score
+        """;
+
+    private const string BeatBest = """
+        UPDATE players SET score = ?5, reached_order = ?6, gamedata = ?3, updated_at = ?4
+        WHERE game = ?1 AND player_id = ?2 AND score < ?5
+        RETURNING score
+        """;
+
     public Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default) =>
         writer.RunAsync(session =>
         {
+            var now = clock.NowMillis();
+            var kept = session.Statement(KeepBest)
+                .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
+                .Run();
+            if (kept is { } best) return (int)best;
+            // Nothing kept: the player is new, or this score beats the stored one.
+            var beaten = session.Statement(BeatBest)
+                .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
+                .Bind(6, clock.NextReachOrder())
+                .Run();
+            if (beaten is { } score) return (int)score;
+
             var command = session.Command(StoreSql.UpdateScore);
             var p = command.Parameters;
             p.AddWithValue("@game", update.Game);
@@ -112,7 +139,7 @@ internal sealed class SqliteServiceStore : IServiceStore
             p.AddWithValue("@score", update.Score);
             p.AddWithValue("@reached", clock.NextReachOrder());
             p.AddWithValue("@gamedata", update.GameData);
-            p.AddWithValue("@now", clock.NowMillis());
+            p.AddWithValue("@now", now);
             return Convert.ToInt32(command.ExecuteScalar());
         });
 
