@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ostravel.Desktop.Ads;
 using Ostravel.Desktop.Audio;
 using Ostravel.Desktop.Input;
 using Ostravel.Desktop.Rendering;
@@ -16,9 +17,10 @@ namespace Ostravel.Desktop;
 
 /// <summary>
 /// The game's window. Make the host first, build the world with its <see cref="Input"/> and
-/// <see cref="Audio"/>, then <see cref="Run"/> it. Each frame: the window's input is read by the world's
-/// step, the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown,
-/// and the window's own keys are handled (F11 full screen, F3 overlay, the quit key).
+/// <see cref="Audio"/>, then <see cref="Run"/> it. Each frame: the player's settings changed in the last
+/// frame are put in force (<see cref="PlayerSettings"/>), the window's input is read by the world's step,
+/// the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown, and the
+/// window's own keys are handled (F11 full screen, F3 overlay, the quit key) from the step's input.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -28,7 +30,11 @@ public sealed class DesktopHost : IDisposable
     private FontSet? _fonts;
     private PictureTextures? _pictures;
     private UIRenderer? _ui;
-    private bool _overlay;
+    private PlayerSettings? _settings;
+    private int _settingsVersion = -1;
+    private bool _fullScreen;
+    private bool _vsync;
+    private AdOverlayRenderer? _ads;
     private bool _closed;
     private string? _screenshotRequest;
     private double _drawMs;
@@ -41,7 +47,6 @@ public sealed class DesktopHost : IDisposable
         _log = log;
         Input = new DesktopInput(options.IsPhone);
         Audio = options.Audio ? new RaylibAudio(log) : new RecordingAudio();
-        _overlay = options.ShowOverlay;
     }
 
     public DesktopOptions Options { get; }
@@ -100,9 +105,18 @@ public sealed class DesktopHost : IDisposable
             _log.LogError("The window's shaders did not compile; the scene may not show.");
         _pictures = new PictureTextures();
         _ui = new UIRenderer(_fonts, _pictures);
-        Input.WindowOpen = true;
+        Input.Opened(_log);
+        _fullScreen = Options.Fullscreen;
+        _vsync = Options.VSync;
+        _ads = new AdOverlayRenderer(_fonts);
 
         _world = world;
+        _settings = PlayerSettings.For(world);
+        _settings.FullScreen = Options.Fullscreen;
+        _settings.VSync = Options.VSync;
+        _settings.FrameOverlay = Options.ShowOverlay;
+        if (Audio is RaylibAudio audio)
+            audio.Settings = _settings;
         world.Draw = DrawWorld;
         var ui = UISystem.For(world);
         ui.Text = _fonts;
@@ -116,15 +130,12 @@ public sealed class DesktopHost : IDisposable
     {
         if (!IsOpen || _world is null)
             return false;
+        if (WindowShouldClose())
+            return false;
         var ui = UISystem.For(_world);
         // While a text field has the keyboard, the quit key (Escape by default) only lets go of it.
-        bool quit = Options.QuitKey != Key.None && ui.Focused is null && IsKeyPressed(KeyMap.ToRaylib(Options.QuitKey));
-        if (WindowShouldClose() || quit)
-            return false;
-        if (IsKeyPressed(KeyboardKey.F11))
-            ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3))
-            _overlay = !_overlay;
+        bool fieldHadKeyboard = ui.Focused is not null;
+        ApplySettings();
 
         float dt = Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
             : Options.Frames > 0 ? 1f / 60f
@@ -146,6 +157,14 @@ public sealed class DesktopHost : IDisposable
         double stepMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         UpdateCursorShape(ui);
         EndDrawing();
+        (Audio as RaylibAudio)?.Update();
+
+        var input = _world.Input;
+        if (input.GetKeyDown(Key.F11))
+            _settings!.FullScreen = !_settings.FullScreen;
+        if (input.GetKeyDown(Key.F3))
+            _settings!.FrameOverlay = !_settings.FrameOverlay;
+        bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
         Stats.Frames = number;
@@ -154,7 +173,28 @@ public sealed class DesktopHost : IDisposable
 
         if (Options.AfterFrame is { } after && !after(number))
             return false;
-        return Options.Frames <= 0 || number < Options.Frames;
+        return !quit && (Options.Frames <= 0 || number < Options.Frames);
+    }
+
+    private void ApplySettings()
+    {
+        var s = _settings!;
+        if (s.Version == _settingsVersion)
+            return;
+        _settingsVersion = s.Version;
+        if (s.FullScreen != _fullScreen)
+        {
+            ToggleBorderlessWindowed();
+            _fullScreen = s.FullScreen;
+        }
+        if (s.VSync != _vsync)
+        {
+            if (s.VSync)
+                SetWindowState(ConfigFlags.VSyncHint);
+            else
+                ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = s.VSync;
+        }
     }
 
     private void UpdateCursorShape(UISystem ui)
@@ -182,37 +222,43 @@ public sealed class DesktopHost : IDisposable
         _scene!.Draw(world, width, height);
         long sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        _ads!.Draw(world, width, height);
         Stats.SceneDrawMs = Stopwatch.GetElapsedTime(start, sceneEnd).TotalMilliseconds;
         Stats.UIDrawMs = Stopwatch.GetElapsedTime(sceneEnd).TotalMilliseconds;
         Stats.DrawCalls = _scene.DrawCalls;
         Stats.Instances = _scene.Instances;
         Stats.Triangles = _scene.Triangles;
-        if (_overlay)
-            DrawOverlay(world);
+        if (_settings!.FrameOverlay)
+            DrawOverlay(world, width);
         _pictures!.ReleaseUnused(world.Clock.FrameCount);
         if (Audio is RaylibAudio audio)
             audio.Listener = Camera.FindMain(world)?.Transform.Position;
         _drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private void DrawOverlay(World world)
+    // Small, in the top right corner: the story's texts and the HUD use the other corners and the middle.
+    private void DrawOverlay(World world, int screenWidth)
     {
         var registry = RenderRegistry.For(world);
         string[] lines =
         [
-            $"{GetFPS()} fps   frame {Stats.AverageFrameMs:0.0} ms   update {Stats.AverageUpdateMs:0.00} ms   draw {Stats.AverageDrawMs:0.00} ms",
-            $"objects {world.Index.Count} active   renderers {registry.Renderers.Count}   colliders {world.Physics.ColliderCount}   UI {UISystem.For(world).Nodes.Count}",
+            $"{GetFPS()} fps   frame {Stats.AverageFrameMs:0.0} ms   update {Stats.AverageUpdateMs:0.00}   draw {Stats.AverageDrawMs:0.00}",
+            $"objects {world.Index.Count}   renderers {registry.Renderers.Count}   colliders {world.Physics.ColliderCount}   UI {UISystem.For(world).Nodes.Count}",
             $"draw calls {Stats.DrawCalls}   instances {Stats.Instances}   triangles {Stats.Triangles:N0}   pictures {_pictures!.Count}",
-            $"scene \"{world.Scenes.ActiveSceneName}\"   {GetScreenWidth()}×{GetScreenHeight()}   {world.App.Platform}",
+            $"\"{world.Scenes.ActiveSceneName}\"   {GetScreenWidth()}×{GetScreenHeight()}   {world.App.Platform}",
         ];
-        const float size = 17f;
+        const float size = 12f, lineHeight = 15f, margin = 6f, padding = 6f;
         float width = 0;
         foreach (var line in lines)
             width = MathF.Max(width, _fonts!.Measure(line, size, false));
-        DrawRectangleRounded(new Rectangle(8, 8, width + 20, lines.Length * 22 + 12), 0.15f, 6, new Color(0, 0, 0, 170));
+        float left = screenWidth - margin - width - 2 * padding;
+        DrawRectangleRounded(new Rectangle(left, margin, width + 2 * padding, lines.Length * lineHeight + 2 * padding - 3), 0.15f, 6, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(18, 15 + i * 22), size, 0, new Color(235, 245, 255, 255));
+            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(left + padding, margin + padding + i * lineHeight), size, 0, new Color(235, 245, 255, 255));
     }
+
+    /// <summary>Where the frame overlay is drawn in a window of this width (for tests that look at it).</summary>
+    public static Rectangle OverlayCorner(int screenWidth) => new(screenWidth - 120, 6, 114, 40);
 
     private void Capture(string path)
     {
@@ -259,7 +305,7 @@ public sealed class DesktopHost : IDisposable
             _fonts?.Dispose();
         }
         (Audio as IDisposable)?.Dispose();
-        Input.WindowOpen = false;
+        Input.Closed();
         if (IsOpen)
         {
             CloseWindow();

@@ -1,5 +1,6 @@
 using Ostravel.Desktop;
 using Ostravel.Engine;
+using Ostravel.Engine.Ads;
 using Ostravel.Engine.Platform;
 
 namespace Ostravel;
@@ -7,7 +8,7 @@ namespace Ostravel;
 /// <summary>Runs a world in the desktop window.</summary>
 internal static class DesktopRunner
 {
-    public static int Run(WorldServices services, string sceneName, LaunchOptions options, IDebugLog log, TextWriter errors)
+    public static int Run(WorldServices services, AdSettings adSettings, string sceneName, LaunchOptions options, IDebugLog log, TextWriter errors)
     {
         if (!DisplayCheck.CanOpenWindow(out var reason))
         {
@@ -22,7 +23,10 @@ internal static class DesktopRunner
             ScreenshotPath = options.Screenshot,
             OnClose = services.Prefs.Flush,
         }, log);
-        var world = new World(services with { Input = host.Input, Audio = host.Audio });
+        // The ads see every press first; under a full-screen ad the game gets none.
+        var gate = new AdInputGate(host.Input);
+        using var world = new World(services with { Input = gate, Audio = host.Audio });
+        AdNetworks.Install(world, adSettings, gate);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         return host.Run(world);

@@ -1,7 +1,9 @@
 using System.Reflection;
 using Ostravel.Engine;
+using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Services.Hosting;
 
 namespace Ostravel;
@@ -57,7 +59,16 @@ public static class GameLauncher
         Directory.CreateDirectory(dataDir);
         using var fileLog = new ConsoleFileDebugLog(Path.Combine(dataDir, DataFolders.DebugLogFileName));
         var log = new CapturingLog(fileLog);
-        var prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        FilePreferenceStore prefs;
+        try
+        {
+            prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        }
+        catch (PreferenceStoreException e)
+        {
+            errors.WriteLine($"Ostravel: {e.Message}; nothing was started.");
+            return 1;
+        }
         using var web = new HttpWebClient(log);
 
         await using var embedded = options.Services == "embedded" ? await StartServices(dataDir, log) : null;
@@ -67,6 +78,11 @@ public static class GameLauncher
             "off" => "",
             var url => url.TrimEnd('/'),
         };
+
+        var adErrors = new List<string>();
+        var adSettings = AdSettings.Load(dataDir, options.Ads, adErrors);
+        foreach (var e in adErrors)
+            log.LogError($"Ad settings: {e}; that setting keeps its default.");
 
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
         var services = new WorldServices
@@ -84,8 +100,8 @@ public static class GameLauncher
         try
         {
             if (options.Headless)
-                return RunHeadless(services, sceneName, options.Frames ?? 600, log, output);
-            return DesktopRunner.Run(services, sceneName, options, log, errors);
+                return RunHeadless(services, adSettings, sceneName, options.Frames ?? 600, log, output);
+            return DesktopRunner.Run(services, adSettings, sceneName, options, log, errors);
         }
         finally
         {
@@ -93,9 +109,10 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(WorldServices services, string sceneName, int frames, CapturingLog log, TextWriter output)
+    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, int frames, CapturingLog log, TextWriter output)
     {
-        var world = new World(services);
+        using var world = new World(services);
+        AdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         world.Run(frames, 1f / 60f);
@@ -131,6 +148,16 @@ public static class GameLauncher
             return 1;
         }
         var library = ContentLoader.Load(contentDir, types);
+        var words = DictionaryCheck.Check(library);
+        foreach (var u in words.Untranslated)
+            output.WriteLine("untranslated label: " + u);
+        foreach (var f in words.Faults)
+            errors.WriteLine(f);
+        if (words.Faults.Count > 0)
+        {
+            errors.WriteLine($"{words.Faults.Count} content fault(s) in {contentDir}.");
+            return 1;
+        }
         output.WriteLine($"Content in {contentDir} is sound: {library.SceneNames.Count} scenes, " +
             $"{library.Templates.Count()} resource templates, {library.SettingTemplates.Count()} other templates.");
         return 0;
@@ -138,7 +165,7 @@ public static class GameLauncher
 
     /// <summary>The behaviours content may name: the engine's, the game's and the window's.</summary>
     public static BehaviourRegistry BehaviourTypes() => new BehaviourRegistry()
-        .Register(Assembly.Load("Ostravel.Game"))
+        .Register(typeof(Game.Toolkit.Leaderboard.GameManager).Assembly)
         .Register(typeof(DesktopRunner).Assembly);
 
     private static string Version() =>

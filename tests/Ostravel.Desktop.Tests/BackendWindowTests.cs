@@ -17,7 +17,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     {
         var content = new ContentLibrary();
         content.AddScene("Empty");
-        var world = new World(WorldServices.ForTests(content, host.Input) with { Log = log, Audio = host.Audio });
+        var world = new World(TestWorldServices.Create(content, host.Input) with { Log = log, Audio = host.Audio });
         world.Scenes.LoadNow("Empty");
         return world;
     }
@@ -171,8 +171,8 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         var log = new CapturingLog();
         using var audio = new RaylibAudio(log);
         var sound = new Sound("beep", 22050, Enumerable.Range(0, 2205).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray());
-        audio.PlayOneShot(sound, 1f, Vector3.Zero);
-        audio.PlayOneShot(sound, 0.5f, new Vector3(10, 0, 0));
+        audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
+        audio.PlayOneShot(sound, 0.5f, new Vector3(10, 0, 0), SoundKind.Music);
         Assert.Equal(2, audio.Played);
         Skip.If(audio.IsSilent, "no audio device even with the null configuration: " + string.Join("; ", log.Lines.Select(l => l.Message)));
         Assert.Empty(log.Lines);

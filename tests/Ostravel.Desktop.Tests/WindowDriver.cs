@@ -86,6 +86,27 @@ public sealed class WindowDriver : IDisposable
         Settle(40);
     }
 
+    /// <summary>
+    /// A key pressed and released between two frames, as a quick tap at a low frame rate: both events are
+    /// sent before the next frame and given time to reach the window, so the frame reads them together.
+    /// </summary>
+    public void QuickTap(string keysym)
+    {
+        X!.Key(keysym, true);
+        X.Key(keysym, false);
+        Thread.Sleep(60);
+    }
+
+    /// <summary>A click whose press and release both reach the window between two frames.</summary>
+    public void QuickClick(Vector2 screen)
+    {
+        X!.MoveTo(screen);
+        Settle();
+        X.Button(true);
+        X.Button(false);
+        Thread.Sleep(60);
+    }
+
     public Picture Capture(string name)
     {
         var path = Captures.PathFor(name);

@@ -28,7 +28,7 @@ public class SceneryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(WorldServices.ForTests());
+        _world = new World(TestWorldServices.Create());
         int side = (int)MathF.Ceiling(MathF.Sqrt(Scenery));
         int smallest = (int)MathF.Ceiling(MathF.Sqrt(2_000));
         bool spread = Layout == "spread";

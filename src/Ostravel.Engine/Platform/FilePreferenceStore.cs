@@ -10,22 +10,26 @@ namespace Ostravel.Engine.Platform;
 // A file that cannot be read or parsed at start is kept aside as "<name>.corrupt-<UTC time>" and the
 // store starts empty, with an error line in the log. If it cannot be kept aside the store works in
 // memory only and never writes, so the only copy is not overwritten.
+//
+// A folder standing where the file should be would make every save fail; it is moved aside the same
+// way, and if it cannot be, the store refuses to open (PreferenceStoreException) rather than let a
+// game run whose progress can never be saved.
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     private const string TempMarker = ".tmp-";
 
-    private readonly object gate = new();
-    private readonly PreferenceTable table = new();
-    private readonly IDebugLog log;
-    private bool dirty;
-    private bool writesDisabled;
+    private readonly object _gate = new();
+    private readonly PreferenceTable _table = new();
+    private readonly IDebugLog _log;
+    private bool _dirty;
+    private bool _writesDisabled;
 
     public FilePreferenceStore(string filePath, IDebugLog log)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(filePath);
-        this.log = log;
+        _log = log;
 
         // "<name>.tmp-<pid>-<random>": unique per store, so two stores never write through the same temp file.
         TempPath = string.Create(CultureInfo.InvariantCulture, $"{FilePath}{TempMarker}{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -41,35 +45,35 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return !dirty && !writesDisabled;
+                return !_dirty && !_writesDisabled;
             }
         }
     }
 
     public string GetString(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.GetString(key);
+            return _table.GetString(key);
         }
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.GetInt(key, defaultValue);
+            return _table.GetInt(key, defaultValue);
         }
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        lock (gate)
+        lock (_gate)
         {
-            if (table.Set(key, PreferenceValue.OfText(value)))
+            if (_table.Set(key, PreferenceValue.OfText(value)))
             {
                 Save();
             }
@@ -78,9 +82,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void SetInt(string key, int value)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (table.Set(key, PreferenceValue.OfNumber(value)))
+            if (_table.Set(key, PreferenceValue.OfNumber(value)))
             {
                 Save();
             }
@@ -89,17 +93,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public bool HasKey(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.HasKey(key);
+            return _table.HasKey(key);
         }
     }
 
     public void DeleteKey(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (table.Delete(key))
+            if (_table.Delete(key))
             {
                 Save();
             }
@@ -108,9 +112,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteAll()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (table.Clear())
+            if (_table.Clear())
             {
                 Save();
             }
@@ -120,9 +124,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     // Writes are immediate, so this only retries a write that failed before.
     public void Flush()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (dirty)
+            if (_dirty)
             {
                 Save();
             }
@@ -131,8 +135,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Save()
     {
-        dirty = true;
-        if (writesDisabled)
+        _dirty = true;
+        if (_writesDisabled)
         {
             return;
         }
@@ -141,7 +145,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var temp = TempPath;
         try
         {
-            var bytes = PreferenceFileFormat.Write(table.Entries);
+            var bytes = PreferenceFileFormat.Write(_table.Entries);
             Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -150,11 +154,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
 
             File.Move(temp, FilePath, overwrite: true);
-            dirty = false;
+            _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogError($"Preferences: cannot write {FilePath}: {e.Message}; the change is kept in memory and written with the next change");
+            _log.LogError($"Preferences: cannot write {FilePath}: {e.Message}; the change is kept in memory and written with the next change");
             TryDelete(temp);
         }
     }
@@ -163,6 +167,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         RemoveStaleTempFiles();
         byte[] data;
+        if (Directory.Exists(FilePath))
+        {
+            MoveFolderAside();
+            return;
+        }
+
         try
         {
             if (!File.Exists(FilePath))
@@ -180,7 +190,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         try
         {
-            table.ReplaceWith(PreferenceFileFormat.Read(data));
+            _table.ReplaceWith(PreferenceFileFormat.Read(data));
         }
         catch (FormatException e)
         {
@@ -188,24 +198,47 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private void KeepAside(string problem)
+    private void MoveFolderAside()
+    {
+        var aside = AsideName();
+        try
+        {
+            Directory.Move(FilePath, aside);
+            _log.LogError($"Preferences: {FilePath} is a folder, not a preference file; moved it to {aside} and started with empty preferences");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(
+                $"{FilePath} is a folder, so no preference could ever be saved there, and it cannot be moved aside ({e.Message}); " +
+                "move or remove it, or choose another data folder");
+        }
+    }
+
+    private string AsideName()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
         {
             aside = $"{FilePath}.corrupt-{stamp}-{n}";
         }
 
+        return aside;
+    }
+
+    private void KeepAside(string problem)
+    {
+        var aside = AsideName();
+
         try
         {
             File.Move(FilePath, aside);
-            log.LogError($"Preferences: {FilePath} {problem}; kept it as {aside} and started with empty preferences");
+            _log.LogError($"Preferences: {FilePath} {problem}; kept it as {aside} and started with empty preferences");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writesDisabled = true;
-            log.LogError($"Preferences: {FilePath} {problem}, and it cannot be kept aside ({e.Message}); " +
+            _writesDisabled = true;
+            _log.LogError($"Preferences: {FilePath} {problem}, and it cannot be kept aside ({e.Message}); " +
                 "starting with empty preferences that are not saved, so that the file is not overwritten");
         }
     }

@@ -3,7 +3,7 @@ namespace Ostravel.Services.Configuration;
 public sealed class HouseAdSettings
 {
     // The address clients reach this service at, for the picture addresses in the feed.
-    // Empty: taken from each feed request, which is right for a client talking to the service directly.
+    // Empty: the address the service listens on, which is right when clients talk to it directly.
     public string PublicBaseUrl { get; set; } = "";
 
     public int MaxPictureBytes { get; set; } = 2 * 1024 * 1024;

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
 using Ostravel.Services.Configuration;
 using Ostravel.Services.HouseAds;
@@ -24,28 +23,20 @@ public static class ServiceApp
         return builder;
     }
 
-    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder)
+    public static Task<WebApplication> BuildAsync(WebApplicationBuilder builder) => BuildAsync(builder, afterMigration: null);
+
+    internal static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Func<Task>? afterMigration)
     {
         var settings = ServiceSettings.From(builder.Configuration);
-        var store = StoreFactory.Open(settings.Store);
-        try
-        {
-            var migration = await store.MigrateAsync();
-            if (migration.CreatedFresh && settings.HouseAds.SeedFreshStore) await HouseAdSeed.SeedAsync(store);
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
+        var store = await StoreStartup.OpenAsync(settings, afterMigration);
 
         builder.Services.AddSingleton(settings);
         // Registered through a factory so that the container disposes the store when the app ends.
         builder.Services.AddSingleton<IServiceStore>(_ => store);
         builder.Services.AddSingleton<LeaderboardEndpoint>();
+        builder.Services.AddSingleton<PublicAddress>();
         builder.Services.AddSingleton<HouseAdEndpoint>();
         builder.Services.AddSingleton<PresenceEndpoint>();
-        if (settings.RateLimit.Permits > 0) AddRateLimit(builder.Services, settings.RateLimit);
 
         if (settings.TrustedProxies.Length > 0)
         {
@@ -61,7 +52,7 @@ public static class ServiceApp
         var app = builder.Build();
         if (settings.TrustedProxies.Length > 0) app.UseForwardedHeaders();
         app.UseMiddleware<RequestLogMiddleware>();
-        if (settings.RateLimit.Permits > 0) app.UseRateLimiter();
+        if (settings.RateLimit.Permits > 0) app.UseMiddleware<ClientRateLimit>();
 
         var leaderboard = app.Services.GetRequiredService<LeaderboardEndpoint>();
         var houseAds = app.Services.GetRequiredService<HouseAdEndpoint>();
@@ -76,29 +67,5 @@ public static class ServiceApp
             return Reply.Text(context, "ok");
         });
         return app;
-    }
-
-    private static void AddRateLimit(IServiceCollection services, RateLimitSettings limit)
-    {
-        services.AddRateLimiter(options =>
-        {
-            options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ =>
-                    new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = limit.Permits,
-                        TokensPerPeriod = limit.Permits,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(limit.WindowSeconds),
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
-            options.OnRejected = async (rejected, cancellationToken) =>
-            {
-                RequestOutcome.Of(rejected.HttpContext).Outcome = "rate limited";
-                rejected.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
-                await rejected.HttpContext.Response.WriteAsync("too many requests, slow down", cancellationToken);
-            };
-        });
     }
 }

@@ -16,4 +16,7 @@ public sealed class ServiceHostOptions
 
     // The embedded host logs nothing unless given providers here.
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    // Runs between the store's migration and its seed; the start-up crash tests stop the process there.
+    internal Func<Task>? AfterMigration { get; init; }
 }

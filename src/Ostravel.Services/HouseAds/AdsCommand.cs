@@ -56,9 +56,7 @@ public static class AdsCommand
             return 2;
         }
 
-        await using var store = StoreFactory.Open(settings.Store);
-        var migration = await store.MigrateAsync();
-        if (migration.CreatedFresh && settings.HouseAds.SeedFreshStore) await HouseAdSeed.SeedAsync(store);
+        await using var store = await StoreStartup.OpenAsync(settings);
 
         switch (verb)
         {

@@ -8,7 +8,7 @@ using Ostravel.Services.Storage;
 namespace Ostravel.Services.HouseAds;
 
 // One address, two requests: "tag" asks for the feed, "idclicked" reports a click.
-public sealed class HouseAdEndpoint(IServiceStore store, ServiceSettings settings)
+public sealed class HouseAdEndpoint(IServiceStore store, ServiceSettings settings, PublicAddress address)
 {
     public const string Path = "/treskel/treskeladovrin.php";
     public const string PicturePath = "/treskel/pictures";
@@ -33,7 +33,7 @@ public sealed class HouseAdEndpoint(IServiceStore store, ServiceSettings setting
         if (FieldRules.CheckName(context, "tag", tag, settings.HouseAds.MaxTagLength) is { } badTag) return badTag;
         log.Game = tag;
         var ads = await store.ActiveAdsAsync(tag);
-        var baseUrl = BaseUrl(context);
+        var baseUrl = address.BaseUrl;
         using var json = new MemoryStream();
         using (var writer = new Utf8JsonWriter(json, JsonOptions))
         {
@@ -76,13 +76,6 @@ public sealed class HouseAdEndpoint(IServiceStore store, ServiceSettings setting
         // An ad's picture never changes once stored.
         context.Response.Headers.CacheControl = "public, max-age=86400";
         return Results.Bytes(picture.Bytes, picture.ContentType);
-    }
-
-    private string BaseUrl(HttpContext context)
-    {
-        if (settings.HouseAds.PublicBaseUrl.Length > 0) return settings.HouseAds.PublicBaseUrl.TrimEnd('/');
-        var request = context.Request;
-        return $"{request.Scheme}://{request.Host.Value}{request.PathBase.Value}";
     }
 
     private static string PictureUrl(string baseUrl, HouseAd ad) =>

@@ -3,12 +3,12 @@ using Ostravel.Services.Storage;
 
 namespace Ostravel.Services.HouseAds;
 
-// A fresh store starts with a few house ads so that the game shows some without any setup.
+// A new store starts with a few house ads so that the game shows some without any setup.
 public static class HouseAdSeed
 {
     public static readonly string[] Tags = ["yalvo", "yalvoios"];
 
-    public static async Task SeedAsync(IServiceStore store)
+    public static IReadOnlyList<NewHouseAd> Ads()
     {
         (string Link, byte[] Picture)[] ads =
         [
@@ -16,10 +16,6 @@ public static class HouseAdSeed
             ("https://example.com/ostravel/coins", SeedPictures.CoinChest()),
             ("https://example.com/ostravel/sea", SeedPictures.StormSea()),
         ];
-        foreach (var tag in Tags)
-        {
-            foreach (var (link, picture) in ads)
-                await store.AddAdAsync(new NewHouseAd(tag, link, picture, "image/png"));
-        }
+        return Tags.SelectMany(tag => ads.Select(ad => new NewHouseAd(tag, ad.Link, ad.Picture, "image/png"))).ToList();
     }
 }

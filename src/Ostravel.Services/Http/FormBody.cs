@@ -1,7 +1,7 @@
 using System.Buffers;
-using System.Text;
+using System.IO.Pipelines;
 using Microsoft.AspNetCore.WebUtilities;
-using Microsoft.Net.Http.Headers;
+using Microsoft.Extensions.Primitives;
 
 namespace Ostravel.Services.Http;
 
@@ -9,22 +9,23 @@ namespace Ostravel.Services.Http;
 // body is a 413 and a malformed one a 400 whatever the framework's own limits are.
 public sealed class FormBody
 {
-    private readonly Dictionary<string, string> fields;
+    private const string FormType = "application/x-www-form-urlencoded";
 
-    private FormBody(Dictionary<string, string> fields) => this.fields = fields;
+    private readonly Dictionary<string, StringValues> fields;
+
+    private FormBody(Dictionary<string, StringValues> fields) => this.fields = fields;
 
     public IReadOnlyCollection<string> Names => fields.Keys;
 
     public bool Has(string name) => fields.ContainsKey(name);
 
-    public string? Get(string name) => fields.GetValueOrDefault(name);
+    // Each field is there once at most: Parse refuses a form that names one twice.
+    public string? Get(string name) => fields.TryGetValue(name, out var value) ? value.ToString() : null;
 
-    public static async Task<(FormBody? Form, IResult? Error)> ReadAsync(HttpContext context, int maxBytes)
+    public static async ValueTask<(FormBody? Form, IResult? Error)> ReadAsync(HttpContext context, int maxBytes)
     {
         var request = context.Request;
-        if (request.ContentType is { } contentType
-            && !(MediaTypeHeaderValue.TryParse(contentType, out var media)
-                 && media.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)))
+        if (request.ContentType is { } contentType && !IsForm(contentType))
         {
             return (null, Reply.Error(context, StatusCodes.Status415UnsupportedMediaType,
                 "body must be application/x-www-form-urlencoded"));
@@ -46,12 +47,24 @@ public sealed class FormBody
                     ArrayPool<byte>.Shared.Return(buffer);
                     buffer = larger;
                 }
-                var read = await request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
+                }
+                catch (BadHttpRequestException e)
+                {
+                    // The framework gave up on the body (broken chunks, too slow, over its own limit):
+                    // an answer like any other bad request, not a fault of the service.
+                    return (null, Refused(context, e));
+                }
                 if (read == 0) break;
                 length += read;
                 if (length > maxBytes) return (null, TooLarge(context, maxBytes));
+                // The server delivers no more than the declared length: no read is needed to find the end.
+                if (length == request.ContentLength) break;
             }
-            return Parse(context, Encoding.UTF8.GetString(buffer, 0, length));
+            return await ParseAsync(context, buffer.AsMemory(0, length));
         }
         finally
         {
@@ -59,32 +72,49 @@ public sealed class FormBody
         }
     }
 
-    private static (FormBody?, IResult?) Parse(HttpContext context, string body)
+    // The media type alone decides, whatever parameters follow it ("; charset=utf-8").
+    private static bool IsForm(string contentType)
     {
-        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        var reader = new FormReader(body) { ValueCountLimit = 64 };
+        var semicolon = contentType.IndexOf(';');
+        var media = (semicolon < 0 ? contentType : contentType[..semicolon]).AsSpan().Trim();
+        return media.Equals(FormType, StringComparison.OrdinalIgnoreCase);
+    }
+
+    // The framework's form parser on the bytes as read: it decodes each name and value once, in place.
+    private static async ValueTask<(FormBody?, IResult?)> ParseAsync(HttpContext context, ReadOnlyMemory<byte> body)
+    {
+        Dictionary<string, StringValues> fields;
         try
         {
-            while (reader.ReadNextPair() is { } pair)
-            {
-                if (!fields.TryAdd(pair.Key, pair.Value))
-                    return (null, Reply.Error(context, StatusCodes.Status400BadRequest, $"field \"{Shorten(pair.Key)}\" given twice"));
-            }
+            var reader = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body))) { ValueCountLimit = 64 };
+            fields = await reader.ReadFormAsync();
         }
         catch (InvalidDataException e)
         {
             return (null, Reply.Error(context, StatusCodes.Status400BadRequest, "malformed form body: " + e.Message));
         }
+        foreach (var (name, value) in fields)
+        {
+            if (value.Count > 1)
+                return (null, Reply.Error(context, StatusCodes.Status400BadRequest, $"field \"{Shorten(name)}\" given twice"));
+        }
         return (new FormBody(fields), null);
     }
+
+    private static IResult Refused(HttpContext context, BadHttpRequestException e) => e.StatusCode switch
+    {
+        StatusCodes.Status408RequestTimeout => Reply.Error(context, e.StatusCode, "body arrived too slowly"),
+        StatusCodes.Status413PayloadTooLarge => Reply.Error(context, e.StatusCode, "body larger than the server accepts"),
+        _ => Reply.Error(context, e.StatusCode, "malformed body: " + Shorten(e.Message, 120)),
+    };
 
     private static IResult TooLarge(HttpContext context, int maxBytes) =>
         Reply.Error(context, StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes");
 
     // Field names come from the client; keep them short and on one line in replies and logs.
-    public static string Shorten(string text)
+    public static string Shorten(string text, int length = 32)
     {
         var clean = WireText.Strip(text);
-        return clean.Length <= 32 ? clean : clean[..32] + "...";
+        return clean.Length <= length ? clean : clean[..length] + "...";
     }
 }

@@ -8,6 +8,11 @@ public interface IServiceStore : IAsyncDisposable
 
     Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default);
 
+    // Adds the house ads a new store starts with, unless the store has recorded that it had them. The ads
+    // and that record are written in one transaction, so a start killed anywhere leaves both or neither.
+    // False when the store had them already.
+    Task<bool> SeedHouseAdsAsync(IReadOnlyList<NewHouseAd> ads, CancellationToken cancellationToken = default);
+
     // Creates the player or changes its nickname, keeping the better of the stored and the given score.
     // Returns the nickname as stored.
     Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default);

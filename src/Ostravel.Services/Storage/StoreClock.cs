@@ -1,24 +1,41 @@
+using System.Globalization;
+
 namespace Ostravel.Services.Storage;
 
-// Unix milliseconds for the record, and a strictly increasing microsecond count that orders
-// equal scores by who reached them first.
-public static class StoreClock
+// Unix milliseconds for the record, and a strictly increasing microsecond count that orders equal
+// scores by who reached them first. Each store has its own: the count continues from the highest one
+// its store holds, so a clock set back between two runs cannot put a later score before an earlier one.
+public sealed class StoreClock(TimeProvider time)
 {
-    private static long lastMicros;
+    private long _lastMicros;
 
-    public static long NowMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-
-    public static long NextReachOrder()
+    public StoreClock() : this(TimeProvider.System)
     {
-        var now = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10;
+    }
+
+    public long NowMillis() => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public long NextReachOrder()
+    {
+        var now = (time.GetUtcNow().UtcTicks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMicrosecond;
         while (true)
         {
-            var last = Interlocked.Read(ref lastMicros);
+            var last = Interlocked.Read(ref _lastMicros);
             var next = Math.Max(now, last + 1);
-            if (Interlocked.CompareExchange(ref lastMicros, next, last) == last) return next;
+            if (Interlocked.CompareExchange(ref _lastMicros, next, last) == last) return next;
+        }
+    }
+
+    // The next count is above this one.
+    public void ContinueAfter(long stored)
+    {
+        while (true)
+        {
+            var last = Interlocked.Read(ref _lastMicros);
+            if (last >= stored || Interlocked.CompareExchange(ref _lastMicros, stored, last) == last) return;
         }
     }
 
     public static string Day(long unixMillis) =>
-        DateTimeOffset.FromUnixTimeMilliseconds(unixMillis).UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        DateTimeOffset.FromUnixTimeMilliseconds(unixMillis).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 }

@@ -73,5 +73,11 @@ internal static class StoreSql
 
     public const string FindPresence = "SELECT first_seen, last_seen, total FROM presence WHERE property = @property";
 
+    public const string HouseAdSeed = "house-ads";
+
+    public const string FindSeed = "SELECT COUNT(*) FROM store_seeds WHERE name = @name";
+
+    public const string RecordSeed = "INSERT INTO store_seeds (name, applied_at) VALUES (@name, @now)";
+
     public const string FindPresenceDays = "SELECT day, count FROM presence_days WHERE property = @property ORDER BY day";
 }

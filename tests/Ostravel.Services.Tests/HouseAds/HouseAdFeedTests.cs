@@ -43,6 +43,33 @@ public sealed class HouseAdFeedTests
         }
     }
 
+    // Picture addresses never come from the request: a client may send no Host header, or any it likes.
+    [Theory]
+    [InlineData("no Host header", "", "")]
+    [InlineData("a hostile Host header", "Host: evil.example:666\r\n", "")]
+    [InlineData("a Host header beside the configured base", "Host: evil.example\r\n", "https://ads.example.org/base/")]
+    public async Task Picture_addresses_are_built_from_the_configured_base_or_the_listening_address(string what, string hostLine, string configured)
+    {
+        await using var service = await TestService.StartAsync(new Dictionary<string, string?> { ["HouseAds:PublicBaseUrl"] = configured });
+        await using var client = await RawHttp.ConnectAsync(service.Host.BaseUrl);
+
+        // HTTP/1.0 lets a request go without a Host header.
+        await client.SendAsync("POST /treskel/treskeladovrin.php HTTP/1.0\r\n" + hostLine
+                               + "Content-Type: application/x-www-form-urlencoded\r\nContent-Length: 9\r\n\r\ntag=yalvo");
+        var answer = await client.ReadAllAsync(TimeSpan.FromSeconds(5));
+
+        Assert.StartsWith("HTTP/1.1 200 ", answer);
+        var feed = JsonSerializer.Deserialize<YalvoAdsData>(answer[(answer.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..], ClientReader)!;
+        var expected = (configured.Length > 0 ? configured.TrimEnd('/') : service.Host.BaseUrl) + "/treskel/pictures/";
+        Assert.Equal(3, feed.adsdata!.Length);
+        Assert.All(feed.adsdata, entry => Assert.StartsWith(expected, entry.Split('#')[1]));
+        if (configured.Length == 0)
+        {
+            using var picture = await service.Http.GetAsync(feed.adsdata[0].Split('#')[1]);
+            Assert.True(picture.IsSuccessStatusCode, what);
+        }
+    }
+
     [Fact]
     public async Task A_tag_without_ads_gets_an_empty_feed()
     {

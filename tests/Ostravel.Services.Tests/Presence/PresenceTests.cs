@@ -19,7 +19,7 @@ public sealed class PresenceTests
         Assert.Equal("ok", first.Text);
         var stats = await service.Host.Store.FindPresenceAsync("ostravel-android");
         Assert.Equal(2, stats!.Total);
-        Assert.Equal(2, stats.PerDay[StoreClock.Day(StoreClock.NowMillis())]);
+        Assert.Equal(2, stats.PerDay[StoreClock.Day(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())]);
         Assert.True(DateTimeOffset.UtcNow - stats.LastSeen < TimeSpan.FromMinutes(1));
     }
 

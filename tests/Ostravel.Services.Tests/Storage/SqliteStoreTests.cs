@@ -17,7 +17,7 @@ public sealed class SqliteStoreTests : IDisposable
         {
             var migration = await store.MigrateAsync();
             Assert.True(migration.CreatedFresh);
-            Assert.Equal(1, migration.ToVersion);
+            Assert.Equal(2, migration.ToVersion);
         }
 
         await using var connection = new SqliteConnection($"Data Source={File};Pooling=False");
@@ -45,7 +45,7 @@ public sealed class SqliteStoreTests : IDisposable
         await using var newer = StoreFactory.Open(new StoreSettings { DataDirectory = folder });
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => newer.MigrateAsync());
 
-        Assert.Contains("schema version 99, newer than this service knows (1)", error.Message);
+        Assert.Contains("schema version 99, newer than this service knows (2)", error.Message);
     }
 
     [Fact]
@@ -67,6 +67,65 @@ public sealed class SqliteStoreTests : IDisposable
 
         Assert.Equal(1, failures);
         Assert.Equal(49, (await store.TopAsync("g", 100)).Count);
+    }
+
+    // A store from before the seed was recorded: one that holds ads had its seed; one that holds none
+    // (its first start was killed before seeding) gets it now.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_store_from_before_the_seed_record_gets_its_seed_once(bool hadSeed)
+    {
+        await using (await StoreStartup.OpenAsync(new ServiceSettings { Store = new StoreSettings { DataDirectory = folder } }))
+        {
+        }
+        await using (var connection = new SqliteConnection($"Data Source={File};Pooling=False"))
+        {
+            connection.Open();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE store_seeds; DELETE FROM schema_migrations WHERE version = 2;"
+                                  + (hadSeed ? "" : " DELETE FROM house_ads;");
+            command.ExecuteNonQuery();
+        }
+
+        await using var store = await StoreStartup.OpenAsync(new ServiceSettings { Store = new StoreSettings { DataDirectory = folder } });
+
+        Assert.Equal(6, (await store.AllAdsAsync()).Count);
+    }
+
+    [Fact]
+    public async Task Equal_scores_keep_their_order_across_a_restart_with_the_clock_set_back()
+    {
+        var start = new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero);
+        await using (var first = StoreFactory.Open(new StoreSettings { DataDirectory = folder }, new FixedTime(start)))
+        {
+            await first.MigrateAsync();
+            await first.UpdateScoreAsync(new ScoreUpdate("g", "early", 10, "{}", "A", ""));
+        }
+        await using var second = StoreFactory.Open(new StoreSettings { DataDirectory = folder }, new FixedTime(start.AddHours(-1)));
+        await second.MigrateAsync();
+        await second.UpdateScoreAsync(new ScoreUpdate("g", "late", 10, "{}", "B", ""));
+
+        Assert.Equal(["early", "late"], (await second.TopAsync("g", 10)).Select(row => row.PlayerId));
+    }
+
+    [Fact]
+    public void Each_clock_counts_on_its_own()
+    {
+        var time = new FixedTime(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
+        var one = new StoreClock(time);
+        var two = new StoreClock(time);
+
+        var firstOfOne = one.NextReachOrder();
+        for (var i = 0; i < 1000; i++) one.NextReachOrder();
+
+        Assert.Equal(firstOfOne + 1001, one.NextReachOrder());
+        Assert.Equal(firstOfOne, two.NextReachOrder());
+    }
+
+    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Ostravel.Services.Hosting;
 
 namespace Ostravel.Services.Tests.Support;
@@ -24,7 +25,8 @@ public sealed class TestService : IAsyncDisposable
     public string Folder { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestService> StartAsync(IDictionary<string, string?>? settings = null, string connectionString = "", string? folder = null)
+    public static async Task<TestService> StartAsync(IDictionary<string, string?>? settings = null, string connectionString = "", string? folder = null,
+        CapturedLog? log = null)
     {
         var owns = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "ostravel-services-tests", Guid.NewGuid().ToString("N"));
@@ -35,6 +37,11 @@ public sealed class TestService : IAsyncDisposable
             DataDirectory = folder,
             ConnectionString = connectionString,
             Settings = all,
+            ConfigureLogging = log is null ? null : logging =>
+            {
+                logging.SetMinimumLevel(LogLevel.Debug);
+                logging.AddProvider(log);
+            },
         });
         return new TestService(host, folder, owns);
     }

@@ -9,11 +9,22 @@ namespace Ostravel.Game.Toolkit.Leaderboard;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    /// <summary>The live manager; a manager created later replaces an earlier one.</summary>
-    public static GameManager? instance;
+    private static readonly ClassReference<GameManager> Registered = new();
 
-    /// <summary>The current record. A reset replaces the object, so fetch it through here each time.</summary>
-    public static YalvoGameData? gdt;
+    private YalvoGameData? _record;
+
+    /// <summary>
+    /// The live manager; a manager created later replaces an earlier one. Null once it was destroyed or its
+    /// world ended, and for behaviours of another world.
+    /// </summary>
+    public static GameManager? instance
+    {
+        get => Registered.Value;
+        set => Registered.Value = value;
+    }
+
+    /// <summary>The live manager's record. A reset replaces the object, so fetch it through here each time.</summary>
+    public static YalvoGameData? gdt => instance?._record;
 
     public string gdversion = "1";
 
@@ -38,7 +49,7 @@ public sealed class GameManager : Behaviour
         var record = YalvoGameData.FromJson(text, out var problem);
         if (record is not null)
         {
-            gdt = record;
+            _record = record;
             return;
         }
         // Keep the unreadable text where the player (or support) can still get at it, then start afresh.
@@ -52,17 +63,17 @@ public sealed class GameManager : Behaviour
 
     public void SaveData()
     {
-        if (gdt is null)
+        if (_record is null)
         {
             World.Log.LogError("GameManager: there is no save record to save.");
             return;
         }
-        World.Prefs.SetString(Key, gdt.ToJson());
+        World.Prefs.SetString(Key, _record.ToJson());
     }
 
     public void ResetGameData()
     {
-        gdt = new YalvoGameData
+        _record = new YalvoGameData
         {
             poin = 0,
             nickname = "",
@@ -75,12 +86,12 @@ public sealed class GameManager : Behaviour
 
     public void SetNickname(string nck)
     {
-        if (gdt is null)
+        if (_record is null)
         {
             World.Log.LogError("GameManager: there is no save record to set the nickname in.");
             return;
         }
-        gdt.nickname = nck ?? "";
+        _record.nickname = nck ?? "";
         SaveData();
     }
 

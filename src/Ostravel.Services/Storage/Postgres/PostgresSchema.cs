@@ -48,5 +48,14 @@ internal static class PostgresSchema
             PRIMARY KEY (property, day)
         );
         """,
+        // Which one-off seeds a store has had, written in the seed's own transaction. A store made before
+        // this record already holds its seeded ads if it holds any ad (the ads command cannot delete one).
+        """
+        CREATE TABLE store_seeds (
+            name TEXT PRIMARY KEY,
+            applied_at BIGINT NOT NULL
+        );
+        INSERT INTO store_seeds (name, applied_at) SELECT 'house-ads', 0 WHERE EXISTS (SELECT 1 FROM house_ads);
+        """,
     ];
 }

@@ -13,6 +13,7 @@ internal sealed class PostgresServiceStore : IServiceStore
     public const int DefaultPoolSize = 24;
 
     private readonly NpgsqlDataSource dataSource;
+    private readonly StoreClock clock = new();
 
     private PostgresServiceStore(NpgsqlDataSource dataSource, string description)
     {
@@ -52,10 +53,33 @@ internal sealed class PostgresServiceStore : IServiceStore
         {
             await Execute(connection, PostgresSchema.Migrations[version - 1], cancellationToken);
             await Execute(connection, "INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @now)", cancellationToken,
-                ("version", version, NpgsqlDbType.Integer), ("now", StoreClock.NowMillis(), NpgsqlDbType.Bigint));
+                ("version", version, NpgsqlDbType.Integer), ("now", clock.NowMillis(), NpgsqlDbType.Bigint));
         }
         await transaction.CommitAsync(cancellationToken);
         return new MigrationResult(current, latest);
+    }
+
+    public async Task<bool> SeedHouseAdsAsync(IReadOnlyList<NewHouseAd> ads, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        // The migration's lock: instances starting together seed once between them.
+        await Execute(connection, "SELECT pg_advisory_xact_lock(@lock)", cancellationToken, ("lock", PostgresSchema.MigrationLock, NpgsqlDbType.Bigint));
+        await using (var seen = new NpgsqlCommand(StoreSql.FindSeed, connection))
+        {
+            seen.Parameters.Add(Text("name", StoreSql.HouseAdSeed));
+            if (Convert.ToInt64(await seen.ExecuteScalarAsync(cancellationToken)) > 0) return false;
+        }
+        foreach (var ad in ads)
+        {
+            await using var add = new NpgsqlCommand(StoreSql.AddAd, connection);
+            AddAdParameters(add, ad);
+            await add.ExecuteScalarAsync(cancellationToken);
+        }
+        await Execute(connection, StoreSql.RecordSeed, cancellationToken,
+            ("name", StoreSql.HouseAdSeed, NpgsqlDbType.Text), ("now", clock.NowMillis(), NpgsqlDbType.Bigint));
+        await transaction.CommitAsync(cancellationToken);
+        return true;
     }
 
     private static async Task Execute(NpgsqlConnection connection, string sql, CancellationToken cancellationToken,
@@ -69,7 +93,7 @@ internal sealed class PostgresServiceStore : IServiceStore
     public async Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default)
     {
         await using var command = dataSource.CreateCommand(RegisterSql);
-        var now = StoreClock.NowMillis();
+        var now = clock.NowMillis();
         command.Parameters.Add(Text("game", registration.Game));
         command.Parameters.Add(Text("player", registration.PlayerId));
         command.Parameters.Add(Text("nickname", registration.Nickname));
@@ -89,7 +113,7 @@ internal sealed class PostgresServiceStore : IServiceStore
         command.Parameters.Add(Text("flag", update.Flag));
         command.Parameters.Add(new NpgsqlParameter<int>("score", NpgsqlDbType.Integer) { TypedValue = update.Score });
         command.Parameters.Add(Text("gamedata", update.GameData));
-        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = StoreClock.NowMillis() });
+        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = clock.NowMillis() });
         return Convert.ToInt32(await command.ExecuteScalarAsync(CancellationToken.None));
     }
 
@@ -141,12 +165,17 @@ internal sealed class PostgresServiceStore : IServiceStore
     public async Task<long> AddAdAsync(NewHouseAd ad, CancellationToken cancellationToken = default)
     {
         await using var command = dataSource.CreateCommand(StoreSql.AddAd);
+        AddAdParameters(command, ad);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(CancellationToken.None));
+    }
+
+    private void AddAdParameters(NpgsqlCommand command, NewHouseAd ad)
+    {
         command.Parameters.Add(Text("tag", ad.Tag));
         command.Parameters.Add(Text("link", ad.Link));
         command.Parameters.Add(new NpgsqlParameter<byte[]>("picture", NpgsqlDbType.Bytea) { TypedValue = ad.Picture });
         command.Parameters.Add(Text("type", ad.PictureType));
-        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = StoreClock.NowMillis() });
-        return Convert.ToInt64(await command.ExecuteScalarAsync(CancellationToken.None));
+        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = clock.NowMillis() });
     }
 
     public async Task<bool> SetAdActiveAsync(long id, bool active, CancellationToken cancellationToken = default)
@@ -174,7 +203,7 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task RecordHeartbeatAsync(string property, CancellationToken cancellationToken = default)
     {
-        var now = StoreClock.NowMillis();
+        var now = clock.NowMillis();
         await using var batch = dataSource.CreateBatch();
         var total = new NpgsqlBatchCommand(StoreSql.Heartbeat);
         total.Parameters.Add(Text("property", property));

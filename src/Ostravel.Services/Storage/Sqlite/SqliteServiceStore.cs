@@ -13,11 +13,13 @@ internal sealed class SqliteServiceStore : IServiceStore
     private readonly SqliteWriter writer;
     private readonly SqliteCheckpointer checkpointer;
     private readonly ConcurrentBag<SqliteSession> readers = [];
+    private readonly StoreClock clock;
 
-    private SqliteServiceStore(string connectionString, string synchronous)
+    private SqliteServiceStore(string connectionString, string synchronous, TimeProvider time)
     {
         this.connectionString = connectionString;
         this.synchronous = synchronous;
+        clock = new StoreClock(time);
         var session = SqliteSession.Open(connectionString, synchronous, writer: true);
         // WAL is a property of the file; setting it on every start also converts an older file.
         // Writes are small and scattered (one player's row and index entries), and the log carries
@@ -33,7 +35,7 @@ internal sealed class SqliteServiceStore : IServiceStore
 
     public string Description { get; }
 
-    public static SqliteServiceStore Open(string connectionString, string synchronous)
+    public static SqliteServiceStore Open(string connectionString, string synchronous, TimeProvider? time = null)
     {
         var builder = new SqliteConnectionStringBuilder(connectionString)
         {
@@ -43,7 +45,7 @@ internal sealed class SqliteServiceStore : IServiceStore
         };
         var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
         if (folder is not null) Directory.CreateDirectory(folder);
-        return new SqliteServiceStore(builder.ToString(), synchronous.ToUpperInvariant());
+        return new SqliteServiceStore(builder.ToString(), synchronous.ToUpperInvariant(), time ?? TimeProvider.System);
     }
 
     public Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default) =>
@@ -60,32 +62,74 @@ internal sealed class SqliteServiceStore : IServiceStore
                 session.Execute(SqliteSchema.Migrations[version - 1]);
                 var mark = session.Command("INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @now)");
                 mark.Parameters.AddWithValue("@version", version);
-                mark.Parameters.AddWithValue("@now", StoreClock.NowMillis());
+                mark.Parameters.AddWithValue("@now", clock.NowMillis());
                 mark.ExecuteNonQuery();
             }
+            clock.ContinueAfter(Convert.ToInt64(session.Command("SELECT COALESCE(MAX(reached_order), 0) FROM players").ExecuteScalar()));
             return new MigrationResult(current, latest);
+        });
+
+    public Task<bool> SeedHouseAdsAsync(IReadOnlyList<NewHouseAd> ads, CancellationToken cancellationToken = default) =>
+        writer.RunAsync(session =>
+        {
+            var seen = session.Command(StoreSql.FindSeed);
+            seen.Parameters.AddWithValue("@name", StoreSql.HouseAdSeed);
+            if (Convert.ToInt64(seen.ExecuteScalar()) > 0) return false;
+            foreach (var ad in ads) AddAd(session, ad);
+            var record = session.Command(StoreSql.RecordSeed);
+            record.Parameters.AddWithValue("@name", StoreSql.HouseAdSeed);
+            record.Parameters.AddWithValue("@now", clock.NowMillis());
+            record.ExecuteNonQuery();
+            return true;
         });
 
     public Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default) =>
         writer.RunAsync(session =>
         {
             var command = session.Command(StoreSql.Register);
-            var now = StoreClock.NowMillis();
+            var now = clock.NowMillis();
             var p = command.Parameters;
             p.AddWithValue("@game", registration.Game);
             p.AddWithValue("@player", registration.PlayerId);
             p.AddWithValue("@nickname", registration.Nickname);
             p.AddWithValue("@flag", registration.Flag);
             p.AddWithValue("@score", (object?)registration.Score ?? DBNull.Value);
-            p.AddWithValue("@reached", StoreClock.NextReachOrder());
+            p.AddWithValue("@reached", clock.NextReachOrder());
             p.AddWithValue("@gamedata", registration.GameData);
             p.AddWithValue("@now", now);
             return (string)command.ExecuteScalar()!;
         });
 
+    // A score update as two plain updates before the upsert: one that keeps the stored best, one that
+    // beats it. The upsert sets score and order on every run, and SQLite then rewrites the player's
+    // rank index entry even when neither changes; most updates do not beat the best.
+    private const string KeepBest = """
+        UPDATE players SET gamedata = ?3, updated_at = ?4
+        WHERE game = ?1 AND player_id = ?2 AND score >= ?5
+        RETURNING score
+        """;
+
+    private const string BeatBest = """
+        UPDATE players SET score = ?5, reached_order = ?6, gamedata = ?3, updated_at = ?4
+        WHERE game = ?1 AND player_id = ?2 AND score < ?5
+        RETURNING score
+        """;
+
     public Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default) =>
         writer.RunAsync(session =>
         {
+            var now = clock.NowMillis();
+            var kept = session.Statement(KeepBest)
+                .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
+                .Run();
+            if (kept is { } best) return (int)best;
+            // Nothing kept: the player is new, or this score beats the stored one.
+            var beaten = session.Statement(BeatBest)
+                .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
+                .Bind(6, clock.NextReachOrder())
+                .Run();
+            if (beaten is { } score) return (int)score;
+
             var command = session.Command(StoreSql.UpdateScore);
             var p = command.Parameters;
             p.AddWithValue("@game", update.Game);
@@ -93,9 +137,9 @@ internal sealed class SqliteServiceStore : IServiceStore
             p.AddWithValue("@nickname", update.NicknameIfNew);
             p.AddWithValue("@flag", update.Flag);
             p.AddWithValue("@score", update.Score);
-            p.AddWithValue("@reached", StoreClock.NextReachOrder());
+            p.AddWithValue("@reached", clock.NextReachOrder());
             p.AddWithValue("@gamedata", update.GameData);
-            p.AddWithValue("@now", StoreClock.NowMillis());
+            p.AddWithValue("@now", now);
             return Convert.ToInt32(command.ExecuteScalar());
         });
 
@@ -145,16 +189,18 @@ internal sealed class SqliteServiceStore : IServiceStore
     }
 
     public Task<long> AddAdAsync(NewHouseAd ad, CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session =>
-        {
-            var command = session.Command(StoreSql.AddAd);
-            command.Parameters.AddWithValue("@tag", ad.Tag);
-            command.Parameters.AddWithValue("@link", ad.Link);
-            command.Parameters.AddWithValue("@picture", ad.Picture);
-            command.Parameters.AddWithValue("@type", ad.PictureType);
-            command.Parameters.AddWithValue("@now", StoreClock.NowMillis());
-            return Convert.ToInt64(command.ExecuteScalar());
-        });
+        writer.RunAsync(session => AddAd(session, ad));
+
+    private long AddAd(SqliteSession session, NewHouseAd ad)
+    {
+        var command = session.Command(StoreSql.AddAd);
+        command.Parameters.AddWithValue("@tag", ad.Tag);
+        command.Parameters.AddWithValue("@link", ad.Link);
+        command.Parameters.AddWithValue("@picture", ad.Picture);
+        command.Parameters.AddWithValue("@type", ad.PictureType);
+        command.Parameters.AddWithValue("@now", clock.NowMillis());
+        return Convert.ToInt64(command.ExecuteScalar());
+    }
 
     public Task<bool> SetAdActiveAsync(long id, bool active, CancellationToken cancellationToken = default) =>
         writer.RunAsync(session =>
@@ -185,7 +231,7 @@ internal sealed class SqliteServiceStore : IServiceStore
     public Task RecordHeartbeatAsync(string property, CancellationToken cancellationToken = default) =>
         writer.RunAsync(session =>
         {
-            var now = StoreClock.NowMillis();
+            var now = clock.NowMillis();
             var total = session.Command(StoreSql.Heartbeat);
             total.Parameters.AddWithValue("@property", property);
             total.Parameters.AddWithValue("@now", now);

@@ -6,6 +6,7 @@ namespace Ostravel.Services.Storage.Sqlite;
 internal sealed class SqliteSession : IDisposable
 {
     private readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteStatement> statements = new(StringComparer.Ordinal);
 
     private SqliteSession(SqliteConnection connection) => Connection = connection;
 
@@ -41,6 +42,16 @@ internal sealed class SqliteSession : IDisposable
         return command;
     }
 
+    public SqliteStatement Statement(string sql)
+    {
+        if (!statements.TryGetValue(sql, out var statement))
+        {
+            statement = new SqliteStatement(Connection, sql);
+            statements.Add(sql, statement);
+        }
+        return statement;
+    }
+
     public void Execute(string sql)
     {
         using var command = Connection.CreateCommand();
@@ -53,6 +64,8 @@ internal sealed class SqliteSession : IDisposable
     {
         foreach (var command in commands.Values) command.Dispose();
         commands.Clear();
+        foreach (var statement in statements.Values) statement.Dispose();
+        statements.Clear();
         Connection.Dispose();
     }
 }

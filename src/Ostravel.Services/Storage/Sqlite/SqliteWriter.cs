@@ -4,8 +4,8 @@ namespace Ostravel.Services.Storage.Sqlite;
 
 // SQLite takes one writer at a time. Rather than let requests fight over the lock (and sleep in its
 // busy handler), every write goes through this queue: one connection drains what has gathered and
-// commits it as one transaction, each write in a savepoint of its own so that one failing write
-// fails alone. A write's task completes only after its transaction has committed. The writer has a
+// commits it as one transaction, in which one failing write fails alone. A write's task completes
+// only after its transaction has committed. The writer has a
 // thread of its own: on the busy thread pool its turn would come late and every write would wait.
 internal sealed class SqliteWriter : IAsyncDisposable
 {
@@ -50,7 +50,16 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
+    // The batch runs as one transaction. Only when a write fails is it run again from the start with
+    // each write in a savepoint of its own, so that the failing one fails alone: the savepoints cost
+    // two statements a write, as much as a score update itself.
     private void RunBatch(List<WriteJob> batch)
+    {
+        if (!RunTogether(batch)) RunEachAlone(batch);
+    }
+
+    // False when a write failed and nothing of the batch was kept.
+    private bool RunTogether(List<WriteJob> batch)
     {
         try
         {
@@ -59,6 +68,45 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 session.Transaction = transaction;
                 foreach (var job in batch)
                 {
+                    try
+                    {
+                        job.Execute(session);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // Disposing the transaction rolls back what the batch (or this one write) did.
+                        if (batch.Count > 1) return false;
+                        job.Failure = e;
+                        transaction.Rollback();
+                        job.Finish(null);
+                        return true;
+                    }
+                }
+                transaction.Commit();
+            }
+            foreach (var job in batch) job.Finish(null);
+        }
+        catch (Exception e)
+        {
+            foreach (var job in batch) job.Finish(e);
+        }
+        finally
+        {
+            session.Transaction = null;
+        }
+        return true;
+    }
+
+    private void RunEachAlone(List<WriteJob> batch)
+    {
+        try
+        {
+            using (var transaction = session.Connection.BeginTransaction())
+            {
+                session.Transaction = transaction;
+                foreach (var job in batch)
+                {
+                    job.Failure = null;
                     session.Command("SAVEPOINT job").ExecuteNonQuery();
                     try
                     {
