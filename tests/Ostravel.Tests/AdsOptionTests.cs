@@ -23,7 +23,7 @@ public class AdsOptionTests
     {
         using var data = new TempDir();
         File.WriteAllText(Path.Combine(data.Path, "ads.txt"), "fill=never\ndelay=soon\n");
-        var (code, output, errors) = await Run("--headless", "--frames", "5", "--services", "off", "--data-dir", data.Path, "--ads", "video=3");
+        var (code, output, errors) = await Run("--headless", "--frames", "5", "--services", "embedded", "--data-dir", data.Path, "--ads", "video=3");
         Assert.True(code == 0, errors);
         Assert.Contains("1 error line(s)", output);
         Assert.Contains("ads.txt, line 2: \"delay\" must be a number of seconds from 0 to 3600, not \"soon\".", output);

@@ -61,6 +61,8 @@ public sealed class FormBody
                 if (read == 0) break;
                 length += read;
                 if (length > maxBytes) return (null, TooLarge(context, maxBytes));
+                // The server delivers no more than the declared length: no read is needed to find the end.
+                if (length == request.ContentLength) break;
             }
             return await ParseAsync(context, buffer.AsMemory(0, length));
         }

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
+using Ostravel.Game.Tests.Ads;
 using Ostravel.Game.Tests.Support;
 
 namespace Ostravel.Game.Tests.Story;
 
-/// <summary>The whole island story, played headless by keyboard and mouse, on a preference file in a data folder.</summary>
+/// <summary>
+/// The whole game from the intro, played headless by keyboard and mouse, on a preference file in a data
+/// folder and the game's own web services on loopback.
+/// </summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class PlayThroughTests : IDisposable
+public sealed class PlayThroughTests(EmbeddedServices services) : IDisposable, IClassFixture<EmbeddedServices>
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "ostravel-story-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost? _host;
@@ -31,7 +35,7 @@ public sealed class PlayThroughTests : IDisposable
         Directory.CreateDirectory(_dataFolder);
         var log = new CapturingLog();
         var prefs = new FilePreferenceStore(Path.Combine(_dataFolder, DataFolders.PreferencesFileName), log);
-        _host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), null, new HeadlessOptions { Prefs = prefs });
+        _host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), null, new HeadlessOptions { Prefs = prefs, RealWeb = true, ServicesUrl = services.BaseUrl });
         var driver = new StoryDriver(_host);
         Assert.Equal("Intro", driver.World.Scenes.ActiveSceneName);
         Assert.True(driver.RunUntil(() => driver.World.Scenes.ActiveSceneName == "Menu", 6), "the intro never led to the menu");
@@ -97,7 +101,8 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
         d.Host.Step();
         Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a1\"", d.SavedRecord);
-        OfflineLog.AssertNoErrors(d.Host.Log);
+        Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 5), "the leaderboard did not open by itself at the end");
+        Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));
     }
 
     [Fact]
@@ -126,6 +131,6 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(["a2(Clone)"], d.LiveActions);
         var start = d.World.Index.WithTag("Action")[0].Transform.Find("Start")!.Object.Transform.Position;
         Assert.True(Vector3.Distance(start, d.Player.Transform.Position) < 1.5f, $"Try Again put the player at {d.Player.Transform.Position}, not at the step's start {start}");
-        OfflineLog.AssertNoErrors(d.Host.Log);
+        Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));
     }
 }
