@@ -50,7 +50,10 @@ internal sealed class KeyboardNavigation
             ? a.Rect.Center.Y.CompareTo(b.Rect.Center.Y)
             : a.Rect.Center.X.CompareTo(b.Rect.Center.X));
         foreach (var (_, b) in places)
-            _candidates.Add(b);
+        {
+            if (!_candidates.Contains(b))
+                _candidates.Add(b);
+        }
     }
 
     private void SetFocus(Button? button)
