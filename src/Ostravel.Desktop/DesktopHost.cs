@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ostravel.Desktop.Ads;
 using Ostravel.Desktop.Audio;
 using Ostravel.Desktop.Input;
 using Ostravel.Desktop.Rendering;
@@ -20,7 +21,7 @@ namespace Ostravel.Desktop;
 /// frame are put in force (<see cref="PlayerSettings"/>), the window's input is read by the world's step,
 /// the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown, and the
 /// window's own keys are handled (F11 full screen, F3 overlay, the quit key) from the step's input. The
-/// window closes after a frame in which the game asked for it (<see cref="AppExit"/>).
+/// window closes after a frame in which the game asked for it (<see cref="ExitRequest"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -36,6 +37,7 @@ public sealed class DesktopHost : IDisposable
     private int _settingsVersion = -1;
     private bool _fullScreen;
     private bool _vsync;
+    private AdOverlayRenderer? _ads;
     private bool _closed;
     private string? _screenshotRequest;
     private double _drawMs;
@@ -139,6 +141,7 @@ public sealed class DesktopHost : IDisposable
         _ui = new UIRenderer(_fonts, _pictures);
         _fullScreen = Options.Fullscreen;
         _vsync = Options.VSync;
+        _ads = new AdOverlayRenderer(_fonts);
     }
 
     /// <summary>Milliseconds each step of opening the window took, in order.</summary>
@@ -246,7 +249,7 @@ public sealed class DesktopHost : IDisposable
             _settings!.FullScreen = !_settings.FullScreen;
         if (input.GetKeyDown(Key.F3))
             _settings!.FrameOverlay = !_settings.FrameOverlay;
-        bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || AppExit.For(_world).Requested;
+        bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
         if (number == 1)
@@ -314,6 +317,7 @@ public sealed class DesktopHost : IDisposable
         _scene!.Draw(world, width, height);
         long sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        _ads!.Draw(world, width, height);
         Stats.SceneDrawMs = Stopwatch.GetElapsedTime(start, sceneEnd).TotalMilliseconds;
         Stats.UIDrawMs = Stopwatch.GetElapsedTime(sceneEnd).TotalMilliseconds;
         Stats.DrawCalls = _scene.DrawCalls;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ostravel.Desktop;
 using Ostravel.Engine;
+using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 
@@ -15,7 +16,7 @@ namespace Ostravel;
 internal static class DesktopRunner
 {
     public static int Run(Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, RuntimePlatform platform,
-        LaunchOptions options, IDebugLog log, TextWriter errors, List<(string Step, double Ms)> startup)
+        LaunchOptions options, IDebugLog log, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings)
     {
         long runnerStart = Stopwatch.GetTimestamp();
         if (!DisplayCheck.CanOpenWindow(out var reason))
@@ -36,7 +37,7 @@ internal static class DesktopRunner
             QuitKey = Key.None,
         }, log);
 
-        var firstStep = Task.Run(() => FirstStep(content, services, host));
+        var firstStep = Task.Run(() => FirstStep(content, services, host, adSettings));
         try
         {
             startup.Add(("before the window", Stopwatch.GetElapsedTime(runnerStart).TotalMilliseconds));
@@ -74,14 +75,17 @@ internal static class DesktopRunner
 
     // Off the window's thread, while the window opens: nothing here touches the window.
     private static (World? World, LoadedContent Content, List<(string, double)> Steps) FirstStep(
-        Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, DesktopHost host)
+        Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, DesktopHost host, AdSettings adSettings)
     {
         var steps = new List<(string, double)>();
         var loaded = content.Result;
         if (loaded.Library is null)
             return (null, loaded, steps);
         long start = Stopwatch.GetTimestamp();
-        var world = new World(services(loaded.Library) with { Input = host.Input, Audio = host.Audio });
+        // The ads see every press first; under a full-screen ad the game gets none.
+        var gate = new AdInputGate(host.Input);
+        var world = new World(services(loaded.Library) with { Input = gate, Audio = host.Audio });
+        AdNetworks.Install(world, adSettings, gate);
         if (!world.Scenes.LoadNow(loaded.Scene!))
         {
             world.Dispose();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Ostravel.Engine;
+using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Game.Toolkit.GameLanguageChanger;
@@ -61,7 +62,16 @@ public static class GameLauncher
         using var ownedLog = fileLog;
         var log = new CapturingLog(fileLog);
         var starting = embed ? Task.Run(() => StartServices(dataDir, port, log)) : Task.FromResult<ServiceHost?>(null);
-        var prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        FilePreferenceStore prefs;
+        try
+        {
+            prefs = new FilePreferenceStore(Path.Combine(dataDir, DataFolders.PreferencesFileName), log);
+        }
+        catch (PreferenceStoreException e)
+        {
+            errors.WriteLine($"Ostravel: {e.Message}; nothing was started.");
+            return 1;
+        }
         using var web = new HttpWebClient(log, ready: uri => port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask);
         if (options.Headless)
             await starting;
@@ -73,6 +83,11 @@ public static class GameLauncher
             "off" => "",
             var url => url.TrimEnd('/'),
         };
+
+        var adErrors = new List<string>();
+        var adSettings = AdSettings.Load(dataDir, options.Ads, adErrors);
+        foreach (var e in adErrors)
+            log.LogError($"Ad settings: {e}; that setting keeps its default.");
 
         startup.Add(("options, data folder, log, preferences", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
@@ -91,11 +106,11 @@ public static class GameLauncher
         try
         {
             if (!options.Headless)
-                return DesktopRunner.Run(content, Services, platform, options, log, errors, startup);
+                return DesktopRunner.Run(content, Services, platform, options, log, errors, startup, adSettings);
             var loaded = await content;
             if (!loaded.Report(errors))
                 return 1;
-            return RunHeadless(Services(loaded.Library!), loaded.Scene!, options.Frames ?? 600, log, output);
+            return RunHeadless(Services(loaded.Library!), adSettings, loaded.Scene!, options.Frames ?? 600, log, output);
         }
         finally
         {
@@ -103,13 +118,14 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(WorldServices services, string sceneName, int frames, CapturingLog log, TextWriter output)
+    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, int frames, CapturingLog log, TextWriter output)
     {
         using var world = new World(services);
+        AdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         int ran = 0;
-        while (ran < frames && !AppExit.For(world).Requested)
+        while (ran < frames && !ExitRequest.For(world).Requested)
         {
             world.Step(1f / 60f);
             ran++;
@@ -193,7 +209,7 @@ public static class GameLauncher
 
     /// <summary>The behaviours content may name: the engine's, the game's and the window's.</summary>
     public static BehaviourRegistry BehaviourTypes() => new BehaviourRegistry()
-        .Register(Assembly.Load("Ostravel.Game"))
+        .Register(typeof(Game.Toolkit.Leaderboard.GameManager).Assembly)
         .Register(typeof(DesktopRunner).Assembly);
 
     private static string Version() =>

@@ -13,6 +13,8 @@ public sealed class LaunchOptions
           --data-dir DIR         where saves, settings and logs live (default: the user's data folder)
           --services S           embedded (default: run the web services on loopback), off, or an https:// URL
           --seed N               seed of the random source
+          --ads SETTINGS         the stand-in ad networks, e.g. "fill=never" or "fill=0.5;delay=3;fail-show=rewarded"
+                                 (also read from ads.txt in the data folder; F8 shows the networks' states)
           --frames N             run N frames, then exit
           --screenshot FILE.png  with --frames: write a PNG of the last frame
           --fps N                frames per second to hold (default 60; 0: as fast as possible, no vsync)
@@ -29,6 +31,7 @@ public sealed class LaunchOptions
     public string? DataDir { get; private set; }
     public string Services { get; private set; } = "embedded";
     public int? Seed { get; private set; }
+    public string? Ads { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
@@ -85,6 +88,7 @@ public sealed class LaunchOptions
                             throw new FormatException($"--services must be embedded, off, an https:// address or a loopback http:// address, not \"{o.Services}\"");
                         break;
                     case "--seed": o.Seed = Number(a, Value(), int.MinValue); break;
+                    case "--ads": o.Ads = AdsValue(a, i + 1 < args.Count ? args[++i] : null); break;
                     case "--frames": o.Frames = Number(a, Value(), 1); break;
                     default: throw new FormatException($"unknown option \"{a}\"");
                 }
@@ -116,6 +120,18 @@ public sealed class LaunchOptions
             return null;
         }
         return o;
+    }
+
+    // Settings may begin with anything but "--", and may be empty to mean the defaults.
+    private static string AdsValue(string option, string? value)
+    {
+        if (value is null || value.StartsWith("--", StringComparison.Ordinal))
+            throw new FormatException($"{option} needs a value");
+        var errors = new List<string>();
+        Engine.Ads.AdSettings.Default.With(value, option, errors);
+        if (errors.Count > 0)
+            throw new FormatException(string.Join("; ", errors));
+        return value;
     }
 
     private static int Number(string option, string text, int min)

@@ -112,7 +112,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         options.AfterFrame = n =>
         {
             if (n == 3)
-                AppExit.For(world).Request();
+                ExitRequest.For(world).Request();
             return n < 100;
         };
         Assert.Equal(0, host.Run(world));

@@ -21,17 +21,23 @@ public class LauncherTests
     }
 
     [Fact]
-    public async Task EveryShippedSceneRunsHeadlessWithoutErrorLines()
+    public async Task EveryShippedSceneRunsHeadlessWithoutErrorLinesAndOfflineWithoutFailing()
     {
         var library = Engine.Content.ContentLoader.Load(RealContent, GameLauncher.BehaviourTypes());
         Assert.NotEmpty(library.SceneNames);
         foreach (var scene in library.SceneNames)
         {
             using var data = new TempDir();
-            var (code, output, errors) = await Run("--headless", "--scene", scene, "--frames", "120", "--services", "off",
+            var (code, output, errors) = await Run("--headless", "--scene", scene, "--frames", "120", "--services", "embedded",
                 "--data-dir", data.Path, "--content", RealContent, "--seed", "7");
             Assert.True(code == 0, $"{scene}: {errors}");
             Assert.Contains("0 error line(s)", output);
+
+            // Offline, the requests fail with their error lines, but the scene still runs.
+            using var offlineData = new TempDir();
+            (code, _, errors) = await Run("--headless", "--scene", scene, "--frames", "120", "--services", "off",
+                "--data-dir", offlineData.Path, "--content", RealContent, "--seed", "7");
+            Assert.True(code == 0, $"{scene} offline: {errors}");
         }
     }
 

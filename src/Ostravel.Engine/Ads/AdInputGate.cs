@@ -38,7 +38,8 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
 
         Vector2? press = null;
         bool down = _raw.MouseButtons[(int)MouseButton.Left];
-        if (down && !_wasDown)
+        // A click that began and ended between two frames still counts.
+        if ((down && !_wasDown) || _raw.MousePressed[(int)MouseButton.Left])
             press = _raw.MousePosition;
         _wasDown = down;
         foreach (var t in _raw.Touches)
@@ -49,7 +50,7 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
         Press = press;
         PointerPosition = press ?? (_raw.Touches.Count > 0 ? _raw.Touches[0].Position : _raw.MousePosition);
         bool overlayKey = OverlayKey != Key.None && _raw.Keys[(int)OverlayKey];
-        OverlayKeyPressed = overlayKey && !_overlayKeyWasDown;
+        OverlayKeyPressed = OverlayKey != Key.None && ((overlayKey && !_overlayKeyWasDown) || _raw.Pressed.Contains(OverlayKey));
         _overlayKeyWasDown = overlayKey;
 
         var block = Block?.Invoke(PointerPosition) ?? AdInputBlock.None;
@@ -62,7 +63,9 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
         else
             _pointerTaken = false;
         LastBlock = block;
+
         raw.MousePosition = _raw.MousePosition;
+        raw.WindowFocused = _raw.WindowFocused;
         if (block == AdInputBlock.All)
         {
             Array.Clear(raw.Keys);
@@ -70,6 +73,7 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
             return;
         }
         Array.Copy(_raw.Keys, raw.Keys, raw.Keys.Length);
+        raw.Pressed.AddRange(_raw.Pressed);
         raw.MouseDelta = _raw.MouseDelta;
         raw.Scroll = _raw.Scroll;
         raw.Typed.AddRange(_raw.Typed);
@@ -80,6 +84,7 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
             return;
         }
         Array.Copy(_raw.MouseButtons, raw.MouseButtons, raw.MouseButtons.Length);
+        Array.Copy(_raw.MousePressed, raw.MousePressed, raw.MousePressed.Length);
         raw.Touches.AddRange(_raw.Touches);
     }
 

@@ -79,13 +79,18 @@ public sealed class AdNetworks
     {
         get
         {
-            var size = ScreenSize;
-            if (DraskaStandIn.VisibleBanner(size, IsPhone) is { } a)
+            if (DraskaBanner is { } a)
                 yield return a;
-            if (OvrinStandIn.VisibleBanner(size, IsPhone) is { } b)
+            if (OvrinBanner is { } b)
                 yield return b;
         }
     }
+
+    /// <summary>The primary network's banner, when it is on screen.</summary>
+    public AdBannerView? DraskaBanner => DraskaStandIn.VisibleBanner(ScreenSize, IsPhone);
+
+    /// <summary>The second network's banner, when it is on screen.</summary>
+    public AdBannerView? OvrinBanner => OvrinStandIn.VisibleBanner(ScreenSize, IsPhone);
 
     /// <summary>One line per ad each network holds, with its state, for the developer overlay.</summary>
     public IEnumerable<string> StateLines() => DraskaStandIn.StateLines().Concat(OvrinStandIn.StateLines());
@@ -156,11 +161,11 @@ public sealed class AdNetworks
     {
         if (Screen is { IsOpen: true })
             return AdInputBlock.All;
-        foreach (var banner in Banners)
-        {
-            if (banner.Rect.Contains(pointer))
-                return AdInputBlock.Pointer;
-        }
+        // Called every frame: no enumerator, so a frame without ads allocates nothing here.
+        if (DraskaBanner is { } a && a.Rect.Contains(pointer))
+            return AdInputBlock.Pointer;
+        if (OvrinBanner is { } b && b.Rect.Contains(pointer))
+            return AdInputBlock.Pointer;
         return AdInputBlock.None;
     }
 
@@ -177,10 +182,11 @@ public sealed class AdNetworks
         {
             var input = World.Input;
             press = input.GetMouseButtonDown(MouseButton.Left) ? input.MousePosition : null;
-            foreach (var t in input.Touches)
+            var touches = input.Touches;
+            for (int i = 0; i < touches.Count; i++)
             {
-                if (t.Phase == TouchPhase.Began)
-                    press ??= t.Position;
+                if (touches[i].Phase == TouchPhase.Began)
+                    press ??= touches[i].Position;
             }
             overlayKey = input.GetKeyDown(Key.F8);
         }

@@ -44,8 +44,8 @@ public static class SoundSynth
     {
         if (!o.TryGetProperty(name, out var v))
             return fallback;
-        if (v.ValueKind != JsonValueKind.Number)
-            throw new FormatException($"\"{name}\" must be a number, got {v.GetRawText()}");
+        if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()))
+            throw new FormatException($"\"{name}\" must be a finite number, got {v.GetRawText()}");
         return v.GetSingle();
     }
 

@@ -10,6 +10,10 @@ namespace Ostravel.Engine.Platform;
 // A file that cannot be read or parsed at start is kept aside as "<name>.corrupt-<UTC time>" and the
 // store starts empty, with an error line in the log. If it cannot be kept aside the store works in
 // memory only and never writes, so the only copy is not overwritten.
+//
+// A folder standing where the file should be would make every save fail; it is moved aside the same
+// way, and if it cannot be, the store refuses to open (PreferenceStoreException) rather than let a
+// game run whose progress can never be saved.
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     private const string TempMarker = ".tmp-";
@@ -163,6 +167,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         RemoveStaleTempFiles();
         byte[] data;
+        if (Directory.Exists(FilePath))
+        {
+            MoveFolderAside();
+            return;
+        }
+
         try
         {
             if (!File.Exists(FilePath))
@@ -188,14 +198,37 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private void KeepAside(string problem)
+    private void MoveFolderAside()
+    {
+        var aside = AsideName();
+        try
+        {
+            Directory.Move(FilePath, aside);
+            _log.LogError($"Preferences: {FilePath} is a folder, not a preference file; moved it to {aside} and started with empty preferences");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(
+                $"{FilePath} is a folder, so no preference could ever be saved there, and it cannot be moved aside ({e.Message}); " +
+                "move or remove it, or choose another data folder");
+        }
+    }
+
+    private string AsideName()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
         {
             aside = $"{FilePath}.corrupt-{stamp}-{n}";
         }
+
+        return aside;
+    }
+
+    private void KeepAside(string problem)
+    {
+        var aside = AsideName();
 
         try
         {

@@ -52,6 +52,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return Start(url, "POST", FormUrlEncoder.Encode(fields), wantsPicture: false);
     }
 
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBodyBytes)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+        return Start(url, "POST", FormUrlEncoder.Encode(fields), wantsPicture: false, maxBodyBytes);
+    }
+
     public void Pump()
     {
         // Only what had arrived when Pump began: a handler that starts a new request sees it next frame.
@@ -93,7 +100,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         _http.Dispose();
     }
 
-    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture)
+    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture, int maxBodyBytes = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(url);
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -114,7 +121,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             {
                 if (_ready is not null)
                     await _ready(uri).WaitAsync(cancel.Token).ConfigureAwait(false);
-                completion = await Exchange(uri, method, form, url, wantsPicture, cancel.Token).ConfigureAwait(false);
+                completion = await Exchange(uri, method, form, url, wantsPicture, maxBodyBytes, cancel.Token).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -131,7 +138,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return request;
     }
 
-    private async Task<WebCompletion> Exchange(Uri uri, string method, byte[]? form, string url, bool wantsPicture, CancellationToken cancel)
+    private async Task<WebCompletion> Exchange(Uri uri, string method, byte[]? form, string url, bool wantsPicture, int maxBodyBytes, CancellationToken cancel)
     {
         try
         {
@@ -144,7 +151,14 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             }
 
             using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+            var body = maxBodyBytes == int.MaxValue
+                ? await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false)
+                : await ReadBounded(response.Content, maxBodyBytes, cancel).ConfigureAwait(false);
+            if (body is null)
+            {
+                return WebCompletion.Failed(WebResult.DataProcessingError, $"Reply body larger than {maxBodyBytes} bytes; not read further");
+            }
+
             return WebCompletion.FromReply(url, wantsPicture, (long)response.StatusCode, StatusLine(response), body);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -163,6 +177,31 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             return WebCompletion.Failed(WebResult.ConnectionError, e.Message);
         }
+    }
+
+    // The body, or null as soon as it is known to be longer than maxBodyBytes (the rest is never read).
+    private static async Task<byte[]?> ReadBounded(HttpContent content, int maxBodyBytes, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > maxBodyBytes)
+        {
+            return null;
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[Math.Min(maxBodyBytes + 1L, 16 * 1024)];
+        using var body = new MemoryStream();
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBodyBytes)
+            {
+                return null;
+            }
+
+            body.Write(buffer, 0, read);
+        }
+
+        return body.ToArray();
     }
 
     private static bool TryParseUrl(string url, out Uri uri)

@@ -52,6 +52,12 @@ internal static class PreferenceFileFormat
     // Throws FormatException naming what is wrong.
     public static Dictionary<string, PreferenceValue> Read(ReadOnlySpan<byte> data)
     {
+        // Editors that save "UTF-8 with BOM" put these three bytes first; they are not part of the JSON.
+        if (data.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            data = data[3..];
+        }
+
         JsonDocument document;
         try
         {

@@ -5,9 +5,10 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// Owns everything one run of the game needs: clock, input, scenes, physics, routines and the platform
-/// services. Tests make a world, step it and dispose of it (or throw it away). What lives outside it is
-/// read-only per type (the behaviour-call and cloning plans, built once per behaviour type) or says which
-/// world is stepping on this thread, for <see cref="ClassReference{T}"/>.
+/// services. Tests make a world, step it and dispose of it (or throw it away). Outside it live only plans
+/// made once per behaviour type and never changed after (which calls a type overrides, how to copy it),
+/// shared by every world, and the note of which world is stepping on this thread, for
+/// <see cref="ClassReference{T}"/>.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -191,6 +192,7 @@ public sealed class World : IDisposable
         if (IsDisposed)
             return;
         Scenes.UnloadAll();
+        Routines.StopAll();
         _destroyQueue.Clear();
         _pendingCreation.Clear();
         IsDisposed = true;

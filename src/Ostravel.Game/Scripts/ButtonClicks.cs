@@ -52,7 +52,8 @@ public sealed class ButtonClicks : Behaviour
 
     public void OpenLdb()
     {
-        if (LeaderboardLink.Client is { } leaderboard)
+        // The client lives with its scene: one left behind by an earlier scene or world does not count.
+        if (YalvoLeaderboard.instance is { } leaderboard && leaderboard.Object.World == World)
             leaderboard.ShowLeaderboard();
         else
             World.Log.LogError($"ButtonClicks on \"{Object.Path}\": no YalvoLeaderboard is registered in this scene, so the leaderboard cannot be shown.");

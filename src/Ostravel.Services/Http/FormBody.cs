@@ -1,7 +1,7 @@
 using System.Buffers;
-using System.Text;
+using System.IO.Pipelines;
 using Microsoft.AspNetCore.WebUtilities;
-using Microsoft.Net.Http.Headers;
+using Microsoft.Extensions.Primitives;
 
 namespace Ostravel.Services.Http;
 
@@ -9,22 +9,23 @@ namespace Ostravel.Services.Http;
 // body is a 413 and a malformed one a 400 whatever the framework's own limits are.
 public sealed class FormBody
 {
-    private readonly Dictionary<string, string> fields;
+    private const string FormType = "application/x-www-form-urlencoded";
 
-    private FormBody(Dictionary<string, string> fields) => this.fields = fields;
+    private readonly Dictionary<string, StringValues> _fields;
 
-    public IReadOnlyCollection<string> Names => fields.Keys;
+    private FormBody(Dictionary<string, StringValues> fields) => _fields = fields;
 
-    public bool Has(string name) => fields.ContainsKey(name);
+    public IReadOnlyCollection<string> Names => _fields.Keys;
 
-    public string? Get(string name) => fields.GetValueOrDefault(name);
+    public bool Has(string name) => _fields.ContainsKey(name);
 
-    public static async Task<(FormBody? Form, IResult? Error)> ReadAsync(HttpContext context, int maxBytes)
+    // Each field is there once at most: Parse refuses a form that names one twice.
+    public string? Get(string name) => _fields.TryGetValue(name, out var value) ? value.ToString() : null;
+
+    public static async ValueTask<(FormBody? Form, IResult? Error)> ReadAsync(HttpContext context, int maxBytes)
     {
         var request = context.Request;
-        if (request.ContentType is { } contentType
-            && !(MediaTypeHeaderValue.TryParse(contentType, out var media)
-                 && media.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)))
+        if (request.ContentType is { } contentType && !IsForm(contentType))
         {
             return (null, Reply.Error(context, StatusCodes.Status415UnsupportedMediaType,
                 "body must be application/x-www-form-urlencoded"));
@@ -60,8 +61,10 @@ public sealed class FormBody
                 if (read == 0) break;
                 length += read;
                 if (length > maxBytes) return (null, TooLarge(context, maxBytes));
+                // The server delivers no more than the declared length: no read is needed to find the end.
+                if (length == request.ContentLength) break;
             }
-            return Parse(context, Encoding.UTF8.GetString(buffer, 0, length));
+            return await ParseAsync(context, buffer.AsMemory(0, length));
         }
         finally
         {
@@ -69,22 +72,31 @@ public sealed class FormBody
         }
     }
 
-    private static (FormBody?, IResult?) Parse(HttpContext context, string body)
+    // The media type alone decides, whatever parameters follow it ("; charset=utf-8").
+    private static bool IsForm(string contentType)
     {
-        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        // Disposing hands the reader's 8 K-character buffer back to the pool; without it every request allocates one.
-        using var reader = new FormReader(body) { ValueCountLimit = 64 };
+        var semicolon = contentType.IndexOf(';');
+        var media = (semicolon < 0 ? contentType : contentType[..semicolon]).AsSpan().Trim();
+        return media.Equals(FormType, StringComparison.OrdinalIgnoreCase);
+    }
+
+    // The framework's form parser on the bytes as read: it decodes each name and value once, in place.
+    private static async ValueTask<(FormBody?, IResult?)> ParseAsync(HttpContext context, ReadOnlyMemory<byte> body)
+    {
+        Dictionary<string, StringValues> fields;
         try
         {
-            while (reader.ReadNextPair() is { } pair)
-            {
-                if (!fields.TryAdd(pair.Key, pair.Value))
-                    return (null, Reply.Error(context, StatusCodes.Status400BadRequest, $"field \"{Shorten(pair.Key)}\" given twice"));
-            }
+            var reader = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body))) { ValueCountLimit = 64 };
+            fields = await reader.ReadFormAsync();
         }
         catch (InvalidDataException e)
         {
             return (null, Reply.Error(context, StatusCodes.Status400BadRequest, "malformed form body: " + e.Message));
+        }
+        foreach (var (name, value) in fields)
+        {
+            if (value.Count > 1)
+                return (null, Reply.Error(context, StatusCodes.Status400BadRequest, $"field \"{Shorten(name)}\" given twice"));
         }
         return (new FormBody(fields), null);
     }

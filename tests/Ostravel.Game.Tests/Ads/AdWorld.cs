@@ -2,11 +2,11 @@ using Ostravel.Engine;
 using Ostravel.Engine.Ads;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.UI;
+using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Admob;
 using Ostravel.Game.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Coins;
 using Ostravel.Game.Toolkit.OvrinAds;
-using Ostravel.Game.Tests.Support;
 using static Ostravel.Game.Tests.Support.Proto;
 using static Ostravel.Game.Tests.Support.ToolkitProtos;
 

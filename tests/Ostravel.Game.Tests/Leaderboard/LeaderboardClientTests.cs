@@ -120,4 +120,44 @@ public sealed class LeaderboardClientTests
         Assert.DoesNotContain(game.Lines, l => l.StartsWith(LeaderboardWire.RegistrationPrefix, StringComparison.Ordinal));
         Assert.Contains(game.Errors, e => e.Contains($"larger than {LeaderboardWire.MaxReplyBytes} bytes", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_that_never_stops_sending_is_read_no_further_than_the_bound(bool announceLength)
+    {
+        using var server = new EndlessServer(announceLength);
+        using var game = new OnlineGame(server.BaseUrl, prefs: Records.Prefs(0, "Lama"));
+        game.Start("Menu", Records.Manager(), Records.Client());
+        var client = YalvoLeaderboard.instance!;
+
+        client.StartRoutine(client.SubmitInitialData());
+        game.RunUntil(() => game.Log.Contains("SubmitInitialData: the reply"), "the refused reply");
+        game.RunUntil(() => server.Finished, $"the server to see the client hang up ({server.BytesSent} bytes sent)");
+
+        Assert.Equal("Lama", GameManager.gdt!.nickname);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith(LeaderboardWire.RegistrationPrefix, StringComparison.Ordinal));
+        // what the socket buffers took before the client hung up, not the quarter gigabyte on offer
+        Assert.True(server.BytesSent < 16 * 1024 * 1024, $"{server.BytesSent} bytes were sent");
+    }
+
+    [Fact]
+    public void SubmitNewScore_sends_at_once_and_InitCl_registers_after_one_and_a_half_seconds()
+    {
+        var web = new ScriptedWebClient();
+        web.Reply("https://lb.example/anonleader/v2.php", ScriptedWebReply.Text("Budi"));
+        using var game = new OnlineGame("https://lb.example", web, prefs: Records.Prefs(0, "Budi"));
+        game.Start("Menu", Records.Manager(), Records.Client(gameUniqueName: "lainnya"));
+        var client = YalvoLeaderboard.instance!;
+
+        client.SubmitNewScore();
+        client.StartRoutine(client.InitCl());
+        game.RunFor(1.4f);
+        Assert.Equal(["playerupdate"], web.Requests.Select(r => r.Fields[0].Key));
+        game.RunFor(0.2f);
+
+        Assert.Equal(["playerupdate", "playerid"], web.Requests.Select(r => r.Fields[0].Key));
+        Assert.Equal(["playerid", "newnickname", "gamename", "gamedata"], web.Requests[1].Fields.Select(p => p.Key));
+        Assert.All(web.Requests, r => Assert.Contains(new KeyValuePair<string, string>("gamename", "lainnya"), r.Fields));
+    }
 }

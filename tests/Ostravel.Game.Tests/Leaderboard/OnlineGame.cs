@@ -67,5 +67,9 @@ public sealed class OnlineGame : IDisposable
         }
     }
 
-    public void Dispose() => _ownWeb?.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        _ownWeb?.Dispose();
+    }
 }

@@ -64,7 +64,7 @@ public sealed class PhoneControlsTests
         Assert.False(gun.IsFiring);
         host.Run(2);
         Assert.False(Find(host, "Player/Gun/Muzzle").ActiveSelf);
-        Assert.Empty(host.Log.Errors);
+        OfflineLog.AssertNoErrors(host.Log);
     }
 
     [Fact]

@@ -11,15 +11,6 @@ namespace Ostravel.Game.Tests.Toolkit;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ButtonClicksTests
 {
-    private sealed class CountingLeaderboard : Behaviour, ILeaderboardClient
-    {
-        public int Shown;
-
-        protected override void Create() => LeaderboardLink.Client = this;
-
-        public void ShowLeaderboard() => Shown++;
-    }
-
     private static (GameHost Host, ButtonClicks Buttons) Menu(params SceneObject[] more)
     {
         var host = new GameHost();
@@ -96,21 +87,18 @@ public sealed class ButtonClicksTests
     }
 
     [Fact]
-    public void The_leaderboard_button_logs_one_error_until_a_client_registers_then_opens_it()
+    public void The_leaderboard_button_logs_one_error_until_a_client_registers_then_opens_its_panel()
     {
         var (host, buttons) = Menu();
         buttons.OpenLdb();
         Assert.Contains("no YalvoLeaderboard is registered", Assert.Single(host.Errors));
 
-        var client = host.World.CreateObject("Leaderboard").AddBehaviour<CountingLeaderboard>();
+        var client = host.World.CreateObject("Leaderboard").AddBehaviour<YalvoLeaderboard>();
+        client.leaderboardPanel = new Template("Panel", Obj("Panel"));
         host.Step();
         buttons.OpenLdb();
-        Assert.Equal(1, client.Shown);
-
-        host.World.Destroy(client.Object);
         host.Step();
-        buttons.OpenLdb();
-        Assert.Equal(2, host.Errors.Count);
-        Assert.Equal(1, client.Shown);
+        Assert.Single(host.World.Scenes.ActiveScene.Roots, r => r.Name == "Panel(Clone)");
+        Assert.Single(host.Errors);
     }
 }

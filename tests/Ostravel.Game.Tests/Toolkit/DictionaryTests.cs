@@ -134,6 +134,19 @@ public sealed class DictionaryTests
     }
 
     [Fact]
+    public void A_Switcher_created_before_the_dictionary_in_the_first_scene_follows_the_stored_language()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("GameLanguage", "id");
+        var id = Obj("Id", active: false);
+        var en = Obj("En");
+        var host = new GameHost(prefs: prefs);
+        host.Start("Intro", Obj("Flags", children: [id, en]).With<Switcher>(s => { s.idel = id; s.enel = en; }), LanguageObject());
+        host.Step();
+        Assert.Equal((true, false), (host.Live("Flags/Id").ActiveSelf, host.Live("Flags/En").ActiveSelf));
+    }
+
+    [Fact]
     public void Labels_made_before_the_dictionary_or_without_one_show_English_and_nothing_fails()
     {
         var host = new GameHost();

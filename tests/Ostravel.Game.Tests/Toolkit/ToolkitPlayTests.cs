@@ -199,6 +199,19 @@ public sealed class ToolkitPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_toggles_the_how_to_play_panel_and_opens_the_leaderboard_panel()
+    {
+        var host = Start();
+        Click(host, "Menu/HowToPlayButton");
+        Assert.True(At(host, "Menu/HowToPlay").ActiveSelf);
+        Click(host, "Menu/HowToPlay/Close");
+        Assert.False(At(host, "Menu/HowToPlay").ActiveSelf);
+
+        Click(host, "Menu/Leaderboard");
+        Assert.Single(host.World.Scenes.ActiveScene.Roots, r => r.Name == "LeaderboardPanel(Clone)");
+    }
+
+    [Fact]
     public void Two_additions_or_two_alerts_in_one_frame_each_show_their_own_and_an_unreadable_balance_is_kept()
     {
         var host = Start(before: p => p.SetString(CoinKey, "h068sw52fs"));

@@ -13,7 +13,7 @@ public static class StartCrashProcess
         var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == until) reached.TrySetResult();
+            if (e.Data is { } line && line.StartsWith(until, StringComparison.Ordinal)) reached.TrySetResult();
         };
         var errors = process.StandardError.ReadToEndAsync();
         process.BeginOutputReadLine();
@@ -22,6 +22,24 @@ public static class StartCrashProcess
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         await process.WaitForExitAsync();
         if (!wasThere) throw new InvalidOperationException($"the child never printed \"{until}\": {await errors}");
+    }
+
+    // Starts the child in "run" mode and hands it over once it serves, with its address.
+    public static async Task<(Process Process, string BaseUrl)> StartServingAsync(StoreLocation location)
+    {
+        var process = Start("run", location);
+        var serving = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith("started ", StringComparison.Ordinal)) serving.TrySetResult(line["started ".Length..]);
+        };
+        var errors = process.StandardError.ReadToEndAsync();
+        process.BeginOutputReadLine();
+        var first = await Task.WhenAny(serving.Task, process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(60)));
+        if (first == serving.Task) return (process, await serving.Task);
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+        throw new InvalidOperationException($"the child did not start serving: {await errors}");
     }
 
     // Starts the child in "run" mode and kills it after the delay, wherever it has got to.

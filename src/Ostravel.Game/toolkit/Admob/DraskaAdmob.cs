@@ -32,13 +32,13 @@ public sealed class DraskaAdmob : Behaviour
     public IDraskaBanner? bannerView;
     public IDraskaRewarded? rewardedAd;
     public Template? NoNetAlert;
-    private static DraskaAdmob? Registered;
+    private static readonly ClassReference<DraskaAdmob> Registered = new();
 
     /// <summary>The registered manager; a later one replaces it, and it ends with its object.</summary>
     public static DraskaAdmob? me
     {
-        get => LiveReference.Of(Registered);
-        private set => Registered = value;
+        get => Registered.Value;
+        private set => Registered.Value = value;
     }
 
     internal AdRequest? request;

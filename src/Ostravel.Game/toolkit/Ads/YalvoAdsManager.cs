@@ -16,13 +16,13 @@ public sealed class YalvoAdsManager : Behaviour
 
     public string adsTag = "yalvo";
     public string adsTagIOS = "yalvoios";
-    private static YalvoAdsManager? Registered;
+    private static readonly ClassReference<YalvoAdsManager> Registered = new();
 
     /// <summary>The registered manager; a later one replaces it, and it ends with its object.</summary>
     public static YalvoAdsManager? cam
     {
-        get => LiveReference.Of(Registered);
-        private set => Registered = value;
+        get => Registered.Value;
+        private set => Registered.Value = value;
     }
 
     public SceneObject? yalvoAd;

@@ -8,13 +8,13 @@ namespace Ostravel.Game.Toolkit.Alert;
 /// </summary>
 public sealed class YalvoAlert : Behaviour
 {
-    private static YalvoAlert? _me;
+    private static readonly ClassReference<YalvoAlert> Registered = new();
 
-    /// <summary>The registered alert service; a later one replaces it, and it ends with its object.</summary>
+    /// <summary>The registered alert service; a later one replaces it, and it ends with its object or its world.</summary>
     public static YalvoAlert? me
     {
-        get => LiveReference.Of(_me);
-        private set => _me = value;
+        get => Registered.Value;
+        private set => Registered.Value = value;
     }
 
     public Template? calert;

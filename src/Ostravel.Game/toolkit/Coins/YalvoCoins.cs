@@ -14,13 +14,13 @@ public sealed class YalvoCoins : Behaviour
 {
     public const string KeyPrefix = "YalvoCoins-";
 
-    private static YalvoCoins? _cc;
+    private static readonly ClassReference<YalvoCoins> Registered = new();
 
-    /// <summary>The registered wallet; a later one replaces it, and it ends with its object.</summary>
+    /// <summary>The registered wallet; a later one replaces it, and it ends with its object or its world.</summary>
     public static YalvoCoins? cc
     {
-        get => LiveReference.Of(_cc);
-        private set => _cc = value;
+        get => Registered.Value;
+        private set => Registered.Value = value;
     }
 
     public int initcoin = 100;
@@ -36,9 +36,6 @@ public sealed class YalvoCoins : Behaviour
 
     /// <summary>True once the stored balance (or the first run's <see cref="initcoin"/>) is in <see cref="currentcoin"/>.</summary>
     public bool IsLoaded { get; private set; }
-
-    /// <summary>Raised after every addition, with its amount, once the popup is made and the balance saved.</summary>
-    public event Action<int>? CoinAdded;
 
     protected override void Create()
     {
@@ -95,7 +92,6 @@ public sealed class YalvoCoins : Behaviour
         currentearnedcoin = newcoin;
         ShowReward(newcoin);
         Change(newcoin);
-        CoinAdded?.Invoke(newcoin);
     }
 
     public void SpendCoin(int amount) => Change(-(long)amount);

@@ -12,13 +12,13 @@ public sealed class GameLanguage : Behaviour
     public const string PreferenceKey = "GameLanguage";
     public const string Untranslated = "Untranslated";
 
-    private static GameLanguage? _gl;
+    private static readonly ClassReference<GameLanguage> Registered = new();
 
-    /// <summary>The registered dictionary; a later one replaces it, and it ends with its object.</summary>
+    /// <summary>The registered dictionary; a later one replaces it, and it ends with its object or its world.</summary>
     public static GameLanguage? gl
     {
-        get => LiveReference.Of(_gl);
-        private set => _gl = value;
+        get => Registered.Value;
+        private set => Registered.Value = value;
     }
 
     public string currentLanguage = "en";

@@ -12,8 +12,9 @@ public sealed class Switcher : Behaviour
     {
         idel?.SetActive(false);
         enel?.SetActive(false);
-        // Before the dictionary registers, the language is English.
-        bool indonesian = GameLanguage.gl?.currentLanguage == "id";
+        // Created before the dictionary (both in the first scene): the code it is about to read from the store.
+        var language = GameLanguage.gl?.currentLanguage ?? World.Prefs.GetString(GameLanguage.PreferenceKey);
+        bool indonesian = language == "id";
         (indonesian ? idel : enel)?.SetActive(true);
     }
 }

@@ -56,9 +56,21 @@ public static class LeaderboardWire
         new("loadplayers", gamename),
     ];
 
+    /// <summary>
+    /// True, after an ordinary line from <paramref name="who"/>, when the game runs without its web services
+    /// (--services off): then there is no address to send to, and nothing is sent, as if the request had failed.
+    /// </summary>
+    public static bool ServicesOff(World world, string who)
+    {
+        if (!string.IsNullOrEmpty(world.ServicesUrl))
+            return false;
+        world.Log.Log($"{who}: the game's web services are off; nothing was sent to the leaderboard.");
+        return true;
+    }
+
     /// <summary>Starts the POST of <paramref name="form"/> to the service.</summary>
     public static WebRequest Send(World world, IReadOnlyList<KeyValuePair<string, string>> form) =>
-        world.Web.PostForm(Endpoint(world), form);
+        world.Web.PostForm(Endpoint(world), form, MaxReplyBytes);
 
     /// <summary>
     /// The body of a completed request, logged with <paramref name="prefix"/>; or null when the request
@@ -73,7 +85,7 @@ public static class LeaderboardWire
         }
         if (request.Result == WebResult.DataProcessingError || request.Bytes.Length > MaxReplyBytes)
         {
-            world.Log.LogError($"{prefix.TrimEnd(' ', ':')}: the reply from {request.Url} is larger than {MaxReplyBytes} bytes, more than any leaderboard; it was not read and the request counts as failed.");
+            world.Log.LogError($"{prefix[..prefix.IndexOf(' ')]}: the reply from {request.Url} is larger than {MaxReplyBytes} bytes, more than any leaderboard; it was not read and the request counts as failed.");
             return null;
         }
         var body = request.Text;

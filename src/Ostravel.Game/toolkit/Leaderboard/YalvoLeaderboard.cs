@@ -10,13 +10,23 @@ namespace Ostravel.Game.Toolkit.Leaderboard;
 /// </summary>
 public sealed class YalvoLeaderboard : Behaviour
 {
-    /// <summary>The client created last.</summary>
-    public static YalvoLeaderboard? instance;
+    private static readonly ClassReference<YalvoLeaderboard> Registered = new();
+
+    /// <summary>The client created last; null once its object is gone (scenes carry their own).</summary>
+    public static YalvoLeaderboard? instance
+    {
+        get => Registered.Value;
+        set => Registered.Value = value;
+    }
 
     public string gameUniqueName = "vintarosk";
     public Template? leaderboardPanel;
 
+    private readonly OwnedRequests _requests = new();
+
     protected override void Create() => instance = this;
+
+    protected override void OnDisable() => _requests.CancelAll();
 
     /// <summary>One more panel at the top level of the current scene, whether or not one is open.</summary>
     public void ShowLeaderboard()
@@ -33,9 +43,9 @@ public sealed class YalvoLeaderboard : Behaviour
 
     public IEnumerator SubmitNs()
     {
-        if (LeaderboardWire.Record(World, "SubmitNs") is not { } record)
+        if (LeaderboardWire.ServicesOff(World, "SubmitNs") || LeaderboardWire.Record(World, "SubmitNs") is not { } record)
             yield break;
-        var request = LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, gameUniqueName));
+        var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, gameUniqueName)));
         using (request)
         {
             yield return Wait.ForRequest(request);
@@ -51,9 +61,9 @@ public sealed class YalvoLeaderboard : Behaviour
 
     public IEnumerator SubmitInitialData()
     {
-        if (LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
+        if (LeaderboardWire.ServicesOff(World, "SubmitInitialData") || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
             yield break;
-        var request = LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, record.nickname, gameUniqueName, withInitialScore: false));
+        var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, record.nickname, gameUniqueName, withInitialScore: false)));
         using (request)
         {
             yield return Wait.ForRequest(request);

@@ -21,13 +21,13 @@ public sealed class YalvoOvrinAds : Behaviour, IOvrinInitializationListener, IOv
     internal bool testMode;
     internal bool showBanner;
     public static event DebugEvent? OnDebugLog;
-    private static YalvoOvrinAds? Registered;
+    private static readonly ClassReference<YalvoOvrinAds> Registered = new();
 
     /// <summary>The manager started last; it ends with its scene.</summary>
     public static YalvoOvrinAds? instance
     {
-        get => LiveReference.Of(Registered);
-        private set => Registered = value;
+        get => Registered.Value;
+        private set => Registered.Value = value;
     }
 
 

@@ -11,13 +11,13 @@ public sealed class YalvoPlayerPrefs : Behaviour
 {
     public const string DefaultSeparator = "s";
 
-    private static YalvoPlayerPrefs? _me;
+    private static readonly ClassReference<YalvoPlayerPrefs> Registered = new();
 
-    /// <summary>The registered scrambled store; a later one replaces it, and it ends with its object.</summary>
+    /// <summary>The registered scrambled store; a later one replaces it, and it ends with its object or its world.</summary>
     public static YalvoPlayerPrefs? me
     {
-        get => LiveReference.Of(_me);
-        private set => _me = value;
+        get => Registered.Value;
+        private set => Registered.Value = value;
     }
 
     public string separator = DefaultSeparator;
@@ -41,7 +41,7 @@ public sealed class YalvoPlayerPrefs : Behaviour
             if (plain.Length == 1 && plain[0] == c)
                 return code + Sep;
         }
-        return string.Concat(c.ToString(), Sep.ToString());
+        return new string([c, Sep]);
     }
 
     public string Encrypt(string text)
