@@ -4,6 +4,7 @@ using Ostravel.Desktop;
 using Ostravel.Desktop.Benchmarks;
 using Ostravel.Desktop.Rendering;
 using Ostravel.Engine;
+using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.Rendering;
 using Raylib_cs;
@@ -14,6 +15,7 @@ using Camera = Ostravel.Engine.Rendering.Camera;
 //   demo [frames]        the demo scene at 1280×720: frames per second, update and drawing time
 //   copies [n] [model]   n copies of a composed model, our renderer against a bare raylib loop
 //   startup              process start to the first frame shown, and resident memory then
+//   scenes NAME [frames] DIR...   the scene NAME of each content folder in turn, in one run, to compare them
 var mode = args.Length > 0 ? args[0] : "demo";
 var log = new ConsoleLog();
 switch (mode)
@@ -26,6 +28,10 @@ switch (mode)
         break;
     case "startup":
         Startup();
+        break;
+    case "scenes":
+        foreach (var folder in args.Skip(3))
+            SceneRun(folder, args[1], int.Parse(args[2]));
         break;
     default:
         Console.Error.WriteLine($"unknown mode {mode}: demo, copies or startup");
@@ -66,6 +72,32 @@ void Demo(int frames, string[] without)
     Console.WriteLine($"demo 1280x720, {frames} frames: {1000 * frames / frame:0.0} fps, frame {frame / frames:0.00} ms, update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms (scene and UI calls), the rest {(frame - update - draw) / frames:0.00} ms (buffer swap and GPU finish)");
     Console.WriteLine($"  drawing: scene {scene / frames:0.00} ms, UI {ui / frames:0.00} ms; managed allocation {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (double)frames:0} bytes a frame");
     Console.WriteLine($"  draw calls {host.Stats.DrawCalls}, instances {host.Stats.Instances}, triangles {host.Stats.Triangles:N0}");
+}
+
+// Any scene of any content folder, the player turning on the spot.
+void SceneRun(string folder, string scene, int frames)
+{
+    const int warmup = 120;
+    var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, VSync = false, Audio = false, Frames = warmup + frames, FixedDeltaTime = 1f / 60f };
+    using var host = new DesktopHost(options, log);
+    var content = ContentLoader.Load(folder, new BehaviourRegistry().Register(typeof(Ostravel.Game.Scripts.SimplePlayerMovement).Assembly));
+    var world = BenchWorld.Make(content, host, log);
+    world.Scenes.LoadNow(scene);
+    double update = 0, draw = 0, frame = 0;
+    options.AfterFrame = n =>
+    {
+        if (n > warmup)
+        {
+            update += host.Stats.UpdateMs;
+            draw += host.Stats.DrawMs;
+            frame += host.Stats.FrameMs;
+        }
+        // the player turns on the spot, so the view sweeps the whole island and the story stays where it is
+        world.Input.SetVirtualKey(Key.E, true);
+        return true;
+    };
+    host.Run(world);
+    Console.WriteLine($"{scene} of {folder} at 1280x720, {frames} frames: frame {frame / frames:0.00} ms ({1000 * frames / frame:0.0} fps), update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms; draw calls {host.Stats.DrawCalls}, triangles {host.Stats.Triangles:N0}");
 }
 
 void Copies(int count, string model, int frames)
