@@ -15,7 +15,9 @@ using Camera = Ostravel.Engine.Rendering.Camera;
 //   demo [frames]        the demo scene at 1280×720: frames per second, update and drawing time
 //   copies [n] [model]   n copies of a composed model, our renderer against a bare raylib loop
 //   startup              process start to the first frame shown, and resident memory then
-//   scenes NAME [frames] DIR...   the scene NAME of each content folder in turn, in one run, to compare them
+//   game --bare EXE --game NAME=EXE [--game NAME=EXE ...] [--runs N] [--scene S]
+//                        whole processes against the bare window: start-up, uncapped frame, CPU at the cap
+//   scenes NAME FRAMES DIR   the scene NAME of a content folder, the player turning on the spot
 var mode = args.Length > 0 ? args[0] : "demo";
 var log = new ConsoleLog();
 switch (mode)
@@ -29,12 +31,14 @@ switch (mode)
     case "startup":
         Startup();
         break;
+    case "game":
+        return GameRunsFromArgs(args[1..]);
     case "scenes":
         foreach (var folder in args.Skip(3))
             SceneRun(folder, args[1], int.Parse(args[2]));
         break;
     default:
-        Console.Error.WriteLine($"unknown mode {mode}: demo, copies or startup");
+        Console.Error.WriteLine($"unknown mode {mode}: demo, copies, startup, game or scenes");
         return 2;
 }
 return 0;
@@ -213,4 +217,32 @@ void Startup()
         return false;
     };
     host.Run(world);
+}
+
+int GameRunsFromArgs(string[] rest)
+{
+    string? bare = null;
+    var games = new List<(string, string)>();
+    int runs = 5;
+    string scene = "Scene";
+    for (int i = 0; i + 1 < rest.Length; i += 2)
+    {
+        switch (rest[i])
+        {
+            case "--bare": bare = rest[i + 1]; break;
+            case "--game":
+                var parts = rest[i + 1].Split('=', 2);
+                games.Add((parts[0], parts[^1]));
+                break;
+            case "--runs": runs = int.Parse(rest[i + 1]); break;
+            case "--scene": scene = rest[i + 1]; break;
+            default: Console.Error.WriteLine($"unknown option {rest[i]}"); return 2;
+        }
+    }
+    if (bare is null || games.Count == 0)
+    {
+        Console.Error.WriteLine("game needs --bare EXE and at least one --game NAME=EXE");
+        return 2;
+    }
+    return GameRuns.Run(bare, games, runs, scene);
 }

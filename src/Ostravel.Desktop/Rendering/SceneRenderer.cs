@@ -19,7 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _water;
     private Material _litMaterial;
     private Material _waterMaterial;
-    private readonly PatternTextures _patterns = new();
+    private readonly PatternTextures _patterns;
     private readonly Dictionary<PrimitiveMesh, Mesh> _meshes = [];
     private readonly Dictionary<TerrainRenderer, (Mesh Mesh, int Version)> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Vector2 Size, int Cells), Mesh> _waterMeshes = [];
@@ -52,7 +52,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct WaterLocations(int Shallow, int Deep, int Sky, int LightDir, int LightColor, int FogColor, int FogRange, int ViewPos, int Time, int WaveHeight, int WaveLength, int WaveSpeed);
 
     public SceneRenderer()
+        : this(Prepare())
     {
+    }
+
+    /// <summary>What the renderer builds without the window: the patterns' pixels and the primitives' geometry.</summary>
+    internal sealed record Prepared(Dictionary<ProceduralTexture, Image> Patterns, Dictionary<PrimitiveMesh, MeshData> Meshes);
+
+    /// <summary>Builds the renderer's textures and meshes in memory; on any thread, while the window opens.</summary>
+    public static Prepared Prepare() => new(PatternTextures.Prepare(), Enum.GetValues<PrimitiveMesh>().ToDictionary(k => k, PrimitiveMeshes.Build));
+
+    public SceneRenderer(Prepared prepared)
+    {
+        _patterns = new PatternTextures(prepared.Patterns);
+        long shaders = System.Diagnostics.Stopwatch.GetTimestamp();
         _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(_lit, "mvp");
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_lit, "instanceTransform");
@@ -72,14 +85,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GetShaderLocation(_water, "fogRange"), GetShaderLocation(_water, "viewPos"), GetShaderLocation(_water, "time"),
             GetShaderLocation(_water, "waveHeight"), GetShaderLocation(_water, "waveLength"), GetShaderLocation(_water, "waveSpeed"));
 
+        ShaderMs = System.Diagnostics.Stopwatch.GetElapsedTime(shaders).TotalMilliseconds;
         _litMaterial = LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _waterMaterial = LoadMaterialDefault();
         _waterMaterial.Shader = _water;
 
-        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
-            _meshes[kind] = GpuMesh.Upload(PrimitiveMeshes.Build(kind));
+        foreach (var (kind, data) in prepared.Meshes)
+            _meshes[kind] = GpuMesh.Upload(data);
     }
+
+    /// <summary>Milliseconds the shaders took to compile.</summary>
+    public double ShaderMs { get; }
 
     public bool ShadersReady => _lit.Id != 0 && _water.Id != 0 && IsShaderValid(_lit) && IsShaderValid(_water);
 

@@ -38,13 +38,13 @@ public abstract class Collider : Behaviour
     internal virtual bool FollowsRotation => true;
 
     /// <summary>
-    /// Call after changing the settings of a standing collider (one that no body moves), so that the next
-    /// physics step rebuilds its shape.
+    /// Call after changing the settings (size, center, <see cref="isTrigger"/>, ...) of a standing collider,
+    /// one that no body moves, so that the next physics step rebuilds its shape and tests its pairs again.
     /// </summary>
     public void SettingsChanged()
     {
         if (Body is { } cb)
-            cb.PlaceChanged();
+            World.Physics.SettingsChanged(cb);
     }
 
     private protected static string? CenterProblem(Vector3 center) =>

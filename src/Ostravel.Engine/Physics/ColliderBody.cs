@@ -56,6 +56,9 @@ internal sealed class ColliderBody(PhysicsWorld physics, Collider collider, int 
     /// <summary>Waiting in the physics world's list of standing colliders whose place changed since the last step.</summary>
     public bool Dirty { get; set; }
 
+    /// <summary>With <see cref="Dirty"/>: its settings changed, so it is put in place even where it stands.</summary>
+    public bool Resync { get; set; }
+
     // The transform's chain stamp when the body was last put in place.
     private long _stampedChain = -1;
 

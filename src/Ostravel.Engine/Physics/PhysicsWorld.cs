@@ -247,7 +247,29 @@ public sealed class PhysicsWorld
         SweepFastBodies();
         KeepSleepingPairs();
         _reportedStepFailure = null;
+        int settled = _settling.Count;
         DispatchChanges();
+        Settle(settled);
+    }
+
+    /// <summary>
+    /// A standing collider put in place counts as moved until the end of the step that found its pairs: the
+    /// first <paramref name="count"/> were put in place before this step's pairs were found; those put in
+    /// place by a call since (a zone enabled by a trigger call) wait for the next step.
+    /// </summary>
+    private void Settle(int count)
+    {
+        for (int i = 0; i < count; i++)
+            _settling[i].Moved = false;
+        _settling.RemoveRange(0, count);
+    }
+
+    private void NoteSettling(ColliderBody cb)
+    {
+        // Bounded by what it holds even while no step runs (a paused game that keeps enabling colliders).
+        if (_settling.Count > 2 * ColliderCount + 16)
+            _settling.RemoveAll(static b => !b.Live);
+        _settling.Add(cb);
     }
 
     /// <summary>
@@ -262,12 +284,18 @@ public sealed class PhysicsWorld
         _dirty.Add(cb);
     }
 
+    /// <summary>
+    /// Code changed a collider's settings: a standing one is put in place anew in the next step and its pairs
+    /// are tested again even where nothing moved (a zone that became solid beside a sleeping crate).
+    /// </summary>
+    internal void SettingsChanged(ColliderBody cb)
+    {
+        cb.Resync = true;
+        PlaceChanged(cb);
+    }
+
     private void SyncAll()
     {
-        // A standing collider put in place since the last step moved in that step only.
-        foreach (var cb in _settling)
-            cb.Moved = false;
-        _settling.Clear();
         foreach (var cb in _recheck)
         {
             if (cb.Live)
@@ -286,9 +314,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _dirty.Count; i++)
         {
             var cb = _dirty[i];
-            cb.Dirty = false;
+            bool resync = cb.Resync;
+            cb.Dirty = cb.Resync = false;
             if (cb.Live && cb.Standing)
-                SyncAndNote(cb, moveNow: false);
+                SyncAndNote(cb, moveNow: resync);
         }
         _dirty.Clear();
         foreach (var cb in _relist)
@@ -321,7 +350,7 @@ public sealed class PhysicsWorld
         if (problem is null)
         {
             if (cb.Moved && cb.Motion == MotionType.Static)
-                _settling.Add(cb);
+                NoteSettling(cb);
             return true;
         }
         _faults.Add((cb, problem));
@@ -760,9 +789,7 @@ public sealed class PhysicsWorld
         long key = ContactPair.KeyOf(a, b);
         if (_nextPairs.ContainsKey(key))
             return;
-        ref var da = ref sa.RigidBody.Data;
-        ref var db = ref sb.RigidBody.Data;
-        if (!NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
+        if (!ShapeOverlap.Test(sa, sb, ref sa.RigidBody.Data, ref sb.RigidBody.Data))
             return;
         _nextPairs.Add(key, ContactPair.Of(a, b, sa, sb, a.IsTrigger || b.IsTrigger));
     }

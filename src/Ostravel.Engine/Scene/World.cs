@@ -192,6 +192,7 @@ public sealed class World : IDisposable
         if (IsDisposed)
             return;
         Scenes.UnloadAll();
+        Routines.StopAll();
         _destroyQueue.Clear();
         _pendingCreation.Clear();
         IsDisposed = true;

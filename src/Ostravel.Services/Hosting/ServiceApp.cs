@@ -1,5 +1,4 @@
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
 using Ostravel.Services.Configuration;
 using Ostravel.Services.HouseAds;
@@ -38,7 +37,6 @@ public static class ServiceApp
         builder.Services.AddSingleton<PublicAddress>();
         builder.Services.AddSingleton<HouseAdEndpoint>();
         builder.Services.AddSingleton<PresenceEndpoint>();
-        if (settings.RateLimit.Permits > 0) AddRateLimit(builder.Services, settings.RateLimit);
 
         if (settings.TrustedProxies.Length > 0)
         {
@@ -54,7 +52,7 @@ public static class ServiceApp
         var app = builder.Build();
         if (settings.TrustedProxies.Length > 0) app.UseForwardedHeaders();
         app.UseMiddleware<RequestLogMiddleware>();
-        if (settings.RateLimit.Permits > 0) app.UseRateLimiter();
+        if (settings.RateLimit.Permits > 0) app.UseMiddleware<ClientRateLimit>();
 
         var leaderboard = app.Services.GetRequiredService<LeaderboardEndpoint>();
         var houseAds = app.Services.GetRequiredService<HouseAdEndpoint>();
@@ -69,29 +67,5 @@ public static class ServiceApp
             return Reply.Text(context, "ok");
         });
         return app;
-    }
-
-    private static void AddRateLimit(IServiceCollection services, RateLimitSettings limit)
-    {
-        services.AddRateLimiter(options =>
-        {
-            options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ =>
-                    new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = limit.Permits,
-                        TokensPerPeriod = limit.Permits,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(limit.WindowSeconds),
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
-            options.OnRejected = async (rejected, cancellationToken) =>
-            {
-                RequestOutcome.Of(rejected.HttpContext).Outcome = "rate limited";
-                rejected.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
-                await rejected.HttpContext.Response.WriteAsync("too many requests, slow down", cancellationToken);
-            };
-        });
     }
 }

@@ -116,6 +116,27 @@ public class ColliderFaultTests
     }
 
     [Fact]
+    public void ASimulatedBodyThatBlowsUpKeepsItsLastGoodPlaceAndIsTakenOut()
+    {
+        var (world, journal, piece) = Scene(p =>
+        {
+            p.AddBehaviour<Rigidbody>().isKinematic = false;
+            p.Box(Vector3.One);
+        });
+        world.Steps(2);
+        var before = piece.Transform.Position;
+        piece.GetBehaviour<Rigidbody>()!.Velocity = new Vector3(float.NaN, 0, 0);
+
+        world.Steps(60);
+
+        Assert.Equal(["ball enter zone", "ball exit zone"], journal);
+        var error = Assert.Single(world.Captured().Lines);
+        Assert.Contains("BoxCollider on \"rubble/piece\": the simulation moved it to <NaN", error.ToString());
+        Assert.True(Vector3.Distance(before, piece.Transform.Position) < 0.1f, $"moved from {before} to {piece.Transform.Position}");
+        Assert.Null(piece.GetBehaviour<BoxCollider>()!.Body);
+    }
+
+    [Fact]
     public void ATerrainWithHeightsThatAreNotNumbersHasNoGroundUntilFixed()
     {
         var world = PhysicsFixture.NewWorld();

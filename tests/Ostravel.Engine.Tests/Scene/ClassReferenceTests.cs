@@ -22,6 +22,12 @@ public class ClassReferenceTests
         }
     }
 
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true)
+            yield return null;
+    }
+
     private static Service StartService(World world, string name = "Service")
     {
         var service = world.CreateObject(name).AddBehaviour<Service>();
@@ -49,9 +55,12 @@ public class ClassReferenceTests
     public void A_registration_ends_when_its_world_is_disposed()
     {
         var world = WorldFixture.NewWorld();
-        StartService(world);
+        var service = StartService(world);
+        var routine = service.StartRoutine(Forever());
         world.Dispose();
         Assert.Null(Service.Registered.Value);
+        Assert.True(service.Object.IsDestroyed);
+        Assert.False(routine.IsRunning);
         Assert.True(world.IsDisposed);
         Assert.Throws<ObjectDisposedException>(() => world.Step(1f / 60f));
     }

@@ -80,4 +80,16 @@ public sealed class PresenceTests
 
         Assert.Single(web.Requests);
     }
+
+    [Fact]
+    public void With_the_services_off_no_ping_is_sent_and_no_error_is_logged()
+    {
+        var web = new ScriptedWebClient();
+        using var game = new OnlineGame("", web);
+        game.Start("Menu", Heartbeat("ostravel"));
+        game.RunFor(700, dt: 0.5f);
+
+        Assert.Empty(web.Requests);
+        Assert.Equal(["YalvoImOnline on \"ImOnline\": the game's web services are off; no presence pings are sent."], game.Lines);
+    }
 }

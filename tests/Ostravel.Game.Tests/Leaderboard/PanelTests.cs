@@ -255,6 +255,50 @@ public sealed class PanelTests
         Assert.Equal(2, f.Game.Errors.Count(e => e.Contains("no YalvoLeaderboard is registered", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Closing_the_panel_cancels_its_request_in_flight()
+    {
+        // a server that takes the request and never answers
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = new List<System.Net.Sockets.TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            while (true)
+                accepted.Add(await silent.AcceptTcpClientAsync());
+        });
+        try
+        {
+            using var f = new PanelFixture($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}", prefs: Records.Prefs(10, "Budi"));
+            var web = (HttpWebClient)f.Game.Web;
+            var panel = f.Open();
+            f.Game.RunFor(0.5f);
+            Assert.Equal(1, web.PendingCount);
+
+            PanelOf(panel).DestroyLeaderboard();
+            f.Game.RunUntil(() => web.PendingCount == 0, "the cancelled request to end");
+            Assert.DoesNotContain(f.Game.Lines, l => l.StartsWith(LeaderboardWire.ScoreUpdatePrefix, StringComparison.Ordinal));
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
+    [Fact]
+    public void With_the_services_off_nothing_is_sent_and_the_panel_waits_without_error_lines()
+    {
+        var web = new ScriptedWebClient();
+        using var f = new PanelFixture("", web, Records.Prefs(10, "Budi"));
+        var panel = f.Open();
+        f.Game.RunFor(3f);
+
+        Assert.Empty(web.Requests);
+        Assert.True(Shows(panel, "Window/Loading"));
+        Assert.Contains("SubmitNewScore: the game's web services are off; nothing was sent to the leaderboard.", f.Game.Lines);
+        Assert.Empty(f.Game.Errors);
+    }
+
     private static async Task RegisterOthers(LiveServices services, params (string Id, string Nickname, int Score)[] players)
     {
         using var http = new HttpClient();

@@ -126,6 +126,9 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.True(after.InvertLook);
         Assert.False(after.HighQuality);
         Assert.Equal(0.11f, again.World.Input.MouseSensitivity, 4);
+        Assert.True(again.World.Input.InvertMouseY);
+        Assert.Equal(0.25f, PlayerSettings.For(again.World).MusicVolume, 3);
+        Assert.Equal(0.55f, PlayerSettings.For(again.World).FogDistance, 3);
         Assert.Equal("id", again.Prefs.GetString("GameLanguage"));
     }
 }

@@ -10,6 +10,14 @@ namespace Ostravel.Game.Tests.Toolkit;
 
 public sealed class DictionaryCheckTests
 {
+    private sealed class Hint : Behaviour
+    {
+        [DictionaryText]
+        public string hint = "";
+
+        public string name = "";
+    }
+
     [Fact]
     public void Say_texts_without_an_Indonesian_value_are_faults_and_plain_worded_labels_are_reported()
     {
@@ -22,12 +30,15 @@ public sealed class DictionaryCheckTests
             LabelObject("Plain", "GAME OVER"),
             LabelObject("Number", "1,500"),
             LabelObject("Empty"),
-            Obj("Rows", children: Obj("Row0", children: LabelObject("Name", "Ayu"))).With<VerticalList>());
+            Obj("Rows", children: Obj("Row0", children: LabelObject("Name", "Ayu"))).With<VerticalList>(),
+            Obj("Story").With<Hint>(h => { h.hint = "Try to find a boat!"; h.name = "Budi"; }),
+            Obj("Story2").With<Hint>(h => h.hint = "Try to find a boot!"),
+            Obj("Story3").With<Hint>());
         library.Add(new Template("Popup", Obj("Popup", children: SayLabel("Word", "Koin"))));
 
         var result = DictionaryCheck.Check(library);
 
-        Assert.Equal(["Bare ", "Popup/Word defaultText", "Typo defaultText"],
+        Assert.Equal(["Bare ", "Popup/Word defaultText", "Story2 hint", "Typo defaultText"],
             result.Faults.Select(f => $"{f.ObjectPath} {f.Field}").Order(StringComparer.Ordinal));
         Assert.Contains(result.Faults, f => f.Message.Contains("\"Play now\" has no Indonesian value"));
         Assert.Equal(["Plain"], result.Untranslated.Select(u => u.ObjectPath));

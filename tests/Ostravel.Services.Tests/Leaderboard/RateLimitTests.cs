@@ -22,6 +22,26 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task A_client_over_its_rate_gets_through_again_once_the_bucket_has_refilled()
+    {
+        // One permit comes back a second: the three quick requests take far less than that.
+        await using var service = await TestService.StartAsync(new Dictionary<string, string?>
+        {
+            ["RateLimit:Permits"] = "2",
+            ["RateLimit:WindowSeconds"] = "2",
+        });
+
+        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await service.GetAsync("/health")).Status);
+
+        // A window and a half: the bucket is full again.
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
+    }
+
+    [Fact]
     public async Task The_default_limit_lets_a_busy_game_client_through()
     {
         await using var service = await TestService.StartAsync(new Dictionary<string, string?> { ["RateLimit:Permits"] = null });

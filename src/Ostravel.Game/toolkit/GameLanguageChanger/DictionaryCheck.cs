@@ -1,3 +1,4 @@
+using System.Reflection;
 using Ostravel.Engine;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.UI;
@@ -8,7 +9,8 @@ namespace Ostravel.Game.Toolkit.GameLanguageChanger;
 /// Finds labels in content that a player would read in English only. A <see cref="Say"/> whose text has
 /// no Indonesian value, or that sits on an object without a label, is a fault. A label without a Say that
 /// shows words is an untranslated label: reported, not a fault, since code may fill it in (rows of a
-/// vertical list are data and not reported at all).
+/// vertical list are data and not reported at all). Text settings marked <see cref="DictionaryTextAttribute"/>
+/// are checked like a Say's text.
 /// </summary>
 public static class DictionaryCheck
 {
@@ -47,6 +49,14 @@ public static class DictionaryCheck
                 untranslated.Add(new ContentError(file, o.Path, nameof(Label), "text",
                     $"\"{label.text}\" is shown in English only: give the object a Say{(words.Contains(label.text!) ? "" : " and the dictionary an entry for it")}"));
             }
+            foreach (var b in o.Behaviours)
+            {
+                foreach (var field in MarkedFields(b.GetType()))
+                {
+                    if (field.GetValue(b) is string { Length: > 0 } text && !words.Contains(text))
+                        faults.Add(new ContentError(file, o.Path, b.GetType().Name, field.Name, $"\"{text}\" has no Indonesian value in the dictionary"));
+                }
+            }
             bool list = inList || o.GetBehaviour<VerticalList>() is not null;
             foreach (var child in o.Transform.Children)
                 Walk(child.Object, file, list);
@@ -63,6 +73,10 @@ public static class DictionaryCheck
             words.Add(en);
         return words;
     }
+
+    private static IEnumerable<FieldInfo> MarkedFields(Type type) =>
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public)
+            .Where(f => f.FieldType == typeof(string) && f.IsDefined(typeof(DictionaryTextAttribute), inherit: false));
 
     private static string Source(string source, string fallback) => source.Length > 0 ? source : fallback;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
+using Ostravel.Game.Toolkit.Leaderboard;
 
 namespace Ostravel.Game.Toolkit.ImOnline;
 
@@ -17,13 +18,22 @@ public sealed class YalvoImOnline : Behaviour
     public float tInterval = 300;
     public string trackid = "";
 
+    private readonly OwnedRequests _requests = new();
+
     protected override void Create()
     {
         if (trackid == "")
             return;
+        if (string.IsNullOrEmpty(World.ServicesUrl))
+        {
+            World.Log.Log($"YalvoImOnline on \"{Object.Path}\": the game's web services are off; no presence pings are sent.");
+            return;
+        }
         StartRoutine(GetRequest(Address()));
         StartRoutine(StartTheLoop());
     }
+
+    protected override void OnDisable() => _requests.CancelAll();
 
     /// <summary>The track id goes in as it is, unescaped: an "&amp;" in it stays part of the id.</summary>
     public string Address() => World.ServicesUrl + Path + "?property=" + trackid;
@@ -38,7 +48,7 @@ public sealed class YalvoImOnline : Behaviour
     public IEnumerator GetRequest(string uri)
     {
         var label = uri[(uri.LastIndexOf('/') + 1)..];
-        using var request = World.Web.Get(uri);
+        using var request = _requests.Add(World.Web.Get(uri));
         yield return Wait.ForRequest(request);
         switch (request.Result)
         {

@@ -56,6 +56,18 @@ public static class LeaderboardWire
         new("loadplayers", gamename),
     ];
 
+    /// <summary>
+    /// True, after an ordinary line from <paramref name="who"/>, when the game runs without its web services
+    /// (--services off): then there is no address to send to, and nothing is sent, as if the request had failed.
+    /// </summary>
+    public static bool ServicesOff(World world, string who)
+    {
+        if (!string.IsNullOrEmpty(world.ServicesUrl))
+            return false;
+        world.Log.Log($"{who}: the game's web services are off; nothing was sent to the leaderboard.");
+        return true;
+    }
+
     /// <summary>Starts the POST of <paramref name="form"/> to the service.</summary>
     public static WebRequest Send(World world, IReadOnlyList<KeyValuePair<string, string>> form) =>
         world.Web.PostForm(Endpoint(world), form, MaxReplyBytes);

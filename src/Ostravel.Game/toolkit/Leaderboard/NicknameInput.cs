@@ -23,11 +23,15 @@ public sealed class NicknameInput : Behaviour
     public YalvoLeaderboardPanel? clp;
     public string namabocil = NicknameSuggestions.Default;
 
+    private readonly OwnedRequests _requests = new();
+
     protected override void Create()
     {
         if (nicknameInput is not null)
             SetTyped(GameManager.gdt?.nickname ?? "");
     }
+
+    protected override void OnDisable() => _requests.CancelAll();
 
     /// <summary>
     /// A random suggestion from <see cref="namabocil"/>. The draw leaves out the last entry (N − 1
@@ -60,14 +64,14 @@ public sealed class NicknameInput : Behaviour
 
     public IEnumerator SubmitInitialData(string newnickname)
     {
-        if (LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
+        if (LeaderboardWire.ServicesOff(World, "SubmitInitialData") || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
             yield break;
         if (YalvoLeaderboard.instance is not { } client)
         {
             World.Log.LogError("SubmitInitialData: no YalvoLeaderboard is registered in this scene; nothing was sent.");
             yield break;
         }
-        using var request = LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, newnickname, client.gameUniqueName, withInitialScore: true));
+        using var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, newnickname, client.gameUniqueName, withInitialScore: true)));
         yield return Wait.ForRequest(request);
         // A failed request, or a reply that cannot be a nickname, leaves the entry waiting until the panel closes.
         var body = LeaderboardWire.ReadReply(World, request, LeaderboardWire.RegistrationPrefix);

@@ -22,7 +22,11 @@ public sealed class YalvoLeaderboard : Behaviour
     public string gameUniqueName = "vintarosk";
     public Template? leaderboardPanel;
 
+    private readonly OwnedRequests _requests = new();
+
     protected override void Create() => instance = this;
+
+    protected override void OnDisable() => _requests.CancelAll();
 
     /// <summary>One more panel at the top level of the current scene, whether or not one is open.</summary>
     public void ShowLeaderboard()
@@ -39,9 +43,9 @@ public sealed class YalvoLeaderboard : Behaviour
 
     public IEnumerator SubmitNs()
     {
-        if (LeaderboardWire.Record(World, "SubmitNs") is not { } record)
+        if (LeaderboardWire.ServicesOff(World, "SubmitNs") || LeaderboardWire.Record(World, "SubmitNs") is not { } record)
             yield break;
-        var request = LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, gameUniqueName));
+        var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, gameUniqueName)));
         using (request)
         {
             yield return Wait.ForRequest(request);
@@ -57,9 +61,9 @@ public sealed class YalvoLeaderboard : Behaviour
 
     public IEnumerator SubmitInitialData()
     {
-        if (LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
+        if (LeaderboardWire.ServicesOff(World, "SubmitInitialData") || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
             yield break;
-        var request = LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, record.nickname, gameUniqueName, withInitialScore: false));
+        var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, record.nickname, gameUniqueName, withInitialScore: false)));
         using (request)
         {
             yield return Wait.ForRequest(request);

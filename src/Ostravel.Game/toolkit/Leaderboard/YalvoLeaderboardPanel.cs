@@ -26,6 +26,8 @@ public sealed class YalvoLeaderboardPanel : Behaviour
     public Label? username;
     public Label? score;
 
+    private readonly OwnedRequests _requests = new();
+
     protected override void Create()
     {
         if (LeaderboardWire.Record(World, "YalvoLeaderboardPanel") is not { } record)
@@ -48,6 +50,8 @@ public sealed class YalvoLeaderboardPanel : Behaviour
         svparent?.SetActive(false);
         StartRoutine(SubmitNewScore());
     }
+
+    protected override void OnDisable() => _requests.CancelAll();
 
     public void ReloadClp()
     {
@@ -75,9 +79,9 @@ public sealed class YalvoLeaderboardPanel : Behaviour
 
     public IEnumerator SubmitNewScore()
     {
-        if (Client("SubmitNewScore") is not { } client || LeaderboardWire.Record(World, "SubmitNewScore") is not { } record)
+        if (Client("SubmitNewScore") is not { } client || LeaderboardWire.ServicesOff(World, "SubmitNewScore") || LeaderboardWire.Record(World, "SubmitNewScore") is not { } record)
             yield break;
-        using var request = LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, client.gameUniqueName));
+        using var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, client.gameUniqueName)));
         yield return Wait.ForRequest(request);
         if (LeaderboardWire.ReadReply(World, request, LeaderboardWire.ScoreUpdatePrefix) is not null)
             StartRoutine(InitCldb());
@@ -97,10 +101,10 @@ public sealed class YalvoLeaderboardPanel : Behaviour
 
     public IEnumerator FetchLeaderboard()
     {
-        if (Client("FetchLeaderboard") is not { } client || LeaderboardWire.Record(World, "FetchLeaderboard") is not { } record)
+        if (Client("FetchLeaderboard") is not { } client || LeaderboardWire.ServicesOff(World, "FetchLeaderboard") || LeaderboardWire.Record(World, "FetchLeaderboard") is not { } record)
             yield break;
         string? body;
-        using (var request = LeaderboardWire.Send(World, LeaderboardWire.ListForm(record, client.gameUniqueName)))
+        using (var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ListForm(record, client.gameUniqueName))))
         {
             yield return Wait.ForRequest(request);
             body = LeaderboardWire.ReadReply(World, request, LeaderboardWire.ListPrefix);
@@ -131,9 +135,9 @@ public sealed class YalvoLeaderboardPanel : Behaviour
 
     public IEnumerator SubmitInitialData()
     {
-        if (Client("SubmitInitialData") is not { } client || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
+        if (Client("SubmitInitialData") is not { } client || LeaderboardWire.ServicesOff(World, "SubmitInitialData") || LeaderboardWire.Record(World, "SubmitInitialData") is not { } record)
             yield break;
-        using var request = LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, record.nickname, client.gameUniqueName, withInitialScore: false));
+        using var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.RegistrationForm(record, record.nickname, client.gameUniqueName, withInitialScore: false)));
         yield return Wait.ForRequest(request);
         if (LeaderboardWire.ReadReply(World, request, LeaderboardWire.RegistrationPrefix) is { } body)
             LeaderboardWire.AcceptNickname(World, body);

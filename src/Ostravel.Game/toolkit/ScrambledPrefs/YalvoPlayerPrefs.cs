@@ -41,7 +41,7 @@ public sealed class YalvoPlayerPrefs : Behaviour
             if (plain.Length == 1 && plain[0] == c)
                 return code + Sep;
         }
-        return string.Concat(c.ToString(), Sep.ToString());
+        return new string([c, Sep]);
     }
 
     public string Encrypt(string text)
