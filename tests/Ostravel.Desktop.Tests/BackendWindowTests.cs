@@ -332,7 +332,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
         var log = new CapturingLog();
-        using var audio = new RaylibAudio(log);
+        using var audio = new RaylibAudio(log) { CloseDevicesFasterThanRealTime = false };
         var sound = new Sound("beep", 22050, Enumerable.Range(0, 2205).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray());
         // the device opens with the first sound, not before
         Assert.False(audio.IsDeviceOpen);
@@ -353,5 +353,32 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         Assert.False(audio.IsDeviceOpen);
         audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
         Assert.True(audio.IsDeviceOpen);
+    }
+
+    [SkippableFact]
+    public void A_device_that_plays_faster_than_real_time_is_closed_so_that_its_thread_does_not_spin()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");
+        var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
+        var log = new CapturingLog();
+        using var audio = new RaylibAudio(log);
+        var sound = new Sound("beep", 22050, new float[2205]);
+        audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
+        Skip.If(audio.IsSilent, "no audio device even with the null configuration");
+        Assert.True(audio.IsDeviceOpen);
+        // a null sink takes the probe's quarter second at once; a real device would take its time
+        var until = DateTime.UtcNow.AddSeconds(2);
+        while (audio.IsDeviceOpen && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+            audio.Update();
+        }
+        Assert.False(audio.IsDeviceOpen);
+        Assert.True(audio.IsSilent);
+        Assert.Contains(log.Lines, l => l.Message.Contains("a device with nothing behind it"));
+        audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
+        Assert.False(audio.IsDeviceOpen);
     }
 }
