@@ -155,7 +155,7 @@ unsafe double BareLoop(List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Mater
     SetConfigFlags(ConfigFlags.ResizableWindow);
     InitWindow(1280, 720, "bare");
     SetTargetFPS(0);
-    var shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+    var shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured: true, glossy: true));
     shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
     shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
     shader.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(shader, "vertexColor");
@@ -165,8 +165,8 @@ unsafe double BareLoop(List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Mater
     var patterns = new PatternTextures();
     int texScale = GetShaderLocation(shader, "texScale"), texStrength = GetShaderLocation(shader, "texStrength"), gloss = GetShaderLocation(shader, "gloss");
     var meshes = Enum.GetValues<PrimitiveMesh>().ToDictionary(k => k, k => GpuMesh.Upload(PrimitiveMeshes.Build(k)));
-    var groups = parts.GroupBy(p => (p.Mesh, p.Material.color, p.Material.texture, p.Material.textureScale, p.Material.glossiness))
-        .Select(g => (g.Key.Mesh, Colour: SceneRenderer.ToRaylib(g.Key.color), g.Key.texture, g.Key.textureScale, g.Key.glossiness, Transforms: g.Select(p => SceneRenderer.ToRaylib(p.World)).ToArray()))
+    var groups = parts.GroupBy(p => (p.Mesh, p.Material.texture, p.Material.textureScale, p.Material.glossiness))
+        .Select(g => (g.Key.Mesh, g.Key.texture, g.Key.textureScale, g.Key.glossiness, Transforms: g.Select(p => SceneRenderer.InstanceMatrix(SceneRenderer.ToRaylib(p.World), p.Material.color)).ToArray()))
         .ToList();
     int lightDir = GetShaderLocation(shader, "lightDir"), lightColor = GetShaderLocation(shader, "lightColor");
     SetShaderValue(shader, lightDir, Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)), ShaderUniformDataType.Vec3);
@@ -180,9 +180,8 @@ unsafe double BareLoop(List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Mater
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.SkyBlue);
         BeginMode3D(camera);
-        foreach (var (mesh, colour, texture, scale, shine, transforms) in groups)
+        foreach (var (mesh, texture, scale, shine, transforms) in groups)
         {
-            material.Maps[0].Color = colour;
             material.Maps[0].Texture = patterns.For(texture);
             SetShaderValue(shader, texScale, scale, ShaderUniformDataType.Float);
             SetShaderValue(shader, texStrength, texture == ProceduralTexture.None ? 0f : 0.45f, ShaderUniformDataType.Float);
