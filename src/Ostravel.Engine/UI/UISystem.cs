@@ -24,6 +24,7 @@ public sealed class UISystem
     private readonly Dictionary<int, Capture> _captures = [];
     private readonly List<int> _released = [];
     private readonly KeyboardNavigation _keyboard = new();
+    private Func<Vector2, Behaviour?>? _handlerAt;
     private long _processedFrame = -1;
     private Button? _hovered;
     private Key _repeatKey;
@@ -263,7 +264,7 @@ public sealed class UISystem
         ProcessKeys();
         // Keyboard navigation: only while no text field has the keyboard.
         if (Focused is null)
-            _keyboard.Process(_world, _nodes, p => HandlerFor(HitTest(p)));
+            _keyboard.Process(_world, _nodes, _handlerAt ??= p => HandlerFor(HitTest(p)));
     }
 
     private void ProcessPointers()
