@@ -132,7 +132,7 @@ public sealed class PauseAndSettingsTests : IDisposable
             Assert.Equal(0.11f, host.World.Input.MouseSensitivity, 4);
             Assert.Equal("25 %", host.World.Scenes.ActiveScene.FindByPath("Settings/Box/MusicVolume/Value")!.GetBehaviour<Label>()!.text);
             Assert.Equal("Rendah", host.World.Scenes.ActiveScene.FindByPath("Settings/Box/HighQuality/Switch/Value")!.GetBehaviour<Label>()!.text);
-            d.Click("Settings/Box/Back");
+            d.Press(Key.Escape);
             Assert.False(host.World.Scenes.ActiveScene.FindByPath("Settings")!.ActiveSelf);
         }
 
