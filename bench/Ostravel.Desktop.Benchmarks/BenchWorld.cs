@@ -20,5 +20,5 @@ internal static class BenchWorld
 
     public static ContentLibrary Content() => ContentLoader.Load(ContentFolder(), new BehaviourRegistry().Register(typeof(SimplePlayerMovement).Assembly));
 
-    public static World Make(IContentLibrary content, DesktopHost host, IDebugLog log) => new(WorldServices.ForTests(content, host.Input) with { Log = log, Audio = host.Audio });
+    public static World Make(IContentLibrary content, DesktopHost host, IDebugLog log) => new(TestWorldServices.Create(content, host.Input) with { Log = log, Audio = host.Audio });
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ostravel.Desktop.Ads;
 using Ostravel.Desktop.Audio;
 using Ostravel.Desktop.Input;
 using Ostravel.Desktop.Rendering;
@@ -16,9 +17,11 @@ namespace Ostravel.Desktop;
 
 /// <summary>
 /// The game's window. Make the host first, build the world with its <see cref="Input"/> and
-/// <see cref="Audio"/>, then <see cref="Run"/> it. Each frame: the window's input is read by the world's
-/// step, the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown,
-/// and the window's own keys are handled (F11 full screen, F3 overlay, the quit key).
+/// <see cref="Audio"/>, then <see cref="Run"/> it. Each frame: the player's settings changed in the last
+/// frame are put in force (<see cref="PlayerSettings"/>), the window's input is read by the world's step,
+/// the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown, and the
+/// window's own keys are handled (F11 full screen, F3 overlay, the quit key) from the step's input. The
+/// window closes after a frame in which the game asked for it (<see cref="ExitRequest"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -28,7 +31,13 @@ public sealed class DesktopHost : IDisposable
     private FontSet? _fonts;
     private PictureTextures? _pictures;
     private UIRenderer? _ui;
-    private bool _overlay;
+    private PlayerSettings? _settings;
+    private World? _stepped;
+    private bool _drawOnly;
+    private int _settingsVersion = -1;
+    private bool _fullScreen;
+    private bool _vsync;
+    private AdOverlayRenderer? _ads;
     private bool _closed;
     private string? _screenshotRequest;
     private double _drawMs;
@@ -41,7 +50,6 @@ public sealed class DesktopHost : IDisposable
         _log = log;
         Input = new DesktopInput(options.IsPhone);
         Audio = options.Audio ? new RaylibAudio(log) : new RecordingAudio();
-        _overlay = options.ShowOverlay;
     }
 
     public DesktopOptions Options { get; }
@@ -53,10 +61,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Pictures that currently have a texture in the window.</summary>
     public int PictureTextureCount => _pictures?.Count ?? 0;
 
-    /// <summary>Opens the window, shows the world's first frame and runs until it is closed or the frame count is reached.</summary>
+    /// <summary>
+    /// Opens the window (unless <see cref="OpenWindow"/> did), shows the world's first frame and runs until
+    /// it is closed or the frame count is reached.
+    /// </summary>
     public int Run(World world)
     {
-        Open(world);
+        if (!IsOpen)
+            Open(world);
+        else if (_world is null)
+            Attach(world);
         try
         {
             while (Frame())
@@ -70,12 +84,27 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    /// <summary>Opens the window and shows the world in it from the next <see cref="Frame"/> on.</summary>
     public void Open(World world)
+    {
+        OpenWindow();
+        Attach(world);
+    }
+
+    /// <summary>
+    /// Opens the window without a world yet, so that the caller can load one meanwhile on other threads;
+    /// <see cref="Attach"/> it before the first frame. Times of the steps are in <see cref="OpenTimes"/>.
+    /// </summary>
+    public void OpenWindow()
     {
         if (IsOpen)
             throw new InvalidOperationException("The window is already open.");
         if (!DisplayCheck.CanOpenWindow(out var reason))
             throw new InvalidOperationException($"Cannot open the window: {reason}.");
+        long start = Stopwatch.GetTimestamp();
+        // The glyph atlases, patterns and shapes need no window: they are made on other threads meanwhile.
+        var fonts = Task.Run(FontSet.Rasterize);
+        var prepared = Task.Run(SceneRenderer.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
@@ -93,49 +122,116 @@ public sealed class DesktopHost : IDisposable
         SetWindowMinSize(320, 180);
         if (Options.Fullscreen)
             ToggleBorderlessWindowed();
+        OpenTimes.Add(("window", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
 
-        _fonts = new FontSet();
-        _scene = new SceneRenderer();
+        start = Stopwatch.GetTimestamp();
+        var rasterized = fonts.Result;
+        OpenTimes.Add(("  waiting for the glyphs", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        _fonts = new FontSet(rasterized);
+        OpenTimes.Add(("fonts", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        start = Stopwatch.GetTimestamp();
+        var made = prepared.Result;
+        OpenTimes.Add(("  waiting for patterns and shapes", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        _scene = new SceneRenderer(made);
+        OpenTimes.Add(("  of which the shaders", _scene.ShaderMs));
         if (!_scene.ShadersReady)
             _log.LogError("The window's shaders did not compile; the scene may not show.");
+        OpenTimes.Add(("scene renderer", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
         _pictures = new PictureTextures();
         _ui = new UIRenderer(_fonts, _pictures);
-        Input.WindowOpen = true;
+        _fullScreen = Options.Fullscreen;
+        _vsync = Options.VSync;
+        _ads = new AdOverlayRenderer(_fonts);
+    }
 
+    /// <summary>Milliseconds each step of opening the window took, in order.</summary>
+    public List<(string Step, double Ms)> OpenTimes { get; } = [];
+
+    /// <summary>
+    /// Runs the world's first frame before the window shows it, on another thread while
+    /// <see cref="OpenWindow"/> runs: nothing of the window is touched (input reads nothing yet, sounds wait
+    /// for the window, the UI is laid out for the window's size). Then <see cref="Attach"/> the world with
+    /// <c>firstStepDone</c>, and the window's first frame draws this step.
+    /// </summary>
+    public void StepBeforeOpen(World world)
+    {
+        if (_world is not null || _stepped is not null)
+            throw new InvalidOperationException("The window already has a world.");
+        StartSettings(world);
+        (Audio as RaylibAudio)?.Hold();
+        var (w, h) = Options.WindowSize;
+        UISystem.For(world).ScreenSize = new(w, h);
+        world.Step(Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime : 1f / 60f);
+        _stepped = world;
+    }
+
+    /// <summary>Puts the world in the open window; its settings start from the window's options.</summary>
+    public void Attach(World world, bool firstStepDone = false)
+    {
+        if (!IsOpen)
+            throw new InvalidOperationException("Open the window before attaching a world to it.");
+        if (_world is not null)
+            throw new InvalidOperationException("The window already shows a world.");
+        if (firstStepDone != (_stepped == world))
+            throw new InvalidOperationException(firstStepDone ? "This world's first step was not run by StepBeforeOpen." : "Attach a world stepped by StepBeforeOpen with firstStepDone.");
         _world = world;
+        _drawOnly = firstStepDone;
+        if (!firstStepDone)
+            StartSettings(world);
+        Input.Opened(_log);
+        if (Audio is RaylibAudio audio)
+            audio.Release();
         world.Draw = DrawWorld;
         var ui = UISystem.For(world);
-        ui.Text = _fonts;
+        ui.Text = _fonts!;
         ui.CopyToClipboard = text => SetClipboardText(text);
         ui.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
         _frameStart = Stopwatch.GetTimestamp();
     }
+
+    private void StartSettings(World world)
+    {
+        _settings = PlayerSettings.For(world);
+        _settings.FullScreen = Options.Fullscreen;
+        _settings.VSync = Options.VSync;
+        _settings.FrameOverlay = Options.ShowOverlay;
+        if (Audio is RaylibAudio audio)
+            audio.Settings = _settings;
+    }
+
+    private float FrameTime() => Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
+        : Options.Frames > 0 ? 1f / 60f
+        : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
 
     /// <summary>Runs and shows one frame; false when the window should close.</summary>
     public bool Frame()
     {
         if (!IsOpen || _world is null)
             return false;
+        if (WindowShouldClose())
+            return false;
         var ui = UISystem.For(_world);
         // While a text field has the keyboard, the quit key (Escape by default) only lets go of it.
-        bool quit = Options.QuitKey != Key.None && ui.Focused is null && IsKeyPressed(KeyMap.ToRaylib(Options.QuitKey));
-        if (WindowShouldClose() || quit)
-            return false;
-        if (IsKeyPressed(KeyboardKey.F11))
-            ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3))
-            _overlay = !_overlay;
+        bool fieldHadKeyboard = ui.Focused is not null;
+        ApplySettings();
 
-        float dt = Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
-            : Options.Frames > 0 ? 1f / 60f
-            : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
+        float dt = FrameTime();
         int number = Stats.Frames + 1;
         bool capture = Options.ScreenshotPath is not null && Options.Frames > 0 && number == Options.Frames;
 
         long start = Stopwatch.GetTimestamp();
         BeginDrawing();
         _drawMs = 0;
-        _world.Step(dt);
+        if (_drawOnly)
+        {
+            // the first step ran before the window opened: this frame shows it
+            _drawOnly = false;
+            DrawWorld(_world);
+        }
+        else
+        {
+            _world.Step(dt);
+        }
         if (capture)
             Capture(Options.ScreenshotPath!);
         if (_screenshotRequest is { } requested)
@@ -146,15 +242,54 @@ public sealed class DesktopHost : IDisposable
         double stepMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         UpdateCursorShape(ui);
         EndDrawing();
+        (Audio as RaylibAudio)?.Update();
+
+        var input = _world.Input;
+        if (input.GetKeyDown(Key.F11))
+            _settings!.FullScreen = !_settings.FullScreen;
+        if (input.GetKeyDown(Key.F3))
+            _settings!.FrameOverlay = !_settings.FrameOverlay;
+        bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
+        if (number == 1)
+        {
+            Stats.StartupMs.Add(("first frame", Stopwatch.GetElapsedTime(start, now).TotalMilliseconds));
+            Stats.StartupMs.Add(("  of which the step", stepMs - _drawMs));
+            Stats.StartupMs.Add(("  of which the scene's drawing", Stats.SceneDrawMs));
+            Stats.StartupMs.Add(("  of which the UI's drawing", Stats.UIDrawMs));
+            Stats.FirstFrameShownUtc = DateTime.UtcNow;
+            using var self = Process.GetCurrentProcess();
+            Stats.StartToFirstFrameMs = (Stats.FirstFrameShownUtc.Value - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        }
         Stats.Frames = number;
         Stats.Record(stepMs - _drawMs, _drawMs, Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
         _frameStart = now;
 
         if (Options.AfterFrame is { } after && !after(number))
             return false;
-        return Options.Frames <= 0 || number < Options.Frames;
+        return !quit && (Options.Frames <= 0 || number < Options.Frames);
+    }
+
+    private void ApplySettings()
+    {
+        var s = _settings!;
+        if (s.Version == _settingsVersion)
+            return;
+        _settingsVersion = s.Version;
+        if (s.FullScreen != _fullScreen)
+        {
+            ToggleBorderlessWindowed();
+            _fullScreen = s.FullScreen;
+        }
+        if (s.VSync != _vsync)
+        {
+            if (s.VSync)
+                SetWindowState(ConfigFlags.VSyncHint);
+            else
+                ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = s.VSync;
+        }
     }
 
     private void UpdateCursorShape(UISystem ui)
@@ -182,48 +317,66 @@ public sealed class DesktopHost : IDisposable
         _scene!.Draw(world, width, height);
         long sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        _ads!.Draw(world, width, height);
         Stats.SceneDrawMs = Stopwatch.GetElapsedTime(start, sceneEnd).TotalMilliseconds;
         Stats.UIDrawMs = Stopwatch.GetElapsedTime(sceneEnd).TotalMilliseconds;
         Stats.DrawCalls = _scene.DrawCalls;
         Stats.Instances = _scene.Instances;
         Stats.Triangles = _scene.Triangles;
-        if (_overlay)
-            DrawOverlay(world);
+        if (_settings!.FrameOverlay)
+            DrawOverlay(world, width);
         _pictures!.ReleaseUnused(world.Clock.FrameCount);
         if (Audio is RaylibAudio audio)
             audio.Listener = Camera.FindMain(world)?.Transform.Position;
         _drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private void DrawOverlay(World world)
+    // Small, in the top right corner: the story's texts and the HUD use the other corners and the middle.
+    private void DrawOverlay(World world, int screenWidth)
     {
         var registry = RenderRegistry.For(world);
         string[] lines =
         [
-            $"{GetFPS()} fps   frame {Stats.AverageFrameMs:0.0} ms   update {Stats.AverageUpdateMs:0.00} ms   draw {Stats.AverageDrawMs:0.00} ms",
-            $"objects {world.Index.Count} active   renderers {registry.Renderers.Count}   colliders {world.Physics.ColliderCount}   UI {UISystem.For(world).Nodes.Count}",
+            $"{GetFPS()} fps   frame {Stats.AverageFrameMs:0.0} ms   update {Stats.AverageUpdateMs:0.00}   draw {Stats.AverageDrawMs:0.00}",
+            $"objects {world.Index.Count}   renderers {registry.Renderers.Count}   colliders {world.Physics.ColliderCount}   UI {UISystem.For(world).Nodes.Count}",
             $"draw calls {Stats.DrawCalls}   instances {Stats.Instances}   triangles {Stats.Triangles:N0}   pictures {_pictures!.Count}",
-            $"scene \"{world.Scenes.ActiveSceneName}\"   {GetScreenWidth()}×{GetScreenHeight()}   {world.App.Platform}",
+            $"\"{world.Scenes.ActiveSceneName}\"   {GetScreenWidth()}×{GetScreenHeight()}   {world.App.Platform}",
         ];
-        const float size = 17f;
+        const float size = 12f, lineHeight = 15f, margin = 6f, padding = 6f;
         float width = 0;
         foreach (var line in lines)
             width = MathF.Max(width, _fonts!.Measure(line, size, false));
-        DrawRectangleRounded(new Rectangle(8, 8, width + 20, lines.Length * 22 + 12), 0.15f, 6, new Color(0, 0, 0, 170));
+        float left = screenWidth - margin - width - 2 * padding;
+        DrawRectangleRounded(new Rectangle(left, margin, width + 2 * padding, lines.Length * lineHeight + 2 * padding - 3), 0.15f, 6, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(18, 15 + i * 22), size, 0, new Color(235, 245, 255, 255));
+            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(left + padding, margin + padding + i * lineHeight), size, 0, new Color(235, 245, 255, 255));
     }
+
+    /// <summary>Where the frame overlay is drawn in a window of this width (for tests that look at it).</summary>
+    public static Rectangle OverlayCorner(int screenWidth) => new(screenWidth - 120, 6, 114, 40);
+
+    /// <summary>Screenshots that could not be written, with the reason; a run asked for a capture fails on one.</summary>
+    public List<string> ScreenshotFailures { get; } = [];
 
     private void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        string full = path;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+                throw new IOException("a folder of that name is in the way");
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (!ExportImage(image, full))
-                _log.LogError($"The screenshot could not be written to {full}.");
+                throw new IOException("the picture could not be written there");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var problem = $"The screenshot could not be written to {full}: {e.Message}";
+            ScreenshotFailures.Add(problem);
+            _log.LogError(problem);
         }
         finally
         {
@@ -259,7 +412,7 @@ public sealed class DesktopHost : IDisposable
             _fonts?.Dispose();
         }
         (Audio as IDisposable)?.Dispose();
-        Input.WindowOpen = false;
+        Input.Closed();
         if (IsOpen)
         {
             CloseWindow();

@@ -13,8 +13,12 @@ public sealed class LaunchOptions
           --data-dir DIR         where saves, settings and logs live (default: the user's data folder)
           --services S           embedded (default: run the web services on loopback), off, or an https:// URL
           --seed N               seed of the random source
+          --ads SETTINGS         the stand-in ad networks, e.g. "fill=never" or "fill=0.5;delay=3;fail-show=rewarded"
+                                 (also read from ads.txt in the data folder; F8 shows the networks' states)
           --frames N             run N frames, then exit
-          --screenshot FILE      with --frames: write a PNG of the last frame
+          --screenshot FILE.png  with --frames: write a PNG of the last frame
+          --fps N                frames per second to hold (default 60; 0: as fast as possible, no vsync)
+          --stats FILE           at exit, write frame time percentiles and the frame's split as JSON
           --headless             no window (with --frames; 600 frames if not given)
           --help                 this text
         """;
@@ -27,9 +31,12 @@ public sealed class LaunchOptions
     public string? DataDir { get; private set; }
     public string Services { get; private set; } = "embedded";
     public int? Seed { get; private set; }
+    public string? Ads { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
+    public int? Fps { get; private set; }
+    public string? Stats { get; private set; }
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -53,8 +60,22 @@ public sealed class LaunchOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--content": o.ContentDir = Value(); break;
                     case "--scene": o.Scene = Value(); break;
-                    case "--data-dir": o.DataDir = Value(); break;
-                    case "--screenshot": o.Screenshot = Value(); break;
+                    case "--data-dir":
+                        o.DataDir = Value();
+                        if (string.IsNullOrWhiteSpace(o.DataDir))
+                            throw new FormatException("--data-dir needs a folder, not an empty text");
+                        break;
+                    case "--screenshot":
+                        o.Screenshot = Value();
+                        if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            throw new FormatException($"--screenshot writes a PNG: the file name must end in .png, not \"{o.Screenshot}\"");
+                        break;
+                    case "--stats":
+                        o.Stats = Value();
+                        if (string.IsNullOrWhiteSpace(o.Stats))
+                            throw new FormatException("--stats needs a file name, not an empty text");
+                        break;
+                    case "--fps": o.Fps = Number(a, Value(), 0); break;
                     case "--headless": o.Headless = true; break;
                     case "--platform":
                         o.Platform = Value();
@@ -67,6 +88,7 @@ public sealed class LaunchOptions
                             throw new FormatException($"--services must be embedded, off, an https:// address or a loopback http:// address, not \"{o.Services}\"");
                         break;
                     case "--seed": o.Seed = Number(a, Value(), int.MinValue); break;
+                    case "--ads": o.Ads = AdsValue(a, i + 1 < args.Count ? args[++i] : null); break;
                     case "--frames": o.Frames = Number(a, Value(), 1); break;
                     default: throw new FormatException($"unknown option \"{a}\"");
                 }
@@ -87,7 +109,29 @@ public sealed class LaunchOptions
             error = "--screenshot needs a window; leave out --headless";
             return null;
         }
+        if (o.Stats is not null && o.Headless)
+        {
+            error = "--stats measures the window's frames; leave out --headless";
+            return null;
+        }
+        if (o.Fps is not null && o.Headless)
+        {
+            error = "--fps sets the window's frame rate; a headless run has none (it runs as fast as it can)";
+            return null;
+        }
         return o;
+    }
+
+    // Settings may begin with anything but "--", and may be empty to mean the defaults.
+    private static string AdsValue(string option, string? value)
+    {
+        if (value is null || value.StartsWith("--", StringComparison.Ordinal))
+            throw new FormatException($"{option} needs a value");
+        var errors = new List<string>();
+        Engine.Ads.AdSettings.Default.With(value, option, errors);
+        if (errors.Count > 0)
+            throw new FormatException(string.Join("; ", errors));
+        return value;
     }
 
     private static int Number(string option, string text, int min)

@@ -28,7 +28,7 @@ public static class DemoContent
 
     public static World World(DesktopHost? host, CapturingLog log, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string scene = "Demo")
     {
-        var world = new World(WorldServices.ForTests(Library.Value, host?.Input) with
+        var world = new World(TestWorldServices.Create(Library.Value, host?.Input) with
         {
             Log = log,
             App = new RecordingAppServices(platform),

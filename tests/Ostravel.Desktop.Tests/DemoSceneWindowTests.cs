@@ -57,6 +57,33 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void A_first_step_run_while_the_window_opens_is_the_first_frame_shown()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(new DesktopOptions { Frames = 3, Audio = false, VSync = false, TargetFps = 0 }, log);
+        var world = DemoContent.World(host, log);
+        var stepping = Task.Run(() => host.StepBeforeOpen(world));
+        host.OpenWindow();
+        stepping.Wait();
+        Assert.Equal(1, world.Clock.FrameCount);
+        Assert.Throws<InvalidOperationException>(() => host.Attach(world));
+        host.Attach(world, firstStepDone: true);
+        var path = Captures.PathFor("first-step-beside");
+        host.RequestScreenshot(path);
+        Assert.True(host.Frame());
+        // the window's first frame drew the step that ran beside it, and stepped nothing more
+        Assert.Equal(1, world.Clock.FrameCount);
+        Assert.Equal(1, host.Stats.Frames);
+        var ui = UISystem.For(world);
+        var bar = Inside(Captures.Load(path), ui.NodeOf(world.Scenes.ActiveScene.FindByPath("UI/TitleBar")!)!.Value.Rect, 0.02f, 0.12f, 4);
+        Assert.True(bar.R < 90 && bar.G < 90 && bar.B < 110, $"title bar {bar}");
+        host.Frame();
+        Assert.Equal(2, world.Clock.FrameCount);
+        Assert.Empty(log.Errors);
+    }
+
+    [SkippableFact]
     public void Clicking_the_button_through_the_window_switches_the_panel_off_and_on()
     {
         Skip.IfNot(display.Available, display.Reason);
@@ -127,21 +154,36 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         using var w = new WindowDriver();
         Skip.If(w.X is null, "the X test extension is not available");
         w.Frames(3);
-        // the overlay's corner lies over the title bar: the bar's blue-grey turns near black
-        var before = Captures.Mean(w.Capture("overlay-off"), 12, 90, 30, 8);
+        var corner = DesktopHost.OverlayCorner(Raylib_cs.Raylib.GetScreenWidth());
+        (float R, float G, float B) Corner(string name) =>
+            Captures.Mean(w.Capture(name), (int)corner.X, (int)corner.Y, (int)corner.Width, (int)corner.Height);
+        static float Sum((float R, float G, float B) c) => c.R + c.G + c.B;
+
+        // The overlay's 170/255 black over the sky takes about two thirds of its brightness. Without it the
+        // corner is the same sky again: software rendering rounds differently in the last bit from one CPU
+        // to another, and the sky's gradient moves a pixel at most in these frames, so a mean of the corner
+        // may differ by up to 2 levels a channel; 4 leaves room and still tells an overlay (over 100) apart.
+        var before = Corner("overlay-off");
         w.Tap("F3");
-        var on = w.Capture("overlay-on");
-        var during = Captures.Mean(on, 12, 90, 30, 8);
-        Assert.True(during.R + during.G + during.B < before.R + before.G + before.B - 60, $"overlay corner {before} then {during}");
+        Assert.True(PlayerSettings.For(w.World).FrameOverlay);
+        var during = Corner("overlay-on");
+        Assert.True(Sum(during) < Sum(before) * 0.6f, $"overlay corner {before} then {during}");
         w.Tap("F3");
-        var after = Captures.Mean(w.Capture("overlay-off-again"), 12, 90, 30, 8);
-        Assert.Equal(before.R, after.R, 0);
+        Assert.False(PlayerSettings.For(w.World).FrameOverlay);
+        var after = Corner("overlay-off-again");
+        Assert.True(Math.Abs(after.R - before.R) <= 4 && Math.Abs(after.G - before.G) <= 4 && Math.Abs(after.B - before.B) <= 4,
+            $"overlay corner {before} then, hidden again, {after}");
+
+        // the story's texts and the HUD keep the left and middle of the top edge: the overlay stays clear of them
+        Assert.True(corner.X > Raylib_cs.Raylib.GetScreenWidth() * 0.6f);
 
         w.Tap("F11");
         w.Settle(200);
+        Assert.True(PlayerSettings.For(w.World).FullScreen);
         Assert.Equal(Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor()), Raylib_cs.Raylib.GetScreenWidth());
         w.Tap("F11");
         w.Settle(200);
+        Assert.False(PlayerSettings.For(w.World).FullScreen);
         Assert.Equal(1280, Raylib_cs.Raylib.GetScreenWidth());
     }
 

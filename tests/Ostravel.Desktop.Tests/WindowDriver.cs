@@ -8,10 +8,10 @@ namespace Ostravel.Desktop.Tests;
 /// <summary>An open window on the demo scene, stepped frame by frame, with real X input sent to it.</summary>
 public sealed class WindowDriver : IDisposable
 {
-    public WindowDriver(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool audio = false, Key quitKey = Key.None)
+    public WindowDriver(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool audio = false, Key quitKey = Key.None, string scene = "Demo")
     {
         Host = new DesktopHost(new DesktopOptions { Platform = platform, Audio = audio, VSync = false, TargetFps = 0, FixedDeltaTime = 1f / 60f, QuitKey = quitKey }, Log);
-        World = DemoContent.World(Host, Log, platform);
+        World = DemoContent.World(Host, Log, platform, scene);
         Host.Open(World);
         X = XTest.Open();
     }
@@ -84,6 +84,27 @@ public sealed class WindowDriver : IDisposable
         Settle(40);
         X.Key(keysym, false);
         Settle(40);
+    }
+
+    /// <summary>
+    /// A key pressed and released between two frames, as a quick tap at a low frame rate: both events are
+    /// sent before the next frame and given time to reach the window, so the frame reads them together.
+    /// </summary>
+    public void QuickTap(string keysym)
+    {
+        X!.Key(keysym, true);
+        X.Key(keysym, false);
+        Thread.Sleep(60);
+    }
+
+    /// <summary>A click whose press and release both reach the window between two frames.</summary>
+    public void QuickClick(Vector2 screen)
+    {
+        X!.MoveTo(screen);
+        Settle();
+        X.Button(true);
+        X.Button(false);
+        Thread.Sleep(60);
     }
 
     public Picture Capture(string name)

@@ -50,7 +50,44 @@ public sealed partial class XTest : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Maps a small window of this connection's own and gives it the keyboard focus.</summary>
+    public nint FocusOtherWindow()
+    {
+        var root = XDefaultRootWindow(_display);
+        var window = XCreateSimpleWindow(_display, root, 0, 0, 64, 64, 0, 0, 0);
+        XMapRaised(_display, window);
+        XSync(_display, 0);
+        const int revertToParent = 2;
+        XSetInputFocus(_display, window, revertToParent, 0);
+        XFlush(_display);
+        return window;
+    }
+
+    public void DestroyWindow(nint window)
+    {
+        XDestroyWindow(_display, window);
+        XFlush(_display);
+    }
+
     public void Dispose() => XCloseDisplay(_display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMapRaised(nint display, nint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSetInputFocus(nint display, nint window, int revertTo, nuint time);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyWindow(nint display, nint window);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);

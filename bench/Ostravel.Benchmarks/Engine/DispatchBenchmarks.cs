@@ -19,7 +19,7 @@ public class DispatchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(WorldServices.ForTests());
+        _world = new World(TestWorldServices.Create());
         var list = new List<ITicks>();
         for (int i = 0; i < Behaviours; i++)
             list.Add(_world.CreateObject("o" + i).AddBehaviour<Counter>());

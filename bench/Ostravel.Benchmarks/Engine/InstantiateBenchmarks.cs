@@ -14,7 +14,7 @@ public class InstantiateBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(WorldServices.ForTests());
+        _world = new World(TestWorldServices.Create());
         _template = new Template("Crate");
         var parent = _template.Root;
         for (int i = 1; i < 20; i++)

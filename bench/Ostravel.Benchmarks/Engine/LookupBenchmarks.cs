@@ -17,7 +17,7 @@ public class LookupBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(WorldServices.ForTests());
+        _world = new World(TestWorldServices.Create());
         _lastName = "o" + (SceneSize - 1);
         for (int i = 0; i < SceneSize; i++)
         {

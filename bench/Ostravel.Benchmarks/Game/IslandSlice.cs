@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Content;
-using Ostravel.Engine.Hosting;
 using Ostravel.Game.Scripts;
 using Ostravel.Game.Toolkit.Enemies;
 using Ostravel.Game.Toolkit.Leaderboard;

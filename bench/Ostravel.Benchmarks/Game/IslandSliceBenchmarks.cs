@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Ostravel.Engine.Hosting;
 
 namespace Ostravel.Benchmarks.Game;
 

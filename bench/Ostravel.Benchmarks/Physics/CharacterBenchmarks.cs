@@ -18,7 +18,7 @@ public class CharacterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(WorldServices.ForTests());
+        _world = new World(TestWorldServices.Create());
         const int res = 129;
         var terrainObject = _world.CreateObject("terrain");
         terrainObject.Transform.Position = new Vector3(-64, 0, -64);

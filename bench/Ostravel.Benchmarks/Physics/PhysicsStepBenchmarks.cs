@@ -31,7 +31,7 @@ public class PhysicsStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(WorldServices.ForTests());
+        _world = new World(TestWorldServices.Create());
         var random = new Random(7);
         int side = (int)MathF.Ceiling(MathF.Sqrt(Static));
         float spacing = 4f;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
@@ -9,45 +10,93 @@ using Sound = Ostravel.Engine.Sound;
 namespace Ostravel.Desktop.Audio;
 
 /// <summary>
-/// Plays one-shot sounds on the default audio device; several copies of a sound may overlap. Without a
-/// device it stays silent after one log line. Loudness falls off with distance from <see cref="Listener"/>.
+/// Plays one-shot sounds on the default audio device; several copies of a sound may overlap. The device is
+/// opened when a sound first plays and closed again once nothing has played for <see cref="IdleSeconds"/>,
+/// because an open device keeps a thread of its own busy even in silence. Without a device it stays silent
+/// after one log line. Loudness falls off with distance from <see cref="Listener"/> and follows the
+/// player's volumes in <see cref="Settings"/>, also for sounds already playing.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
     private const int VoicesPerSound = 4;
 
-    private readonly Dictionary<Sound, RaySound[]> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly IDebugLog _log;
+    private readonly Dictionary<Sound, Voice[]> _voices = new(ReferenceEqualityComparer.Instance);
     private bool _open;
+    private bool _failed;
+    private long _lastSound;
+    private int _settingsVersion;
+    private List<(Sound Sound, float Volume, Vector3 Position, SoundKind Kind)>? _held;
+    private RaySound _probe;
+    private long _probeStarted;
+    private bool _probing;
 
-    public RaylibAudio(IDebugLog log)
+    private sealed class Voice(RaySound sound)
     {
-        // raylib reports a missing device with warnings of its own; ours is the one line that says so.
-        SetTraceLogLevel(TraceLogLevel.None);
-        InitAudioDevice();
-        _open = IsAudioDeviceReady();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!_open)
-            log.Log("Audio: no audio device could be opened; the game plays silently.");
+        public readonly RaySound Sound = sound;
+
+        // before the player's volume
+        public float Gain;
+        public SoundKind Kind;
     }
 
-    public bool IsSilent => !_open;
+    public RaylibAudio(IDebugLog log) => _log = log;
+
+    /// <summary>
+    /// Whether a device that plays faster than real time (a null sink, as on a machine without sound)
+    /// is recognised and closed: its thread would otherwise spin a processor core for nothing.
+    /// </summary>
+    public bool CloseDevicesFasterThanRealTime { get; set; } = true;
+
+    private const float ProbeSeconds = 0.25f;
+
+    /// <summary>Seconds of silence after which the device is closed.</summary>
+    public double IdleSeconds { get; set; } = 4;
+
+    /// <summary>True once the device could not be opened; sounds are then counted but not heard.</summary>
+    public bool IsSilent => _failed;
+
+    public bool IsDeviceOpen => _open;
 
     /// <summary>Where the player hears from, in world units; the window moves it with the main camera.</summary>
     public Vector3? Listener { get; set; }
 
+    /// <summary>The player's volumes; the window sets the world's.</summary>
+    public PlayerSettings Settings { get; set; } = new();
+
     public int Played { get; private set; }
 
-    public void PlayOneShot(Sound sound, float volume, Vector3 position)
+    /// <summary>Keeps sounds back until <see cref="Release"/>: the world's first step may run before the window is open.</summary>
+    internal void Hold() => _held ??= [];
+
+    internal void Release()
+    {
+        var held = _held;
+        _held = null;
+        if (held is null)
+            return;
+        Played -= held.Count;
+        foreach (var (sound, volume, position, kind) in held)
+            PlayOneShot(sound, volume, position, kind);
+    }
+
+    public void PlayOneShot(Sound sound, float volume, Vector3 position, SoundKind kind)
     {
         Played++;
-        if (!_open || sound.Samples.Length == 0)
+        if (_held is not null)
+        {
+            _held.Add((sound, volume, position, kind));
             return;
+        }
+        if (sound.Samples.Length == 0 || !EnsureOpen())
+            return;
+        _lastSound = Stopwatch.GetTimestamp();
         if (!_voices.TryGetValue(sound, out var voices))
             _voices[sound] = voices = Load(sound);
         var voice = voices[0];
         foreach (var v in voices)
         {
-            if (!IsSoundPlaying(v))
+            if (!IsSoundPlaying(v.Sound))
             {
                 voice = v;
                 break;
@@ -56,11 +105,82 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         float gain = volume;
         if (Listener is { } ear)
             gain /= 1f + Vector3.Distance(ear, position) / 15f;
-        SetSoundVolume(voice, Math.Clamp(gain, 0f, 1f));
-        PlaySound(voice);
+        voice.Gain = Math.Clamp(gain, 0f, 1f);
+        voice.Kind = kind;
+        SetSoundVolume(voice.Sound, voice.Gain * Settings.VolumeOf(kind));
+        PlaySound(voice.Sound);
     }
 
-    private static RaySound[] Load(Sound sound)
+    /// <summary>Once a frame: a change of the player's volumes reaches what is playing; a silent device closes.</summary>
+    public void Update()
+    {
+        if (!_open)
+            return;
+        if (_probing && !IsSoundPlaying(_probe))
+        {
+            _probing = false;
+            double took = Stopwatch.GetElapsedTime(_probeStarted).TotalSeconds;
+            UnloadSound(_probe);
+            if (took < ProbeSeconds / 2)
+            {
+                CloseDevice();
+                _failed = true;
+                _log.Log($"Audio: the sound device played {ProbeSeconds:0.00} s of sound in {took * 1000:0} ms (a device with nothing behind it); the game plays silently.");
+                return;
+            }
+        }
+        bool volumesChanged = Settings.Version != _settingsVersion;
+        _settingsVersion = Settings.Version;
+        bool idle = Stopwatch.GetElapsedTime(_lastSound).TotalSeconds >= IdleSeconds;
+        if (!volumesChanged && !idle)
+            return;
+        bool playing = false;
+        foreach (var voices in _voices.Values)
+        {
+            foreach (var v in voices)
+            {
+                if (!IsSoundPlaying(v.Sound))
+                    continue;
+                playing = true;
+                if (volumesChanged)
+                    SetSoundVolume(v.Sound, v.Gain * Settings.VolumeOf(v.Kind));
+            }
+        }
+        if (idle && !playing)
+            CloseDevice();
+        else if (idle)
+            _lastSound = Stopwatch.GetTimestamp();
+    }
+
+    private bool EnsureOpen()
+    {
+        if (_open || _failed)
+            return _open;
+        // raylib reports a missing device with warnings of its own; ours is the one line that says so.
+        SetTraceLogLevel(TraceLogLevel.None);
+        InitAudioDevice();
+        _open = IsAudioDeviceReady();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!_open)
+        {
+            _failed = true;
+            _log.Log("Audio: no audio device could be opened; the game plays silently.");
+        }
+        else if (CloseDevicesFasterThanRealTime)
+        {
+            // a silent sound of known length: Update sees whether it took its time
+            var silence = new short[(int)(ProbeSeconds * 22050)];
+            fixed (short* p = silence)
+                _probe = LoadSoundFromWave(new Wave { SampleCount = (uint)silence.Length, SampleRate = 22050, SampleSize = 16, Channels = 1, Data = p });
+            PlaySound(_probe);
+            _probeStarted = Stopwatch.GetTimestamp();
+            _probing = true;
+        }
+        _settingsVersion = Settings.Version;
+        return _open;
+    }
+
+    private static Voice[] Load(Sound sound)
     {
         var pcm = new short[sound.Samples.Length];
         for (int i = 0; i < pcm.Length; i++)
@@ -71,25 +191,34 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sound.SampleRate, SampleSize = 16, Channels = 1, Data = p };
             first = LoadSoundFromWave(wave);
         }
-        var voices = new RaySound[VoicesPerSound];
-        voices[0] = first;
+        var voices = new Voice[VoicesPerSound];
+        voices[0] = new Voice(first);
         for (int i = 1; i < voices.Length; i++)
-            voices[i] = LoadSoundAlias(first);
+            voices[i] = new Voice(LoadSoundAlias(first));
         return voices;
     }
 
-    public void Dispose()
+    private void CloseDevice()
     {
-        if (!_open)
-            return;
+        if (_probing)
+        {
+            UnloadSound(_probe);
+            _probing = false;
+        }
         foreach (var voices in _voices.Values)
         {
             for (int i = voices.Length - 1; i >= 1; i--)
-                UnloadSoundAlias(voices[i]);
-            UnloadSound(voices[0]);
+                UnloadSoundAlias(voices[i].Sound);
+            UnloadSound(voices[0].Sound);
         }
         _voices.Clear();
         CloseAudioDevice();
         _open = false;
+    }
+
+    public void Dispose()
+    {
+        if (_open)
+            CloseDevice();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Ostravel.Engine;
+using Ostravel.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using MouseButton = Raylib_cs.MouseButton;
@@ -10,9 +11,11 @@ using Touch = Ostravel.Engine.Touch;
 namespace Ostravel.Desktop.Input;
 
 /// <summary>
-/// Reads the window's keyboard, mouse, typed text and clipboard paste (Ctrl+V, Shift+Insert) into the
-/// engine each frame. When the game plays the phone version, the left mouse button is a finger: it
-/// reports a touch instead of mouse buttons.
+/// Reads the window's keyboard, mouse, typed text, clipboard paste (Ctrl+V, Shift+Insert) and focus into
+/// the engine each frame. Key presses come from raylib's queue of the frame's events and mouse presses from
+/// sticky buttons, so a tap shorter than a frame still reaches the engine. When the game plays the phone
+/// version, the left mouse button is a finger: it reports a touch instead of mouse buttons, and a tap
+/// shorter than a frame touches for one frame.
 /// </summary>
 public sealed unsafe class DesktopInput : IInputSource
 {
@@ -20,45 +23,88 @@ public sealed unsafe class DesktopInput : IInputSource
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private static readonly KeyboardKey[] RaylibKeys = Keys.Select(KeyMap.ToRaylib).ToArray();
+    private static readonly Dictionary<KeyboardKey, Key> FromRaylib = Keys
+        .Where(k => KeyMap.ToRaylib(k) != KeyboardKey.Null)
+        .ToDictionary(KeyMap.ToRaylib);
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private bool _fingerDown;
     private Vector2 _fingerLast;
+    private StickyMouseButtons? _sticky;
+    private readonly bool[] _buttonWasDown = new bool[3];
 
     public DesktopInput(bool mouseIsFinger) => MouseIsFinger = mouseIsFinger;
 
     public bool MouseIsFinger { get; }
 
+    /// <summary>False when mouse presses shorter than a frame can be lost on this platform.</summary>
+    public bool KeepsShortClicks => _sticky is not null;
+
     /// <summary>False until the window is open; reading raylib before that would crash.</summary>
-    internal bool WindowOpen { get; set; }
+    internal bool WindowOpen { get; private set; }
+
+    internal void Opened(IDebugLog log)
+    {
+        WindowOpen = true;
+        _sticky = StickyMouseButtons.TryStart(out var reason);
+        if (_sticky is null)
+            log.Log($"Input: mouse clicks shorter than a frame may be missed ({reason}).");
+    }
+
+    internal void Closed()
+    {
+        WindowOpen = false;
+        _sticky = null;
+    }
 
     public void Poll(RawInput raw)
     {
         if (!WindowOpen)
             return;
+        raw.WindowFocused = IsWindowFocused();
         for (int i = 0; i < Keys.Length; i++)
             raw.Keys[(int)Keys[i]] = RaylibKeys[i] != KeyboardKey.Null && IsKeyDown(RaylibKeys[i]);
+        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
+        {
+            if (FromRaylib.TryGetValue(k, out var key))
+                raw.Pressed.Add(key);
+        }
 
         var mouse = GetMousePosition();
         raw.MousePosition = mouse;
         raw.MouseDelta = GetMouseDelta();
         raw.Scroll = GetMouseWheelMove();
-        bool left = IsMouseButtonDown(MouseButton.Left);
+        Span<bool> down = stackalloc bool[3];
+        Span<bool> pressed = stackalloc bool[3];
+        for (int i = 0; i < 3; i++)
+        {
+            down[i] = IsMouseButtonDown(Buttons[i]);
+            // Sticky says down, or pressed since the last read. With the button up now and up at the last
+            // frame too, that press began and ended in between; up now after down, it is that press's end.
+            bool sticky = _sticky is not null && _sticky.DownOrPressed(Buttons[i]);
+            pressed[i] = IsMouseButtonPressed(Buttons[i]) || (sticky && !down[i] && !_buttonWasDown[i]);
+            _buttonWasDown[i] = down[i];
+        }
         if (MouseIsFinger)
         {
             raw.MouseButtons[0] = raw.MouseButtons[1] = raw.MouseButtons[2] = false;
-            if (left || _fingerDown)
+            // A tap that is already over touches for this frame and ends in the next.
+            bool touching = down[0] || (pressed[0] && !_fingerDown);
+            if (touching || _fingerDown)
             {
-                var phase = !_fingerDown ? TouchPhase.Began : !left ? TouchPhase.Ended : mouse != _fingerLast ? TouchPhase.Moved : TouchPhase.Stationary;
+                var phase = !_fingerDown ? TouchPhase.Began : !touching ? TouchPhase.Ended : mouse != _fingerLast ? TouchPhase.Moved : TouchPhase.Stationary;
                 raw.Touches.Add(new Touch(MouseFingerId, mouse, phase));
             }
-            _fingerDown = left;
+            _fingerDown = touching;
             _fingerLast = mouse;
         }
         else
         {
-            raw.MouseButtons[(int)Engine.MouseButton.Left] = left;
-            raw.MouseButtons[(int)Engine.MouseButton.Right] = IsMouseButtonDown(MouseButton.Right);
-            raw.MouseButtons[(int)Engine.MouseButton.Middle] = IsMouseButtonDown(MouseButton.Middle);
+            for (int i = 0; i < 3; i++)
+            {
+                raw.MouseButtons[i] = down[i];
+                raw.MousePressed[i] = pressed[i];
+            }
         }
 
         Span<char> buffer = stackalloc char[2];
@@ -73,7 +119,8 @@ public sealed unsafe class DesktopInput : IInputSource
 
         bool ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
         bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
-        if ((ctrl && IsKeyPressed(KeyboardKey.V)) || (shift && IsKeyPressed(KeyboardKey.Insert)))
+        bool paste = (ctrl && raw.Pressed.Contains(Key.V)) || (shift && raw.Pressed.Contains(Key.Insert));
+        if (paste)
         {
             var text = GetClipboardText();
             raw.Pasted = text is null ? null : Marshal.PtrToStringUTF8((nint)text);

@@ -64,6 +64,19 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
                     break;
             }
         }
+        if (o.GetBehaviour<Button>() is { IsKeyboardFocused: true })
+            DrawFocusRing(node);
+    }
+
+    // Where the keyboard's focus is: a ring round the button, readable on any colour.
+    private static void DrawFocusRing(in UINode node)
+    {
+        var rect = Rect(node.Rect);
+        float grow = 3 * node.Scale;
+        var ring = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+        float shortest = MathF.Min(ring.Width, ring.Height);
+        float roundness = shortest > 0 ? Math.Clamp(24 * node.Scale / shortest, 0f, 1f) : 0;
+        DrawRectangleRoundedLinesEx(ring, roundness, 8, 3 * node.Scale, new Raylib_cs.Color(255, 226, 122, 255));
     }
 
     private void DrawPanel(Panel panel, in UINode node, EngineColor color, long frame)

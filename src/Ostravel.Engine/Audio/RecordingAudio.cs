@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Ostravel.Engine;
 
-/// <summary>Records what would have been played, for headless runs and tests.</summary>
+/// <summary>Records what would have been played, for headless runs and tests, at the volume it was asked for.</summary>
 public sealed class RecordingAudio : IAudioOutput
 {
-    private readonly List<(Sound Sound, float Volume, Vector3 Position)> _played = [];
+    private readonly List<(Sound Sound, float Volume, Vector3 Position, SoundKind Kind)> _played = [];
 
-    public IReadOnlyList<(Sound Sound, float Volume, Vector3 Position)> Played => _played;
+    public IReadOnlyList<(Sound Sound, float Volume, Vector3 Position, SoundKind Kind)> Played => _played;
 
-    public void PlayOneShot(Sound sound, float volume, Vector3 position) => _played.Add((sound, volume, position));
+    public void PlayOneShot(Sound sound, float volume, Vector3 position, SoundKind kind) => _played.Add((sound, volume, position, kind));
 }

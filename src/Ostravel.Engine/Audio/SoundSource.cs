@@ -6,6 +6,9 @@ public sealed class SoundSource : Behaviour
     public Sound? clip;
     public float volume = 1f;
 
+    /// <summary>Which volume setting of the player's this source follows: effects or music.</summary>
+    public SoundKind kind = SoundKind.Effect;
+
     public void PlayOneShot(Sound? sound = null)
     {
         var s = sound ?? clip;
@@ -14,6 +17,6 @@ public sealed class SoundSource : Behaviour
             World.Log.LogError($"SoundSource on \"{Object.Path}\": no sound to play (setting \"clip\" is empty).");
             return;
         }
-        World.Audio.PlayOneShot(s, volume, Transform.Position);
+        World.Audio.PlayOneShot(s, volume, Transform.Position, kind);
     }
 }

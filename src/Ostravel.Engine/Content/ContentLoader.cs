@@ -1,18 +1,24 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using Ostravel.Engine.Platform;
 
 namespace Ostravel.Engine.Content;
 
 /// <summary>
-/// Reads the content folder: scenes/, resources/, templates/, pictures/ and sounds/. Every file is checked
-/// and every fault collected; <see cref="Load"/> throws a <see cref="ContentException"/> listing them all.
+/// Reads the content folder: scenes/, resources/, templates/, pictures/, sounds/ and heightmaps/. Every file is
+/// checked and every fault collected; <see cref="Load"/> throws a <see cref="ContentException"/> listing them all.
+/// A list-of-numbers setting may name a height map instead of listing its numbers: it then takes the map's
+/// samples row by row, and a whole-number setting <c>resolution</c> on the same behaviour, when the content
+/// leaves it out, takes the map's width (the map must be square for that).
 /// </summary>
 public sealed class ContentLoader
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "use", "behaviours", "children"];
 
     private readonly string _root;
@@ -21,6 +27,8 @@ public sealed class ContentLoader
     private readonly List<ContentError> _errors = [];
     private readonly Dictionary<string, TemplateFile> _templateFiles = new(StringComparer.Ordinal);
     private readonly ObjectCloner _cloner = new();
+    private readonly Dictionary<string, HeightMap> _heightMaps = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _brokenHeightMaps = new(StringComparer.Ordinal);
 
     private sealed class TemplateFile(Template template, JsonElement root, string file)
     {
@@ -80,6 +88,7 @@ public sealed class ContentLoader
         }
         LoadPictures();
         LoadSounds();
+        LoadHeightMaps();
         ReadTemplateFiles("resources", resource: true);
         ReadTemplateFiles("templates", resource: false);
         foreach (var tf in _templateFiles.Values)
@@ -122,9 +131,13 @@ public sealed class ContentLoader
             var name = NameIn(dir, file);
             try
             {
-                var sound = Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase)
-                    ? WavReader.Read(name, File.ReadAllBytes(file))
-                    : SoundSynth.FromJson(name, File.ReadAllText(file));
+                Sound sound;
+                if (Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase))
+                    sound = WavReader.Read(name, File.ReadAllBytes(file));
+                else if (ReadJson(file) is { } json)
+                    sound = SoundSynth.FromJson(name, json.GetRawText());
+                else
+                    continue;
                 _library.Add(sound);
             }
             catch (Exception e) when (e is FormatException or IOException or JsonException)
@@ -134,22 +147,179 @@ public sealed class ContentLoader
         }
     }
 
-    private JsonElement? ReadJson(string file)
+    private void LoadHeightMaps()
     {
+        var dir = Path.Combine(_root, "heightmaps");
+        foreach (var file in Files(dir, ".png"))
+        {
+            var name = NameIn(dir, file);
+            try
+            {
+                _heightMaps[name] = HeightMap.Decode(File.ReadAllBytes(file), name);
+            }
+            catch (Exception e) when (e is FormatException or IOException)
+            {
+                FileError(Relative(file), $"not a usable height map: {e.Message}");
+                _brokenHeightMaps[name] = Relative(file);
+            }
+        }
+    }
+
+    /// <summary>Fills a list-of-numbers setting from the height map a text names; the map, or null after an error.</summary>
+    private HeightMap? ReadHeightMap(JsonElement v, FieldInfo field, object target, Location at)
+    {
+        var name = v.GetString()!;
+        if (!_heightMaps.TryGetValue(name, out var map))
+        {
+            Error(at, _brokenHeightMaps.TryGetValue(name, out var file)
+                ? $"height map \"{name}\" could not be read (see {file})"
+                : $"expected an array of numbers or the name of a height map in content/heightmaps, got \"{name}\" (no content/heightmaps/{name}.png)");
+            return null;
+        }
+        if (field.FieldType == typeof(float[]))
+            field.SetValue(target, map.Samples.ToArray());
+        else
+            field.SetValue(target, new List<float>(map.Samples));
+        return map;
+    }
+
+    private void ApplyHeightMapResolution(JsonElement el, object target, HeightMap map, Location here)
+    {
+        var field = target.GetType().GetField("resolution", BindingFlags.Instance | BindingFlags.Public);
+        if (field is null || field.FieldType != typeof(int))
+            return;
+        var at = here with { Field = "resolution" };
+        if (map.Width != map.Height)
+        {
+            Error(at, $"height map \"{map.Name}\" is {map.Width} × {map.Height}; a terrain's map must be square");
+            return;
+        }
+        if (!el.TryGetProperty("resolution", out _))
+        {
+            if (SettingLimits.Check(field, map.Width) is { } wanted)
+                Error(at, $"height map \"{map.Name}\" is {map.Width} × {map.Height}; expected {wanted}");
+            else
+                field.SetValue(target, map.Width);
+        }
+        else if ((int)field.GetValue(target)! != map.Width)
+            Error(at, $"is {field.GetValue(target)}, but height map \"{map.Name}\" is {map.Width} × {map.Height} (leave resolution out to take the map's)");
+    }
+
+    /// <summary>The file's text, or null after naming why it cannot be used; invalid UTF-8 is a fault, read on with replacement characters.</summary>
+    private string? ReadText(string file, out bool invalidUtf8)
+    {
+        invalidUtf8 = false;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
-            return doc.RootElement.Clone();
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileError(Relative(file), $"cannot be read: {e.Message}");
+            return null;
+        }
+        int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+        try
+        {
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException e)
+        {
+            int at = start + Math.Max(0, e.Index);
+            var (line, column) = LineAndColumn(bytes, start, at);
+            FileError(Relative(file), $"is not valid UTF-8 text: byte 0x{bytes[Math.Min(at, bytes.Length - 1)]:X2} at line {line}, column {column}");
+            invalidUtf8 = true;
+            return Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+        }
+    }
+
+    private static (int Line, int Column) LineAndColumn(byte[] bytes, int start, int at)
+    {
+        int line = 1, lineStart = start;
+        for (int i = start; i < at && i < bytes.Length; i++)
+        {
+            if (bytes[i] == '\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+        }
+        return (line, at - lineStart + 1);
+    }
+
+    private JsonElement? ReadJson(string file)
+    {
+        if (ReadText(file, out var invalidUtf8) is not { } text)
+            return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, JsonOptions);
+            var root = doc.RootElement.Clone();
+            CheckMembers(root, new Location(Relative(file), "", "", ""), invalidUtf8);
+            return root;
         }
         catch (JsonException e)
         {
             FileError(Relative(file), $"not valid JSON: {e.Message}");
         }
-        catch (IOException e)
-        {
-            FileError(Relative(file), $"cannot be read: {e.Message}");
-        }
         return null;
+    }
+
+    /// <summary>
+    /// Walks a whole file for what the object model cannot hold: a member given twice in one JSON object (only
+    /// one could be used), and texts that carried bytes that are not UTF-8. Faults name the scene object,
+    /// behaviour and setting they sit in.
+    /// </summary>
+    private void CheckMembers(JsonElement el, Location at, bool invalidUtf8)
+    {
+        switch (el.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in el.EnumerateObject())
+                {
+                    var field = at.Field.Length == 0 ? p.Name : at.Field + "." + p.Name;
+                    if (!seen.Add(p.Name))
+                        Error(at with { Field = field }, "is given twice in the same object; only one can be used, so keep one");
+                    if (invalidUtf8 && p.Name.Contains('\uFFFD'))
+                        Error(at with { Field = field }, "this member name has bytes that are not valid UTF-8");
+                    switch (p.Name)
+                    {
+                        case "objects" or "children" when p.Value.ValueKind == JsonValueKind.Array && at.Behaviour.Length == 0:
+                            foreach (var child in p.Value.EnumerateArray())
+                                CheckMembers(child, new Location(at.File, ChildPath(at.ObjectPath, child), "", ""), invalidUtf8);
+                            break;
+                        case "root" when at.ObjectPath.Length == 0 && p.Value.ValueKind == JsonValueKind.Object:
+                            CheckMembers(p.Value, new Location(at.File, ChildPath("", p.Value), "", ""), invalidUtf8);
+                            break;
+                        case "behaviours" when p.Value.ValueKind == JsonValueKind.Array && at.Behaviour.Length == 0:
+                            foreach (var b in p.Value.EnumerateArray())
+                            {
+                                var type = b.ValueKind == JsonValueKind.Object && b.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "?";
+                                CheckMembers(b, at with { Behaviour = type, Field = "" }, invalidUtf8);
+                            }
+                            break;
+                        default:
+                            CheckMembers(p.Value, at with { Field = field }, invalidUtf8);
+                            break;
+                    }
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in el.EnumerateArray())
+                    CheckMembers(item, at, invalidUtf8);
+                break;
+            case JsonValueKind.String when invalidUtf8 && el.GetString()!.Contains('\uFFFD'):
+                Error(at, $"this text has bytes that are not valid UTF-8 (shown as \uFFFD): {Describe(el)}");
+                break;
+        }
+
+        static string ChildPath(string parent, JsonElement child)
+        {
+            var name = child.ValueKind == JsonValueKind.Object && child.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "?";
+            return parent.Length == 0 ? name : parent + "/" + name;
+        }
     }
 
     private void ReadTemplateFiles(string folder, bool resource)
@@ -311,7 +481,12 @@ public sealed class ContentLoader
         if (el.TryGetProperty("scale", out var scaleEl))
         {
             if (scaleEl.ValueKind == JsonValueKind.Number)
-                obj.Transform.LocalScale = new Vector3(scaleEl.GetSingle());
+            {
+                if (Finite(scaleEl, single: true) is { } one)
+                    obj.Transform.LocalScale = new Vector3((float)one);
+                else
+                    Error(here with { Field = "scale" }, $"expected a finite number or an array of 3 finite numbers, got {Describe(scaleEl)}");
+            }
             else if (ReadVector(scaleEl, 3, here with { Field = "scale" }) is { } sc)
                 obj.Transform.LocalScale = new Vector3(sc[0], sc[1], sc[2]);
         }
@@ -364,6 +539,7 @@ public sealed class ContentLoader
     private void ReadFields(JsonElement el, object target, FileContext ctx, Location here, string? skip)
     {
         var type = target.GetType();
+        HeightMap? heightMap = null;
         foreach (var p in el.EnumerateObject())
         {
             if (p.Name == skip)
@@ -380,8 +556,22 @@ public sealed class ContentLoader
                 ReadArgument(p.Value, (OperationBinding)target, ctx, at);
                 continue;
             }
-            ReadValue(p.Value, field.FieldType, ctx, at, v => field.SetValue(target, v));
+            if (p.Value.ValueKind == JsonValueKind.String && (field.FieldType == typeof(List<float>) || field.FieldType == typeof(float[])))
+            {
+                heightMap = ReadHeightMap(p.Value, field, target, at) ?? heightMap;
+                continue;
+            }
+            var raw = p.Value;
+            ReadValue(raw, field.FieldType, ctx, at, v =>
+            {
+                if (SettingLimits.Check(field, v) is { } wanted)
+                    Error(at, $"expected {wanted}, got {Describe(raw)}");
+                else
+                    field.SetValue(target, v);
+            });
         }
+        if (heightMap is not null)
+            ApplyHeightMapResolution(el, target, heightMap, here);
         if (target is OperationBinding binding)
             ctx.Bindings.Add((here, binding));
     }
@@ -396,8 +586,8 @@ public sealed class ContentLoader
             case JsonValueKind.String:
                 binding.argument = v.GetString();
                 break;
-            case JsonValueKind.Number:
-                binding.argument = v.GetDouble();
+            case JsonValueKind.Number when Finite(v, single: false) is { } number:
+                binding.argument = number;
                 break;
             case JsonValueKind.True or JsonValueKind.False:
                 binding.argument = v.GetBoolean();
@@ -532,10 +722,10 @@ public sealed class ContentLoader
         }
         else if (t == typeof(float) || t == typeof(double))
         {
-            if (v.ValueKind == JsonValueKind.Number)
-                value = t == typeof(float) ? (object)v.GetSingle() : v.GetDouble();
+            if (Finite(v, single: t == typeof(float)) is { } d)
+                value = t == typeof(float) ? (object)(float)d : d;
             else
-                fault = "a number";
+                fault = v.ValueKind == JsonValueKind.Number ? "a finite number" : "a number";
         }
         else if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion))
         {
@@ -611,7 +801,22 @@ public sealed class ContentLoader
             Error(at, $"expected an array of {n} numbers, got {Describe(v)}");
             return null;
         }
-        return v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        if (v.EnumerateArray().Any(e => Finite(e, single: true) is null))
+        {
+            Error(at, $"expected an array of {n} finite numbers, got {Describe(v)}");
+            return null;
+        }
+        return v.EnumerateArray().Select(e => (float)Finite(e, single: true)!.Value).ToArray();
+    }
+
+    /// <summary>The number, or null when it is not one or does not fit (1e309, or beyond a float's range when <paramref name="single"/>).</summary>
+    private static double? Finite(JsonElement v, bool single)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            return null;
+        if (single && !float.IsFinite((float)d))
+            return null;
+        return d;
     }
 
     private static Color? ReadColor(JsonElement v)
@@ -627,9 +832,9 @@ public sealed class ContentLoader
             }
             return null;
         }
-        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number))
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(e => Finite(e, single: true) is not null))
         {
-            var c = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            var c = v.EnumerateArray().Select(e => (float)Finite(e, single: true)!.Value).ToArray();
             return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
         }
         return null;

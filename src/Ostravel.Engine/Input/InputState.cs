@@ -6,6 +6,9 @@ namespace Ostravel.Engine;
 /// Keys, buttons, axes and pointers as behaviours read them. "Went down" and "went up" mean this frame in
 /// per-frame code; inside physics-step calls they mean since the previous physics step, so a press is seen
 /// by exactly one step even when a frame runs none or several.
+/// Every press counts at any frame rate: a key or button pressed and released between two frames is held
+/// for the next frame and goes up in the one after; one released and pressed again in between goes up for
+/// a frame and down in the next. Presses beyond <see cref="MaxPendingPresses"/> waiting are dropped.
 /// </summary>
 public sealed class InputState
 {
@@ -22,6 +25,8 @@ public sealed class InputState
     private readonly bool[] _mouseWasHeld = new bool[3];
     private readonly bool[] _mouseStepDown = new bool[3];
     private readonly bool[] _mouseStepUp = new bool[3];
+    private readonly int[] _pendingPresses = new int[KeyCount];
+    private readonly int[] _mousePendingPresses = new int[3];
     private bool _cursorLocked;
     private bool _cursorVisible = true;
     private bool _inPhysicsStep;
@@ -31,12 +36,20 @@ public sealed class InputState
     /// <summary>Multiplies mouse motion in pixels into the "Mouse X" and "Mouse Y" axes.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
+    /// <summary>Turns the "Mouse Y" axis over: moving the mouse up gives a negative value.</summary>
+    public bool InvertMouseY { get; set; }
+
     public Vector2 MousePosition => _raw.MousePosition;
     public Vector2 MouseDelta => _raw.MouseDelta;
     public float Scroll => _raw.Scroll;
     public IReadOnlyList<Touch> Touches => _raw.Touches;
     public IReadOnlyList<char> Typed => _raw.Typed;
     public string? Pasted => _raw.Pasted;
+
+    public const int MaxPendingPresses = 4;
+
+    /// <summary>False while the window has lost the focus (the game pauses then); true without a window.</summary>
+    public bool WindowFocused => _raw.WindowFocused;
 
     public bool CursorLocked
     {
@@ -96,12 +109,12 @@ public sealed class InputState
         return key != Key.None;
     }
 
-    /// <summary>Axes: "Mouse X" and "Mouse Y" (motion this frame, up is positive), "Horizontal" and "Vertical"
+    /// <summary>Axes: "Mouse X" and "Mouse Y" (motion this frame, up is positive unless <see cref="InvertMouseY"/>), "Horizontal" and "Vertical"
     /// (-1 to 1 from A/D, W/S and the arrows), "Mouse ScrollWheel".</summary>
     public float GetAxis(string name) => name switch
     {
         "Mouse X" => _raw.MouseDelta.X * MouseSensitivity,
-        "Mouse Y" => -_raw.MouseDelta.Y * MouseSensitivity,
+        "Mouse Y" => (InvertMouseY ? _raw.MouseDelta.Y : -_raw.MouseDelta.Y) * MouseSensitivity,
         "Horizontal" => Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left),
         "Vertical" => Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down),
         "Mouse ScrollWheel" => _raw.Scroll,
@@ -111,7 +124,27 @@ public sealed class InputState
     private float Axis(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
 
     /// <summary>Holds or releases a key from an on-screen control; it combines with the real keyboard.</summary>
-    public void SetVirtualKey(Key key, bool held) => _virtualHeld[(int)key] = held;
+    public void SetVirtualKey(Key key, bool held)
+    {
+        // A control pressed and let go within one frame still presses the key for a frame.
+        if (held && !_virtualHeld[(int)key] && !_held[(int)key])
+            AddPress(_pendingPresses, (int)key);
+        _virtualHeld[(int)key] = held;
+    }
+
+    private static void AddPress(int[] pending, int i) => pending[i] = Math.Min(pending[i] + 1, MaxPendingPresses);
+
+    // Held this frame: the state, unless presses are waiting. A waiting press after a held frame first
+    // shows the release that came between; otherwise it holds the key for this frame.
+    private static bool Held(bool down, bool wasHeld, int[] pending, int i)
+    {
+        if (pending[i] == 0)
+            return down;
+        if (wasHeld)
+            return false;
+        pending[i]--;
+        return true;
+    }
 
     internal void BeginFrame()
     {
@@ -120,9 +153,16 @@ public sealed class InputState
         _raw.ClearEvents();
         _raw.Touches.Clear();
         _source?.Poll(_raw);
+        foreach (var key in _raw.Pressed)
+            AddPress(_pendingPresses, (int)key);
+        for (int i = 0; i < 3; i++)
+        {
+            if (_raw.MousePressed[i])
+                AddPress(_mousePendingPresses, i);
+        }
         for (int i = 0; i < KeyCount; i++)
         {
-            _held[i] = _raw.Keys[i] || _virtualHeld[i];
+            _held[i] = Held(_raw.Keys[i] || _virtualHeld[i], _wasHeld[i], _pendingPresses, i);
             if (_held[i] && !_wasHeld[i])
                 _stepDown[i] = true;
             if (!_held[i] && _wasHeld[i])
@@ -130,7 +170,7 @@ public sealed class InputState
         }
         for (int i = 0; i < 3; i++)
         {
-            _mouseHeld[i] = _raw.MouseButtons[i];
+            _mouseHeld[i] = Held(_raw.MouseButtons[i], _mouseWasHeld[i], _mousePendingPresses, i);
             if (_mouseHeld[i] && !_mouseWasHeld[i])
                 _mouseStepDown[i] = true;
             if (!_mouseHeld[i] && _mouseWasHeld[i])

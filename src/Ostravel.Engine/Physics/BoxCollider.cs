@@ -13,6 +13,9 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalCenter => center;
 
+    internal override string? ShapeProblem(Vector3 scale) =>
+        CenterProblem(center) ?? (JitterMath.IsFinite(Extents(scale)) ? null : $"its size {size} at scale {scale} is not a finite size");
+
     internal override bool ShapeChanged(Vector3 scale) => Extents(scale) != _built;
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)

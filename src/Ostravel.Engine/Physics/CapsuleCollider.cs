@@ -17,6 +17,10 @@ public sealed class CapsuleCollider : Collider
 
     internal override Vector3 LocalCenter => center;
 
+    internal override string? ShapeProblem(Vector3 scale) =>
+        CenterProblem(center) ?? (Dimensions(scale) is var d && float.IsFinite(d.X) && float.IsFinite(d.Y)
+            ? null : $"its radius {radius} and height {height} at scale {scale} are not a finite size");
+
     internal override bool ShapeChanged(Vector3 scale) => Dimensions(scale) != _built;
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)

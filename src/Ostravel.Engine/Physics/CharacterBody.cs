@@ -36,6 +36,10 @@ public sealed class CharacterBody : Collider
     // The capsule stays upright whatever the object's rotation: turning the player must not tip its body.
     internal override bool FollowsRotation => false;
 
+    internal override string? ShapeProblem(Vector3 scale) =>
+        CenterProblem(center) ?? (Dimensions(scale) is var d && float.IsFinite(d.X) && float.IsFinite(d.Y) && float.IsFinite(stepHeight)
+            ? null : $"its radius {radius}, height {height} and step height {stepHeight} at scale {scale} are not finite sizes");
+
     internal override bool ShapeChanged(Vector3 scale) => Dimensions(scale) != _built;
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)

@@ -7,7 +7,7 @@ namespace Ostravel.Engine;
 /// What the physics world keeps for one registered collider: its body in the physics library (one body per
 /// collider), the moving body that owns it, and where it was put last.
 /// </summary>
-internal sealed class ColliderBody(Collider collider, int id, RigidBody body)
+internal sealed class ColliderBody(PhysicsWorld physics, Collider collider, int id, RigidBody body)
 {
     public Collider Collider { get; } = collider;
 
@@ -53,20 +53,22 @@ internal sealed class ColliderBody(Collider collider, int id, RigidBody body)
     /// <summary>In the list of standing colliders (no body moves it); otherwise in the moving ones.</summary>
     public bool Standing { get; set; }
 
-    // The chain version of the transform when the body was last put in place: standing scenery is most
-    // colliders, and comparing one number tells whether the object or any ancestor moved.
-    private Transform? _stampedTransform;
-    private uint _stampedVersion;
+    /// <summary>Waiting in the physics world's list of standing colliders whose place changed since the last step.</summary>
+    public bool Dirty { get; set; }
 
-    public void StampPlace()
-    {
-        _stampedTransform = Collider.Transform;
-        _stampedVersion = _stampedTransform.ChainVersion;
-    }
+    /// <summary>With <see cref="Dirty"/>: its settings changed, so it is put in place even where it stands.</summary>
+    public bool Resync { get; set; }
 
-    /// <summary>True when neither the object nor any ancestor moved, turned, rescaled or changed parent.</summary>
-    public bool InStampedPlace() =>
-        _stampedTransform == Collider.Transform && _stampedVersion == _stampedTransform.ChainVersion;
+    // The transform's chain stamp when the body was last put in place.
+    private long _stampedChain = -1;
+
+    public void StampPlace() => _stampedChain = Collider.Transform.ChainStamp;
+
+    /// <summary>True when neither the object nor any ancestor moved, turned, rescaled or changed parent since.</summary>
+    public bool InStampedPlace() => _stampedChain == Collider.Transform.ChainStamp;
+
+    /// <summary>Told by the transform (the collider's or an ancestor's) on every change of its world place.</summary>
+    public void PlaceChanged() => physics.PlaceChanged(this);
 
     public bool IsTrigger => Collider.isTrigger;
     public bool IsCharacter => Collider is CharacterBody;

@@ -4,7 +4,7 @@ using Jitter2.LinearMath;
 
 namespace Ostravel.Engine;
 
-/// <summary>Conversions between the engine's vectors and the physics library's; both use the same axes.</summary>
+/// <summary>Conversions between the engine's vectors and the physics library's (both use the same axes), and checks on them.</summary>
 internal static class JitterMath
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -18,4 +18,8 @@ internal static class JitterMath
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion ToQ(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -16,8 +18,8 @@ namespace Ostravel.Engine;
 /// One step (<see cref="Simulate"/>), after the physics-step calls:
 /// <list type="number">
 /// <item>every collider that a body moves is put where its transform is now (objects move by transform);
-/// colliders without a body (standing scenery) are put in place only when their transform's chain version
-/// says that the object or an ancestor changed since the last step;</item>
+/// colliders without a body (standing scenery) are not looked at unless their transform, or an ancestor's,
+/// told them of a change since the last step, so still scenery costs a step nothing;</item>
 /// <item>the library steps when something is simulated, otherwise only its broad phase is brought up to date;
 /// simulated bodies write their place back to their transforms;</item>
 /// <item>character bodies are pushed out of solid colliders, onto the ground or down by gravity;</item>
@@ -31,6 +33,10 @@ namespace Ostravel.Engine;
 /// </list>
 /// A collider that is disabled or destroyed leaves its pairs without exit calls; enabled again, it enters
 /// anew. Bodies asleep in the library keep their pairs.
+///
+/// A collider that cannot be simulated (a place, scale or size that is not a finite number, or a failure
+/// inside the library while it is put in place) is reported once with its object's path and taken out,
+/// as if disabled, until it is enabled again; the rest of the world goes on.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -42,12 +48,13 @@ public sealed class PhysicsWorld
 
     private const float Skin = 1e-3f;
 
-    // Colliders some body moves are synced every step; standing ones (no body) when their transform changed.
-
     private readonly World _world;
     private JWorld? _library;
     private readonly List<ColliderBody> _moving = [];
     private readonly List<ColliderBody> _standing = [];
+    private readonly List<ColliderBody> _dirty = [];
+    private readonly List<ColliderBody> _settling = [];
+    private readonly List<(ColliderBody Body, string Problem)> _faults = [];
     private readonly List<ColliderBody> _relist = [];
     private readonly List<ColliderBody> _recheck = [];
     private readonly List<Collider> _colliderScratch = [];
@@ -71,6 +78,7 @@ public sealed class PhysicsWorld
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId = 1;
     private int _simulatedCount;
+    private string? _reportedStepFailure;
 
     internal PhysicsWorld(World world)
     {
@@ -138,9 +146,10 @@ public sealed class PhysicsWorld
     {
         if (c.Body is not null)
             return;
-        var cb = new ColliderBody(c, _nextId++, Library.CreateRigidBody());
+        var cb = new ColliderBody(this, c, _nextId++, Library.CreateRigidBody());
         cb.Body.Tag = cb;
         c.Body = cb;
+        c.Transform.Watch(cb);
         if (c is CharacterBody)
         {
             _characters.Add(cb);
@@ -148,8 +157,9 @@ public sealed class PhysicsWorld
         }
         if (c is TerrainCollider)
             _terrains.Add(cb);
-        Sync(cb);
-        Place(cb);
+        if (TrySync(cb))
+            Place(cb);
+        TakeOutFaulty();
     }
 
     internal void Unregister(Collider c)
@@ -158,6 +168,7 @@ public sealed class PhysicsWorld
             return;
         c.Body = null;
         cb.Live = false;
+        c.Transform.Unwatch(cb);
         Take(cb);
         if (cb.IsCharacter)
             OwnersChanged(c.Object);
@@ -169,12 +180,27 @@ public sealed class PhysicsWorld
             if (cb.Rigidbody?.Driver == cb)
                 cb.Rigidbody.Driver = null;
         }
-        Library.Remove(cb.Body);
+        try
+        {
+            Library.Remove(cb.Body);
+        }
+        catch (Exception e)
+        {
+            // Only a body the library could not simulate gets here; it is out of our lists already.
+            _world.Log.LogError($"{c.GetType().Name} on \"{c.Object.Path}\": the physics library could not remove its body: {e.GetType().Name}: {e.Message}");
+        }
+        // During a step the pairs found so far hold it too.
+        RemovePairsOf(cb, _pairs);
+        RemovePairsOf(cb, _nextPairs);
+    }
+
+    private static void RemovePairsOf(ColliderBody cb, Dictionary<long, ContactPair> pairs)
+    {
         // Removing while enumerating is allowed for Dictionary.
-        foreach (var (key, pair) in _pairs)
+        foreach (var (key, pair) in pairs)
         {
             if (pair.A == cb || pair.B == cb)
-                _pairs.Remove(key);
+                pairs.Remove(key);
         }
     }
 
@@ -184,6 +210,23 @@ public sealed class PhysicsWorld
     {
         if (_library is null)
             return;
+        try
+        {
+            Step(dt);
+        }
+        catch (Exception e)
+        {
+            // A fault no single collider could be blamed for: this step's pairs and calls are lost, the
+            // last step's pairs stand, and the next step tries again.
+            var problem = $"{e.GetType().Name}: {e.Message}";
+            if (problem != _reportedStepFailure)
+                _world.Log.LogError($"Physics step failed: {problem}\n{e.StackTrace}");
+            _reportedStepFailure = problem;
+        }
+    }
+
+    private void Step(float dt)
+    {
         _fastMovers.Clear();
         SyncAll();
 
@@ -200,11 +243,56 @@ public sealed class PhysicsWorld
         _nextPairs.Clear();
         if (_characters.Count > 0)
             MoveCharacters(dt);
+        TakeOutFaulty();
 
         Library.DynamicTree.EnumerateOverlaps(_onProxyPair, multiThread: false);
         SweepFastBodies();
-        KeepSleepingPairs();
+        _reportedStepFailure = null;
+        int settled = _settling.Count;
         DispatchChanges();
+        Settle(settled);
+    }
+
+    /// <summary>
+    /// A standing collider put in place counts as moved until the end of the step that found its pairs: the
+    /// first <paramref name="count"/> were put in place before this step's pairs were found; those put in
+    /// place by a call since (a zone enabled by a trigger call) wait for the next step.
+    /// </summary>
+    private void Settle(int count)
+    {
+        for (int i = 0; i < count; i++)
+            _settling[i].Moved = false;
+        _settling.RemoveRange(0, count);
+    }
+
+    private void NoteSettling(ColliderBody cb)
+    {
+        // Bounded by what it holds even while no step runs (a paused game that keeps enabling colliders).
+        if (_settling.Count > 2 * ColliderCount + 16)
+            _settling.RemoveAll(static b => !b.Live);
+        _settling.Add(cb);
+    }
+
+    /// <summary>
+    /// A transform told a collider that its world place changed. Colliders that a body moves are put in place
+    /// every step anyway; a standing one waits in the list of those to put in place in the next step.
+    /// </summary>
+    internal void PlaceChanged(ColliderBody cb)
+    {
+        if (!cb.Standing || cb.Dirty || !cb.Live)
+            return;
+        cb.Dirty = true;
+        _dirty.Add(cb);
+    }
+
+    /// <summary>
+    /// Code changed a collider's settings: a standing one is put in place anew in the next step and its pairs
+    /// are tested again even where nothing moved (a zone that became solid beside a sleeping crate).
+    /// </summary>
+    internal void SettingsChanged(ColliderBody cb)
+    {
+        cb.Resync = true;
+        PlaceChanged(cb);
     }
 
     private void SyncAll()
@@ -217,18 +305,75 @@ public sealed class PhysicsWorld
         _recheck.Clear();
         for (int i = 0; i < _moving.Count; i++)
             SyncAndNote(_moving[i], moveNow: false);
-        for (int i = 0; i < _standing.Count; i++)
-            SyncAndNote(_standing[i], moveNow: false);
+        // A terrain's heights can be replaced without its transform changing; terrains are few.
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var cb = _terrains[i];
+            if (cb.Collider.ShapeChanged(cb.Scale))
+                PlaceChanged(cb);
+        }
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var cb = _dirty[i];
+            bool resync = cb.Resync;
+            cb.Dirty = cb.Resync = false;
+            if (cb.Live && cb.Standing)
+                SyncAndNote(cb, moveNow: resync);
+        }
+        _dirty.Clear();
         foreach (var cb in _relist)
-            Place(cb);
+        {
+            if (cb.Live)
+                Place(cb);
+        }
         _relist.Clear();
+        TakeOutFaulty();
     }
 
     private void SyncAndNote(ColliderBody cb, bool moveNow)
     {
-        Sync(cb, moveNow);
-        if ((cb.Motion == MotionType.Static) != cb.Standing)
+        if (TrySync(cb, moveNow) && (cb.Motion == MotionType.Static) != cb.Standing)
             _relist.Add(cb);
+    }
+
+    /// <summary>Syncs the body; a collider that cannot be put in place is noted for <see cref="TakeOutFaulty"/>.</summary>
+    private bool TrySync(ColliderBody cb, bool moveNow = false)
+    {
+        string? problem;
+        try
+        {
+            problem = Sync(cb, moveNow);
+        }
+        catch (Exception e)
+        {
+            problem = $"the physics library failed to put it in place: {e.GetType().Name}: {e.Message}";
+        }
+        if (problem is null)
+        {
+            if (cb.Moved && cb.Motion == MotionType.Static)
+                NoteSettling(cb);
+            return true;
+        }
+        _faults.Add((cb, problem));
+        return false;
+    }
+
+    /// <summary>
+    /// Takes the colliders found faulty out, as if disabled, after saying why; done between the phases of a
+    /// step, never while a list of colliders is being walked.
+    /// </summary>
+    private void TakeOutFaulty()
+    {
+        for (int i = 0; i < _faults.Count; i++)
+        {
+            var (cb, problem) = _faults[i];
+            if (!cb.Live)
+                continue;
+            var c = cb.Collider;
+            _world.Log.LogError($"{c.GetType().Name} on \"{c.Object.Path}\": {problem}; it is taken out of the physics until it is enabled again.");
+            Unregister(c);
+        }
+        _faults.Clear();
     }
 
     /// <summary>Puts the body in the list that matches its motion: standing when nothing moves it.</summary>
@@ -258,21 +403,33 @@ public sealed class PhysicsWorld
         cb.Slot = -1;
     }
 
-    /// <summary>Puts the collider's body where the transform says, rebuilding the shape when its settings changed.</summary>
-    private void Sync(ColliderBody cb, bool moveNow = false)
+    /// <summary>
+    /// Puts the collider's body where the transform says, rebuilding the shape when its settings changed.
+    /// Returns what makes the collider impossible to simulate, or null.
+    /// </summary>
+    private string? Sync(ColliderBody cb, bool moveNow = false)
     {
         var c = cb.Collider;
         if (!moveNow && cb.Motion == MotionType.Static && cb.InStampedPlace() && !c.ShapeChanged(cb.Scale))
         {
             cb.Moved = false;
-            return;
+            return null;
         }
-        cb.StampPlace();
-        cb.Scale = c.Transform.LossyScale;
         var t = c.Transform;
         var position = t.Position;
         var rotation = c.FollowsRotation ? t.Rotation : Quaternion.Identity;
-        var scale = cb.Scale;
+        var scale = t.LossyScale;
+        // Scale first: a scale that is not a number up the chain spoils the position too.
+        if (!JitterMath.IsFinite(scale))
+            return $"its scale {scale} is not a finite number";
+        if (!JitterMath.IsFinite(position))
+            return $"its position {position} is not a finite number";
+        if (!JitterMath.IsFinite(rotation))
+            return $"its rotation {rotation} is not a finite number";
+        if (c.ShapeProblem(scale) is { } shapeProblem)
+            return shapeProblem;
+        cb.StampPlace();
+        cb.Scale = scale;
         var body = cb.Body;
 
         FindOwner(c, out var owner, out var rigidbody);
@@ -328,14 +485,14 @@ public sealed class PhysicsWorld
                 cb.WrittenRotation = rotation;
                 cb.Moved = true;
             }
-            return;
+            return null;
         }
 
         if (!reshaped && !remotion && !moveNow && shapePosition == cb.Position && rotation == cb.Rotation)
         {
             if (motion == MotionType.Kinematic && _simulatedCount > 0)
                 body.SetActivationState(true); // a kinematic body never sleeps: its pairs must stay current
-            return;
+            return null;
         }
         cb.Position = shapePosition;
         cb.Rotation = rotation;
@@ -360,6 +517,7 @@ public sealed class PhysicsWorld
             body.Position = JitterMath.ToJ(shapePosition);
             body.Orientation = JitterMath.ToJ(rotation);
         }
+        return null;
     }
 
     private void ChangeMotion(ColliderBody cb, MotionType motion, Rigidbody? rigidbody)
@@ -431,6 +589,12 @@ public sealed class PhysicsWorld
             var t = cb.Collider.Transform;
             var shapePosition = JitterMath.ToV(cb.Body.Position);
             var rotation = Quaternion.Normalize(JitterMath.ToQ(cb.Body.Orientation));
+            if (!JitterMath.IsFinite(shapePosition) || !JitterMath.IsFinite(rotation))
+            {
+                // The simulation blew up for this body; its transform keeps the last good place.
+                _faults.Add((cb, $"the simulation moved it to {shapePosition}, which is not a finite place"));
+                continue;
+            }
             var scale = t.LossyScale;
             t.Rotation = rotation;
             t.Position = shapePosition - Vector3.Transform(cb.Collider.LocalCenter * scale, rotation);
@@ -452,7 +616,15 @@ public sealed class PhysicsWorld
             if (cb.Body.Shapes.Count == 0)
                 continue;
             var before = cb.Collider.Transform.Position;
-            MoveCharacter(cb, dt);
+            try
+            {
+                MoveCharacter(cb, dt);
+            }
+            catch (Exception e)
+            {
+                _faults.Add((cb, $"the physics library failed while moving it: {e.GetType().Name}: {e.Message}"));
+                continue;
+            }
             if (cb.Collider.Transform.Position != before)
             {
                 anyMoved = true;
@@ -467,7 +639,7 @@ public sealed class PhysicsWorld
         {
             var cb = _moving[i];
             if (!cb.IsCharacter && cb.Owner?.GetBehaviour<CharacterBody>() is not null)
-                Sync(cb, moveNow: true);
+                TrySync(cb, moveNow: true);
         }
     }
 
@@ -570,6 +742,11 @@ public sealed class PhysicsWorld
             }
         }
 
+        if (!JitterMath.IsFinite(feet) || !float.IsFinite(vy))
+        {
+            _faults.Add((cb, $"it was moved to {feet}, which is not a finite place"));
+            return;
+        }
         ch.IsGrounded = grounded;
         ch.VerticalSpeed = grounded ? 0f : vy;
         if (feet != t.Position)
@@ -604,12 +781,16 @@ public sealed class PhysicsWorld
             return;
         if (a.Owner == b.Owner)
             return;
+        // Two bodies at rest keep last step's answer (DispatchChanges); the pair set also holds pairs
+        // whose padded boxes overlap while the shapes are well apart.
+        if (Resting(a) && Resting(b))
+            return;
+        if (!Touching(sa.WorldBoundingBox, sb.WorldBoundingBox))
+            return;
         long key = ContactPair.KeyOf(a, b);
         if (_nextPairs.ContainsKey(key))
             return;
-        ref var da = ref sa.RigidBody.Data;
-        ref var db = ref sb.RigidBody.Data;
-        if (!NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
+        if (!ShapeOverlap.Test(sa, sb, ref sa.RigidBody.Data, ref sb.RigidBody.Data))
             return;
         _nextPairs.Add(key, ContactPair.Of(a, b, sa, sb, a.IsTrigger || b.IsTrigger));
     }
@@ -643,21 +824,13 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// The library forgets pairs between two bodies that are both at rest (static, or simulated and asleep);
-    /// unless code moved one of them this step, they overlap as before.
-    /// </summary>
-    private void KeepSleepingPairs()
-    {
-        foreach (var (key, pair) in _pairs)
-        {
-            if (!_nextPairs.ContainsKey(key) && Resting(pair.A) && Resting(pair.B))
-                _nextPairs.Add(key, pair);
-        }
 
-        static bool Resting(ColliderBody cb) =>
-            !cb.Moved && (cb.Motion == MotionType.Static || (cb.Motion == MotionType.Dynamic && !cb.Body.IsActive));
-    }
+    /// <summary>Not moved in this step: standing, or simulated and asleep in the library.</summary>
+    private static bool Resting(ColliderBody cb) =>
+        !cb.Moved && (cb.Motion == MotionType.Static || (cb.Motion == MotionType.Dynamic && !cb.Body.IsActive));
+
+    private static bool Touching(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     private void DispatchChanges()
     {
@@ -665,13 +838,25 @@ public sealed class PhysicsWorld
         _enters.Clear();
         foreach (var (key, pair) in _pairs)
         {
-            bool still = _nextPairs.TryGetValue(key, out var now);
-            if (pair.Trigger && (!still || !now.Trigger))
+            ref var now = ref CollectionsMarshal.GetValueRefOrNullRef(_nextPairs, key);
+            if (Unsafe.IsNullRef(ref now))
+            {
+                // The library forgets pairs between two bodies that are both at rest (standing, or simulated
+                // and asleep); unless code moved one of them this step, they overlap as before.
+                if (Resting(pair.A) && Resting(pair.B))
+                    _nextPairs.Add(key, pair);
+                else if (pair.Trigger)
+                    _exits.Add(pair);
+            }
+            else if (pair.Trigger && !now.Trigger)
+            {
                 _exits.Add(pair);
+            }
         }
         foreach (var (key, pair) in _nextPairs)
         {
-            if (!_pairs.TryGetValue(key, out var before) || before.Trigger != pair.Trigger)
+            ref var before = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+            if (Unsafe.IsNullRef(ref before) || before.Trigger != pair.Trigger)
                 _enters.Add(pair);
         }
         (_pairs, _nextPairs) = (_nextPairs, _pairs);

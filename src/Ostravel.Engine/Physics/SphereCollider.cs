@@ -13,6 +13,9 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalCenter => center;
 
+    internal override string? ShapeProblem(Vector3 scale) =>
+        CenterProblem(center) ?? (float.IsFinite(Radius(scale)) ? null : $"its radius {radius} at scale {scale} is not a finite size");
+
     internal override bool ShapeChanged(Vector3 scale) => Radius(scale) != _built;
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)

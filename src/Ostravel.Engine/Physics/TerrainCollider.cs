@@ -26,6 +26,7 @@ public sealed class TerrainCollider : Collider
     private int _version;
     private int _builtVersion = -1;
     private string? _reportedProblem;
+    private string? _heightProblem;
 
     internal override Vector3 LocalCenter => Vector3.Zero;
 
@@ -77,6 +78,21 @@ public sealed class TerrainCollider : Collider
             return $"heights has {heights.Count} values, expected resolution × resolution = {resolution * resolution}";
         if (!(size.X > 0) || !(size.Z > 0))
             return $"size {size} must have positive x and z";
+        if (!JitterMath.IsFinite(size))
+            return $"size {size} is not a finite size";
+        return _heightProblem;
+    }
+
+    // Bad settings are reported by BuildShapes and leave the terrain without ground, not taken out.
+    internal override string? ShapeProblem(Vector3 scale) => null;
+
+    private static string? FirstNonFinite(List<float> heights)
+    {
+        for (int k = 0; k < heights.Count; k++)
+        {
+            if (!float.IsFinite(heights[k]))
+                return $"heights[{k}] is {heights[k]}, expected a finite number";
+        }
         return null;
     }
 
@@ -92,7 +108,10 @@ public sealed class TerrainCollider : Collider
         _builtSize = size;
         _builtVersion = _version;
 
+        _heightProblem = null;
         var problem = Problem();
+        if (problem is null)
+            problem = _heightProblem = FirstNonFinite(heights!);
         if (problem is not null)
         {
             if (problem != _reportedProblem)

@@ -2,13 +2,13 @@ namespace Ostravel.Engine.Platform;
 
 public sealed class CapturingLog : IDebugLog
 {
-    private readonly object gate = new();
-    private readonly List<LogLine> lines = [];
-    private readonly IDebugLog? echo;
+    private readonly object _gate = new();
+    private readonly List<LogLine> _lines = [];
+    private readonly IDebugLog? _echo;
 
     public CapturingLog(IDebugLog? echo = null)
     {
-        this.echo = echo;
+        _echo = echo;
     }
 
     // Snapshots: safe to enumerate while other threads keep logging.
@@ -16,9 +16,9 @@ public sealed class CapturingLog : IDebugLog
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return lines.ToArray();
+                return _lines.ToArray();
             }
         }
     }
@@ -27,9 +27,9 @@ public sealed class CapturingLog : IDebugLog
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return lines.Where(l => l.Level == LogLevel.Error).ToArray();
+                return _lines.Where(l => l.Level == LogLevel.Error).ToArray();
             }
         }
     }
@@ -42,26 +42,26 @@ public sealed class CapturingLog : IDebugLog
 
     public void Clear()
     {
-        lock (gate)
+        lock (_gate)
         {
-            lines.Clear();
+            _lines.Clear();
         }
     }
 
     private void Add(LogLevel level, string message)
     {
-        lock (gate)
+        lock (_gate)
         {
-            lines.Add(new LogLine(level, message ?? "", DateTime.UtcNow));
+            _lines.Add(new LogLine(level, message ?? "", DateTime.UtcNow));
         }
 
         if (level == LogLevel.Error)
         {
-            echo?.LogError(message ?? "");
+            _echo?.LogError(message ?? "");
         }
         else
         {
-            echo?.Log(message ?? "");
+            _echo?.Log(message ?? "");
         }
     }
 }

@@ -2,17 +2,17 @@ namespace Ostravel.Engine.Platform;
 
 public sealed class CompositeLog : IDebugLog
 {
-    private readonly IDebugLog[] logs;
+    private readonly IDebugLog[] _logs;
 
     public CompositeLog(params IDebugLog[] logs)
     {
         ArgumentNullException.ThrowIfNull(logs);
-        this.logs = logs.ToArray();
+        _logs = logs.ToArray();
     }
 
     public void Log(string message)
     {
-        foreach (var log in logs)
+        foreach (var log in _logs)
         {
             log.Log(message);
         }
@@ -20,7 +20,7 @@ public sealed class CompositeLog : IDebugLog
 
     public void LogError(string message)
     {
-        foreach (var log in logs)
+        foreach (var log in _logs)
         {
             log.LogError(message);
         }

@@ -9,10 +9,10 @@ public sealed class ConsoleFileDebugLog : IDebugLog, IDisposable
     // A log file larger than this at start is kept as "<name>.1" (one generation) and a fresh file begun.
     public const long RotateAtBytes = 4 * 1024 * 1024;
 
-    private readonly object gate = new();
-    private readonly TextWriter? output;
-    private readonly TextWriter? errorOutput;
-    private StreamWriter? file;
+    private readonly object _gate = new();
+    private readonly TextWriter? _output;
+    private readonly TextWriter? _errorOutput;
+    private StreamWriter? _file;
 
     public ConsoleFileDebugLog(string? filePath)
         : this(filePath, Console.Out, Console.Error)
@@ -22,12 +22,12 @@ public sealed class ConsoleFileDebugLog : IDebugLog, IDisposable
     // Pass null writers for a file-only log.
     public ConsoleFileDebugLog(string? filePath, TextWriter? output, TextWriter? errorOutput)
     {
-        this.output = output;
-        this.errorOutput = errorOutput;
+        _output = output;
+        _errorOutput = errorOutput;
         FilePath = filePath;
         if (filePath is not null)
         {
-            file = OpenFile(filePath);
+            _file = OpenFile(filePath);
         }
     }
 
@@ -39,33 +39,33 @@ public sealed class ConsoleFileDebugLog : IDebugLog, IDisposable
 
     public void Dispose()
     {
-        lock (gate)
+        lock (_gate)
         {
-            file?.Dispose();
-            file = null;
+            _file?.Dispose();
+            _file = null;
         }
     }
 
     private void Write(LogLevel level, string message)
     {
         var line = new LogLine(level, message ?? "", DateTime.UtcNow).ToString();
-        lock (gate)
+        lock (_gate)
         {
-            (level == LogLevel.Error ? errorOutput : output)?.WriteLine(line);
-            if (file is null)
+            (level == LogLevel.Error ? _errorOutput : _output)?.WriteLine(line);
+            if (_file is null)
             {
                 return;
             }
 
             try
             {
-                file.WriteLine(line);
+                _file.WriteLine(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                errorOutput?.WriteLine($"Debug log: cannot write {FilePath}: {e.Message}; logging to the console only from now on");
-                file.Dispose();
-                file = null;
+                _errorOutput?.WriteLine($"Debug log: cannot write {FilePath}: {e.Message}; logging to the console only from now on");
+                _file.Dispose();
+                _file = null;
             }
         }
     }
@@ -91,7 +91,7 @@ public sealed class ConsoleFileDebugLog : IDebugLog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            errorOutput?.WriteLine($"Debug log: cannot open {path}: {e.Message}; logging to the console only");
+            _errorOutput?.WriteLine($"Debug log: cannot open {path}: {e.Message}; logging to the console only");
             return null;
         }
     }

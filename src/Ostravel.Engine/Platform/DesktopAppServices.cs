@@ -5,8 +5,8 @@ namespace Ostravel.Engine.Platform;
 
 public sealed class DesktopAppServices : IAppServices
 {
-    private readonly IDebugLog log;
-    private readonly Func<ProcessStartInfo, bool> launch;
+    private readonly IDebugLog _log;
+    private readonly Func<ProcessStartInfo, bool> _launch;
 
     public DesktopAppServices(RuntimePlatform platform, string version, IDebugLog log)
         : this(platform, version, log, Launch)
@@ -20,8 +20,8 @@ public sealed class DesktopAppServices : IAppServices
         ArgumentNullException.ThrowIfNull(log);
         Platform = platform;
         Version = version;
-        this.log = log;
-        this.launch = launch;
+        _log = log;
+        _launch = launch;
     }
 
     public RuntimePlatform Platform { get; }
@@ -46,23 +46,23 @@ public sealed class DesktopAppServices : IAppServices
         var uri = LinkPolicy.Check(url, out var reason);
         if (uri is null)
         {
-            log.LogError($"OpenUrl: refused \"{url}\": {reason}");
+            _log.LogError($"OpenUrl: refused \"{url}\": {reason}");
             return false;
         }
 
         var start = BrowserStart(uri.AbsoluteUri);
         try
         {
-            if (launch(start))
+            if (_launch(start))
             {
                 return true;
             }
 
-            log.LogError($"OpenUrl: could not open {uri.AbsoluteUri}: {start.FileName} did not start");
+            _log.LogError($"OpenUrl: could not open {uri.AbsoluteUri}: {start.FileName} did not start");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.LogError($"OpenUrl: could not open {uri.AbsoluteUri}: {start.FileName}: {e.Message}");
+            _log.LogError($"OpenUrl: could not open {uri.AbsoluteUri}: {start.FileName}: {e.Message}");
         }
 
         return false;

@@ -8,24 +8,29 @@ namespace Ostravel.Engine.Platform;
 // the old file or the new one, never a torn one.
 //
 // A file that cannot be read or parsed at start is kept aside as "<name>.corrupt-<UTC time>" and the
-// store starts empty, with an error line in the log. If it cannot be kept aside the store works in
+// store starts with the entries that could still be read from it (none if the file could not be read
+// at all), written back to a sound file, with an error line in the log. If it cannot be kept aside the store works in
 // memory only and never writes, so the only copy is not overwritten.
+//
+// A folder standing where the file should be would make every save fail; it is moved aside the same
+// way, and if it cannot be, the store refuses to open (PreferenceStoreException) rather than let a
+// game run whose progress can never be saved.
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     private const string TempMarker = ".tmp-";
 
-    private readonly object gate = new();
-    private readonly PreferenceTable table = new();
-    private readonly IDebugLog log;
-    private bool dirty;
-    private bool writesDisabled;
+    private readonly object _gate = new();
+    private readonly PreferenceTable _table = new();
+    private readonly IDebugLog _log;
+    private bool _dirty;
+    private bool _writesDisabled;
 
     public FilePreferenceStore(string filePath, IDebugLog log)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(filePath);
-        this.log = log;
+        _log = log;
 
         // "<name>.tmp-<pid>-<random>": unique per store, so two stores never write through the same temp file.
         TempPath = string.Create(CultureInfo.InvariantCulture, $"{FilePath}{TempMarker}{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -41,35 +46,35 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return !dirty && !writesDisabled;
+                return !_dirty && !_writesDisabled;
             }
         }
     }
 
     public string GetString(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.GetString(key);
+            return _table.GetString(key);
         }
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.GetInt(key, defaultValue);
+            return _table.GetInt(key, defaultValue);
         }
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        lock (gate)
+        lock (_gate)
         {
-            if (table.Set(key, PreferenceValue.OfText(value)))
+            if (_table.Set(key, PreferenceValue.OfText(value)))
             {
                 Save();
             }
@@ -78,9 +83,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void SetInt(string key, int value)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (table.Set(key, PreferenceValue.OfNumber(value)))
+            if (_table.Set(key, PreferenceValue.OfNumber(value)))
             {
                 Save();
             }
@@ -89,17 +94,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public bool HasKey(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return table.HasKey(key);
+            return _table.HasKey(key);
         }
     }
 
     public void DeleteKey(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (table.Delete(key))
+            if (_table.Delete(key))
             {
                 Save();
             }
@@ -108,9 +113,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteAll()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (table.Clear())
+            if (_table.Clear())
             {
                 Save();
             }
@@ -120,9 +125,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     // Writes are immediate, so this only retries a write that failed before.
     public void Flush()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (dirty)
+            if (_dirty)
             {
                 Save();
             }
@@ -131,8 +136,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Save()
     {
-        dirty = true;
-        if (writesDisabled)
+        _dirty = true;
+        if (_writesDisabled)
         {
             return;
         }
@@ -141,7 +146,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var temp = TempPath;
         try
         {
-            var bytes = PreferenceFileFormat.Write(table.Entries);
+            var bytes = PreferenceFileFormat.Write(_table.Entries);
             Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -150,11 +155,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
 
             File.Move(temp, FilePath, overwrite: true);
-            dirty = false;
+            _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogError($"Preferences: cannot write {FilePath}: {e.Message}; the change is kept in memory and written with the next change");
+            _log.LogError($"Preferences: cannot write {FilePath}: {e.Message}; the change is kept in memory and written with the next change");
             TryDelete(temp);
         }
     }
@@ -163,6 +168,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         RemoveStaleTempFiles();
         byte[] data;
+        if (Directory.Exists(FilePath))
+        {
+            MoveFolderAside();
+            return;
+        }
+
         try
         {
             if (!File.Exists(FilePath))
@@ -178,37 +189,73 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
 
-        try
+        var problems = new List<string>();
+        _table.ReplaceWith(PreferenceFileFormat.Read(data, problems));
+        if (problems.Count == 0)
         {
-            table.ReplaceWith(PreferenceFileFormat.Read(data));
+            return;
         }
-        catch (FormatException e)
+
+        var told = problems.Count <= 5 ? problems : [.. problems.Take(5), $"and {problems.Count - 5} more"];
+        KeepAside($"is not a valid preference file ({string.Join("; ", told)})");
+        // What could be read goes back into a sound file at once, so the next start finds it there.
+        if (_table.Entries.Count > 0)
         {
-            KeepAside($"is not a valid preference file ({e.Message})");
+            Save();
         }
     }
 
-    private void KeepAside(string problem)
+    private void MoveFolderAside()
+    {
+        var aside = AsideName();
+        try
+        {
+            Directory.Move(FilePath, aside);
+            _log.LogError($"Preferences: {FilePath} is a folder, not a preference file; moved it to {aside} and started with empty preferences");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(
+                $"{FilePath} is a folder, so no preference could ever be saved there, and it cannot be moved aside ({e.Message}); " +
+                "move or remove it, or choose another data folder");
+        }
+    }
+
+    private string AsideName()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
         {
             aside = $"{FilePath}.corrupt-{stamp}-{n}";
         }
 
+        return aside;
+    }
+
+    private void KeepAside(string problem)
+    {
+        var aside = AsideName();
+
         try
         {
             File.Move(FilePath, aside);
-            log.LogError($"Preferences: {FilePath} {problem}; kept it as {aside} and started with empty preferences");
+            _log.LogError($"Preferences: {FilePath} {problem}; kept it as {aside} and started with {Kept()}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writesDisabled = true;
-            log.LogError($"Preferences: {FilePath} {problem}, and it cannot be kept aside ({e.Message}); " +
-                "starting with empty preferences that are not saved, so that the file is not overwritten");
+            _writesDisabled = true;
+            _log.LogError($"Preferences: {FilePath} {problem}, and it cannot be kept aside ({e.Message}); " +
+                $"starting with {Kept()}, not saved, so that the file is not overwritten");
         }
     }
+
+    private string Kept() => _table.Entries.Count switch
+    {
+        0 => "empty preferences",
+        1 => "the one entry that could be read",
+        var n => $"the {n} entries that could be read",
+    };
 
     // A crash between creating and renaming a temp file leaves it behind; it holds nothing the real
     // file needs. A temp file of a process still running (this one included) is left alone.

@@ -11,32 +11,36 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
-    private readonly HttpClient http;
-    private readonly IDebugLog? log;
-    private readonly ConcurrentQueue<(WebRequest Request, WebCompletion Completion)> completions = new();
-    private readonly HashSet<WebRequest> inFlight = [];
-    private bool disposed;
+    private readonly HttpClient _http;
+    private readonly IDebugLog? _log;
+    private readonly ConcurrentQueue<(WebRequest Request, WebCompletion Completion)> _completions = new();
+    private readonly HashSet<WebRequest> _inFlight = [];
+    private bool _disposed;
+    private readonly Func<Uri, Task>? _ready;
 
-    public HttpWebClient(IDebugLog? log = null, TimeSpan? timeout = null, string userAgent = "Ostravel")
+    // ready: awaited before each exchange, off the main thread; the game passes the embedded services'
+    // start, so that a request sent before they listen waits for them instead of failing.
+    public HttpWebClient(IDebugLog? log = null, TimeSpan? timeout = null, string userAgent = "Ostravel", Func<Uri, Task>? ready = null)
     {
-        this.log = log;
+        _log = log;
+        _ready = ready;
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
-        http = new HttpClient(handler, disposeHandler: true) { Timeout = timeout ?? DefaultTimeout };
+        _http = new HttpClient(handler, disposeHandler: true) { Timeout = timeout ?? DefaultTimeout };
         if (!string.IsNullOrEmpty(userAgent))
         {
-            http.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
+            _http.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
         }
     }
 
     // Requests started and not yet applied by Pump.
-    public int PendingCount => inFlight.Count;
+    public int PendingCount => _inFlight.Count;
 
     // Completions that have arrived and wait for the next Pump.
-    internal int ArrivedCount => completions.Count;
+    internal int ArrivedCount => _completions.Count;
 
     public WebRequest Get(string url) => Start(url, "GET", null, wantsPicture: false);
 
@@ -48,12 +52,19 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return Start(url, "POST", FormUrlEncoder.Encode(fields), wantsPicture: false);
     }
 
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBodyBytes)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+        return Start(url, "POST", FormUrlEncoder.Encode(fields), wantsPicture: false, maxBodyBytes);
+    }
+
     public void Pump()
     {
         // Only what had arrived when Pump began: a handler that starts a new request sees it next frame.
-        for (var n = completions.Count; n > 0 && completions.TryDequeue(out var item); n--)
+        for (var n = _completions.Count; n > 0 && _completions.TryDequeue(out var item); n--)
         {
-            inFlight.Remove(item.Request);
+            _inFlight.Remove(item.Request);
             if (!item.Request.Apply(item.Completion))
             {
                 continue;
@@ -65,7 +76,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             }
             catch (Exception e)
             {
-                log?.LogError($"Web request {item.Request.Url}: a Completed handler failed: {e}");
+                _log?.LogError($"Web request {item.Request.Url}: a Completed handler failed: {e}");
             }
         }
     }
@@ -73,31 +84,31 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     // Cancels every request in flight; they end as "Request aborted".
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
 
-        disposed = true;
-        foreach (var request in inFlight.ToArray())
+        _disposed = true;
+        foreach (var request in _inFlight.ToArray())
         {
             request.Dispose();
         }
 
-        inFlight.Clear();
-        completions.Clear();
-        http.Dispose();
+        _inFlight.Clear();
+        _completions.Clear();
+        _http.Dispose();
     }
 
-    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture)
+    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture, int maxBodyBytes = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(url);
-        ObjectDisposedException.ThrowIf(disposed, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var request = new WebRequest(url, method, wantsPicture);
-        inFlight.Add(request);
+        _inFlight.Add(request);
         if (!TryParseUrl(url, out var uri))
         {
-            completions.Enqueue((request, WebCompletion.Failed(WebResult.ConnectionError, $"Malformed URL: \"{url}\" is not an absolute http or https address")));
+            _completions.Enqueue((request, WebCompletion.Failed(WebResult.ConnectionError, $"Malformed URL: \"{url}\" is not an absolute http or https address")));
             return request;
         }
 
@@ -108,7 +119,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             WebCompletion completion;
             try
             {
-                completion = await Exchange(uri, method, form, url, wantsPicture, cancel.Token).ConfigureAwait(false);
+                if (_ready is not null)
+                    await _ready(uri).WaitAsync(cancel.Token).ConfigureAwait(false);
+                completion = await Exchange(uri, method, form, url, wantsPicture, maxBodyBytes, cancel.Token).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -120,12 +133,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 cancel.Dispose();
             }
 
-            completions.Enqueue((request, completion));
+            _completions.Enqueue((request, completion));
         });
         return request;
     }
 
-    private async Task<WebCompletion> Exchange(Uri uri, string method, byte[]? form, string url, bool wantsPicture, CancellationToken cancel)
+    private async Task<WebCompletion> Exchange(Uri uri, string method, byte[]? form, string url, bool wantsPicture, int maxBodyBytes, CancellationToken cancel)
     {
         try
         {
@@ -137,8 +150,15 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 message.Content = content;
             }
 
-            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var body = maxBodyBytes == int.MaxValue
+                ? await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false)
+                : await ReadBounded(response.Content, maxBodyBytes, cancel).ConfigureAwait(false);
+            if (body is null)
+            {
+                return WebCompletion.Failed(WebResult.DataProcessingError, $"Reply body larger than {maxBodyBytes} bytes; not read further");
+            }
+
             return WebCompletion.FromReply(url, wantsPicture, (long)response.StatusCode, StatusLine(response), body);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -147,7 +167,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
         catch (OperationCanceledException)
         {
-            return WebCompletion.Failed(WebResult.ConnectionError, $"Request timeout: no complete reply within {http.Timeout.TotalSeconds:0} s");
+            return WebCompletion.Failed(WebResult.ConnectionError, $"Request timeout: no complete reply within {_http.Timeout.TotalSeconds:0} s");
         }
         catch (HttpRequestException e)
         {
@@ -157,6 +177,31 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             return WebCompletion.Failed(WebResult.ConnectionError, e.Message);
         }
+    }
+
+    // The body, or null as soon as it is known to be longer than maxBodyBytes (the rest is never read).
+    private static async Task<byte[]?> ReadBounded(HttpContent content, int maxBodyBytes, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > maxBodyBytes)
+        {
+            return null;
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[Math.Min(maxBodyBytes + 1L, 16 * 1024)];
+        using var body = new MemoryStream();
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBodyBytes)
+            {
+                return null;
+            }
+
+            body.Write(buffer, 0, read);
+        }
+
+        return body.ToArray();
     }
 
     private static bool TryParseUrl(string url, out Uri uri)

@@ -8,7 +8,7 @@ namespace Ostravel.Engine.Platform;
 // screenshots and flat generated art).
 public static class PngWriter
 {
-    private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    internal static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
     public static byte[] Encode(Picture picture)
@@ -61,7 +61,7 @@ public static class PngWriter
         return compressed.ToArray();
     }
 
-    private static void WriteChunk(Stream png, string type, byte[] data)
+    internal static void WriteChunk(Stream png, string type, byte[] data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
@@ -74,7 +74,7 @@ public static class PngWriter
         png.Write(word);
     }
 
-    private static uint UpdateCrc(uint crc, ReadOnlySpan<byte> data)
+    internal static uint UpdateCrc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data)
         {

@@ -3,26 +3,26 @@ namespace Ostravel.Engine.Platform;
 // The shared in-memory half of both stores. Callers hold their own lock.
 internal sealed class PreferenceTable
 {
-    private readonly Dictionary<string, PreferenceValue> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<string, PreferenceValue> Entries => entries;
+    public IReadOnlyDictionary<string, PreferenceValue> Entries => _entries;
 
     public string GetString(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out var v) && v.IsText ? v.Text! : "";
+        return _entries.TryGetValue(key, out var v) && v.IsText ? v.Text! : "";
     }
 
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out var v) && !v.IsText ? v.Number : defaultValue;
+        return _entries.TryGetValue(key, out var v) && !v.IsText ? v.Number : defaultValue;
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.ContainsKey(key);
+        return _entries.ContainsKey(key);
     }
 
     // Each returns whether anything changed, so that an unchanged value costs no write.
@@ -34,38 +34,38 @@ internal sealed class PreferenceTable
             throw new ArgumentException($"Preference key \"{key}\" is not well-formed text (it holds a lone surrogate)", nameof(key));
         }
 
-        if (entries.TryGetValue(key, out var old) && old == value)
+        if (_entries.TryGetValue(key, out var old) && old == value)
         {
             return false;
         }
 
-        entries[key] = value;
+        _entries[key] = value;
         return true;
     }
 
     public bool Delete(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.Remove(key);
+        return _entries.Remove(key);
     }
 
     public bool Clear()
     {
-        if (entries.Count == 0)
+        if (_entries.Count == 0)
         {
             return false;
         }
 
-        entries.Clear();
+        _entries.Clear();
         return true;
     }
 
     public void ReplaceWith(Dictionary<string, PreferenceValue> loaded)
     {
-        entries.Clear();
+        _entries.Clear();
         foreach (var (k, v) in loaded)
         {
-            entries[k] = v;
+            _entries[k] = v;
         }
     }
 }

@@ -6,11 +6,11 @@ namespace Ostravel.Engine.Platform;
 // main thread, so game code never sees a half-finished request.
 public sealed class WebRequest : IDisposable
 {
-    private CancellationTokenSource? cancel;
-    private byte[] bytes = [];
-    private string? text;
-    private Picture? picture;
-    private bool pictureTried;
+    private CancellationTokenSource? _cancel;
+    private byte[] _bytes = [];
+    private string? _text;
+    private Picture? _picture;
+    private bool _pictureTried;
 
     internal WebRequest(string url, string method, bool wantsPicture)
     {
@@ -39,10 +39,10 @@ public sealed class WebRequest : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    public byte[] Bytes => bytes;
+    public byte[] Bytes => _bytes;
 
     // The body as UTF-8 (a leading byte order mark is dropped).
-    public string Text => text ??= DecodeText(bytes);
+    public string Text => _text ??= DecodeText(_bytes);
 
     // For a GetPicture request: the decoded picture, or null when the request failed. For other
     // successful requests the body is decoded on first read, and null if it is not a picture.
@@ -50,20 +50,20 @@ public sealed class WebRequest : IDisposable
     {
         get
         {
-            if (!pictureTried && !WantsPicture && Result == WebResult.Success && bytes.Length > 0)
+            if (!_pictureTried && !WantsPicture && Result == WebResult.Success && _bytes.Length > 0)
             {
-                pictureTried = true;
+                _pictureTried = true;
                 try
                 {
-                    picture = Picture.Decode(bytes, Url);
+                    _picture = Picture.Decode(_bytes, Url);
                 }
                 catch (FormatException)
                 {
-                    picture = null;
+                    _picture = null;
                 }
             }
 
-            return picture;
+            return _picture;
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class WebRequest : IDisposable
             IsDone = true;
             try
             {
-                cancel?.Cancel();
+                _cancel?.Cancel();
             }
             catch (ObjectDisposedException)
             {
@@ -97,20 +97,20 @@ public sealed class WebRequest : IDisposable
         ReleaseBuffers();
     }
 
-    internal void Attach(CancellationTokenSource source) => cancel = source;
+    internal void Attach(CancellationTokenSource source) => _cancel = source;
 
     // Returns false when the request was disposed first and the completion is dropped.
     internal bool Apply(WebCompletion completion)
     {
-        cancel = null;
+        _cancel = null;
         if (IsDisposed || IsDone)
         {
             return false;
         }
 
-        bytes = completion.Bytes;
-        picture = completion.Picture;
-        pictureTried = completion.Picture is not null;
+        _bytes = completion.Bytes;
+        _picture = completion.Picture;
+        _pictureTried = completion.Picture is not null;
         StatusCode = completion.StatusCode;
         Error = completion.Error;
         Result = completion.Result;
@@ -122,10 +122,10 @@ public sealed class WebRequest : IDisposable
 
     private void ReleaseBuffers()
     {
-        bytes = [];
-        text = null;
-        picture = null;
-        pictureTried = true;
+        _bytes = [];
+        _text = null;
+        _picture = null;
+        _pictureTried = true;
     }
 
     private static string DecodeText(byte[] body)

@@ -49,5 +49,8 @@ public abstract class Behaviour
 
     internal void Attach(SceneObject owner) => _object = owner;
 
+    /// <summary>The object, or null while the behaviour is not attached.</summary>
+    internal SceneObject? Owner => _object;
+
     public override string ToString() => $"{GetType().Name} on \"{_object?.Path}\"";
 }

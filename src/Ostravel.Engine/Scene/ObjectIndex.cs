@@ -3,8 +3,10 @@ namespace Ostravel.Engine;
 /// <summary>
 /// Active objects by tag and by name, kept current on every tag, name and activation change, so
 /// lookups never walk the scene. Each list keeps the order in which its objects became active.
-/// Removal leaves a hole that the next lookup of that key closes, so taking thousands of objects out
-/// (a scene unloading) costs one pass per key, not one per object.
+/// Removal leaves a hole; a list is closed up when a lookup finds holes in it, or on removal once half of
+/// it is holes, so each removal costs a constant amount on average and a list never holds more than
+/// twice its objects, however long objects come and go without a lookup. A key whose last object
+/// leaves is dropped.
 /// </summary>
 public sealed class ObjectIndex
 {
@@ -16,6 +18,8 @@ public sealed class ObjectIndex
     {
         public readonly List<SceneObject> Items = [];
         public int Holes;
+
+        public int Live => Items.Count - Holes;
 
         public void Add(SceneObject o)
         {
@@ -31,6 +35,8 @@ public sealed class ObjectIndex
             Items[slot] = null!;
             Holes++;
             SetSlot(o, -1);
+            if (Holes * 2 > Items.Count)
+                Compacted();
         }
 
         public List<SceneObject> Compacted()
@@ -48,6 +54,8 @@ public sealed class ObjectIndex
             }
             Items.RemoveRange(write, Items.Count - write);
             Holes = 0;
+            if (Items.Capacity > 16 && Items.Capacity > 4 * Items.Count)
+                Items.Capacity = Math.Max(16, 2 * Items.Count);
             return Items;
         }
 
@@ -61,6 +69,10 @@ public sealed class ObjectIndex
     }
 
     public int Count { get; private set; }
+
+    /// <summary>Keys in use and list slots held (objects plus holes), tags and names together.</summary>
+    internal (int Keys, int Slots) Footprint =>
+        (_byTag.Count + _byName.Count, _byTag.Values.Sum(b => b.Items.Capacity) + _byName.Values.Sum(b => b.Items.Capacity));
 
     /// <summary>The live list of active objects with this tag. Do not change activation while iterating it;
     /// <see cref="CopyWithTag"/> gives a copy that may be walked while objects come and go.</summary>
@@ -97,21 +109,30 @@ public sealed class ObjectIndex
 
     internal void Remove(SceneObject o)
     {
-        BucketOf(_byTag, o.Tag, byTag: true).Remove(o);
-        BucketOf(_byName, o.Name, byTag: false).Remove(o);
+        RemoveFrom(_byTag, o.Tag, o);
+        RemoveFrom(_byName, o.Name, o);
         Count--;
     }
 
     internal void Retagged(SceneObject o, string oldTag)
     {
-        BucketOf(_byTag, oldTag, byTag: true).Remove(o);
+        RemoveFrom(_byTag, oldTag, o);
         BucketOf(_byTag, o.Tag, byTag: true).Add(o);
     }
 
     internal void Renamed(SceneObject o, string oldName)
     {
-        BucketOf(_byName, oldName, byTag: false).Remove(o);
+        RemoveFrom(_byName, oldName, o);
         BucketOf(_byName, o.Name, byTag: false).Add(o);
+    }
+
+    private static void RemoveFrom(Dictionary<string, Bucket> map, string key, SceneObject o)
+    {
+        if (!map.TryGetValue(key, out var bucket))
+            return;
+        bucket.Remove(o);
+        if (bucket.Live == 0)
+            map.Remove(key);
     }
 
     private static Bucket BucketOf(Dictionary<string, Bucket> map, string key, bool byTag)

@@ -44,6 +44,17 @@ public sealed class SceneLoader
         return true;
     }
 
+    /// <summary>Destroys every object, those that survive loads too; the world is ending.</summary>
+    internal void UnloadAll()
+    {
+        _requests.Clear();
+        foreach (var root in ActiveScene.Roots.ToArray())
+            _world.DestroyImmediate(root, wholeScene: true);
+        foreach (var root in PersistentScene.Roots.ToArray())
+            _world.DestroyImmediate(root);
+        ActiveScene = new Scene("");
+    }
+
     internal void CarryOutRequests()
     {
         while (_requests.Count > 0)

@@ -37,6 +37,7 @@ public sealed class SceneObject
     // Places in the tag and name lists of the world's index, -1 when not listed.
     internal int TagSlot = -1;
     internal int NameSlot = -1;
+    internal int RootSlot = -1;
 
     /// <summary>Counts deactivations, so a routine can tell that its owner went away and came back.</summary>
     internal int ActivationEpoch { get; private set; }

@@ -4,7 +4,9 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// Place of a scene object relative to its parent, and the parent/child links. World values are
-/// derived from the parent chain on demand, so they are never stale.
+/// derived from the parent chain on demand, so they are never stale. Every change of the local place or
+/// of the parent link takes a new change stamp from the world and is told at once to the colliders
+/// registered on the object and below it, so that the physics never has to look for what moved.
 /// </summary>
 public sealed class Transform
 {
@@ -21,13 +23,18 @@ public sealed class Transform
 
     private Vector3 _localPosition;
 
+    // Colliders registered on this object, and how many are registered on it and below it: a change
+    // notice walks only the branches that hold some.
+    private List<ColliderBody>? _watchers;
+    private int _watchedBelow;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
             _localPosition = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -37,7 +44,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            Version++;
+            Changed();
         }
     }
 
@@ -47,25 +54,29 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            Version++;
+            Changed();
         }
     }
 
-    /// <summary>Counts changes of the local place and of the parent link.</summary>
-    internal uint Version { get; private set; }
+    /// <summary>
+    /// The world's change stamp of the last change of the local place or of the parent link; 0 before the
+    /// first change in a world. Stamps come from one counter per world and only grow.
+    /// </summary>
+    internal long ChangeStamp { get; private set; }
 
     /// <summary>
-    /// Changes whenever this transform's world place may have changed: the sum of the versions up the
-    /// parent chain, each of which only grows. Cheaper to compare than world places.
+    /// The newest change stamp up the parent chain. Whenever this transform's world place may have changed
+    /// (the object or an ancestor moved, turned, rescaled or changed parent) it becomes larger than it ever
+    /// was, so an equal stamp means an unchanged place.
     /// </summary>
-    internal uint ChainVersion
+    internal long ChainStamp
     {
         get
         {
-            uint sum = 0;
+            long newest = 0;
             for (var t = this; t is not null; t = t.Parent)
-                sum += t.Version;
-            return sum;
+                newest = Math.Max(newest, t.ChangeStamp);
+            return newest;
         }
     }
 
@@ -168,8 +179,10 @@ public sealed class Transform
         else
             Object.Scene?.RemoveRoot(Object);
 
+        Parent?.CountWatched(-_watchedBelow);
         Parent = parent;
-        Version++;
+        parent?.CountWatched(_watchedBelow);
+        Changed();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -196,14 +209,62 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);
+        Parent?.CountWatched(-_watchedBelow);
         Parent = null;
-        Version++;
+        Changed();
     }
 
     internal void AddChildUnchecked(Transform child)
     {
         child.Parent = this;
-        child.Version++;
+        CountWatched(child._watchedBelow);
+        child.Changed();
         _children.Add(child);
+    }
+
+    // ---- change notices ----
+
+    /// <summary>From now on <paramref name="collider"/> hears of every change of this transform's world place.</summary>
+    internal void Watch(ColliderBody collider)
+    {
+        (_watchers ??= []).Add(collider);
+        CountWatched(1);
+    }
+
+    internal void Unwatch(ColliderBody collider)
+    {
+        if (_watchers is not null && _watchers.Remove(collider))
+            CountWatched(-1);
+    }
+
+    private void CountWatched(int delta)
+    {
+        if (delta == 0)
+            return;
+        for (var t = this; t is not null; t = t.Parent)
+            t._watchedBelow += delta;
+    }
+
+    /// <summary>Stamps the change and tells the colliders on this object and below it that their place changed.</summary>
+    private void Changed()
+    {
+        if (Object.World is { } world)
+            ChangeStamp = world.NextChangeStamp();
+        if (_watchedBelow > 0)
+            Notify();
+    }
+
+    private void Notify()
+    {
+        if (_watchers is not null)
+        {
+            foreach (var w in _watchers)
+                w.PlaceChanged();
+        }
+        foreach (var child in _children)
+        {
+            if (child._watchedBelow > 0)
+                child.Notify();
+        }
     }
 }

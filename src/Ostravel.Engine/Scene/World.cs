@@ -5,10 +5,16 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// Owns everything one run of the game needs: clock, input, scenes, physics, routines and the platform
-/// services. There is no engine state outside it; tests make a world, step it and throw it away.
+/// services. Tests make a world, step it and dispose of it (or throw it away). Outside it live only plans
+/// made once per behaviour type and never changed after (which calls a type overrides, how to copy it),
+/// shared by every world, and the note of which world is stepping on this thread, for
+/// <see cref="ClassReference{T}"/>.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
+    [ThreadStatic]
+    private static World? SteppingWorld;
+
     private readonly List<Behaviour> _pendingCreation = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly CallList _updates = new(static b => b.UpdateSlot, static (b, s) => b.UpdateSlot = s);
@@ -17,6 +23,7 @@ public sealed class World
     private readonly ObjectCloner _cloner = new();
     private readonly Dictionary<Type, object> _features = [];
     private float _physicsAccumulator;
+    private long _changeStamp;
 
     public World(WorldServices services)
     {
@@ -74,6 +81,12 @@ public sealed class World
 
     public int UpdateCallCount => _updates.Count;
 
+    /// <summary>True once the world was disposed: its objects are destroyed and it cannot step again.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The world whose <see cref="Step"/> is running on this thread, if any.</summary>
+    internal static World? SteppingOnThisThread => SteppingWorld;
+
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> seconds. The order is fixed, because behaviours rely on it:
     /// <list type="number">
@@ -83,7 +96,8 @@ public sealed class World
     /// active objects); this batch also runs before each later phase, so an object made in one phase has
     /// had its creation step before the next;</item>
     /// <item>physics at a fixed step (<see cref="GameClock.FixedDeltaTime"/>), as many steps as the frame
-    /// time covers: physics-step calls, then the simulation with its trigger and collision calls;</item>
+    /// time covers: physics-step calls, then the simulation with its trigger and collision calls; none while
+    /// the clock is paused;</item>
     /// <item>per-frame calls;</item>
     /// <item>routines resumed;</item>
     /// <item>after-update calls (cameras follow what moved this frame);</item>
@@ -93,13 +107,29 @@ public sealed class World
     /// </summary>
     public void Step(float dt)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var outer = SteppingWorld;
+        SteppingWorld = this;
+        try
+        {
+            StepFrame(dt);
+        }
+        finally
+        {
+            SteppingWorld = outer;
+        }
+    }
+
+    private void StepFrame(float dt)
+    {
         Clock.BeginFrame(dt);
         Input.BeginFrame();
         Scenes.CarryOutRequests();
         Web.Pump();
         RunCreationSteps();
 
-        _physicsAccumulator += dt;
+        // Pause: the clock's frame time is 0 then, so no physics step falls due.
+        _physicsAccumulator += Clock.DeltaTime;
         int steps = 0;
         float step = Clock.FixedDeltaTime;
         while (_physicsAccumulator >= step - 1e-6f && steps < Clock.MaxStepsPerFrame)
@@ -151,6 +181,21 @@ public sealed class World
     {
         int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
         Run(frames, dt);
+    }
+
+    /// <summary>
+    /// Ends the world: every object is destroyed (their routines end and class-wide references to their
+    /// behaviours read null), and it cannot step again.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        Scenes.UnloadAll();
+        Routines.StopAll();
+        _destroyQueue.Clear();
+        _pendingCreation.Clear();
+        IsDisposed = true;
     }
 
     // ---- making and removing objects ----
@@ -369,6 +414,9 @@ public sealed class World
         if (calls.PhysicsStep)
             _physicsSteps.Add(b);
     }
+
+    /// <summary>A stamp for a change made now: every call returns a larger number than the one before.</summary>
+    internal long NextChangeStamp() => ++_changeStamp;
 
     internal void ReportException(Behaviour b, Exception e) =>
         Log.LogError($"{b.GetType().Name} on \"{b.Object.Path}\" failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");

@@ -2,7 +2,7 @@ using Ostravel.Engine.Platform;
 
 namespace Ostravel.Engine;
 
-/// <summary>The platform services a world runs on. <see cref="ForTests"/> gives in-memory ones.</summary>
+/// <summary>The platform services a world runs on.</summary>
 public sealed record WorldServices
 {
     public required IContentLibrary Content { get; init; }
@@ -11,20 +11,9 @@ public sealed record WorldServices
     public required IDebugLog Log { get; init; }
     public required IRandomSource Random { get; init; }
     public required IAppServices App { get; init; }
-    public IAudioOutput Audio { get; init; } = new RecordingAudio();
+    public IAudioOutput Audio { get; init; } = new SilentAudio();
     public IInputSource? Input { get; init; }
 
     /// <summary>Base address of the game's web services (the embedded ones on loopback by default); empty when off.</summary>
     public string ServicesUrl { get; init; } = "";
-
-    public static WorldServices ForTests(IContentLibrary? content = null, IInputSource? input = null, int seed = 1) => new()
-    {
-        Content = content ?? new ContentLibrary(),
-        Prefs = new MemoryPreferenceStore(),
-        Web = new ScriptedWebClient(),
-        Log = new CapturingLog(),
-        Random = new SeededRandom(seed),
-        App = new RecordingAppServices(),
-        Input = input,
-    };
 }

@@ -57,7 +57,10 @@ public sealed class Routine
         return true;
     }
 
-    /// <summary>Runs steps until the routine waits or ends. Returns the yielded value, or null at the end.</summary>
+    /// <summary>
+    /// Runs steps until the routine waits or ends: true with what it yielded when it waits; false when it
+    /// has run out of steps or was stopped during one (<paramref name="yielded"/> is then null).
+    /// </summary>
     internal bool Advance(out object? yielded)
     {
         while (_stack.Count > 0)

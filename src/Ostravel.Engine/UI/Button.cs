@@ -16,10 +16,13 @@ public sealed class Button : Behaviour
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
+    /// <summary>True while the keyboard's focus is on it (Tab and the arrows move it, Enter clicks).</summary>
+    public bool IsKeyboardFocused { get; internal set; }
+
     /// <summary>For code that listens to a button made in code; called after the bindings.</summary>
     public event Action<Button>? Clicked;
 
-    public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered ? hoverColor : normalColor;
+    public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered || IsKeyboardFocused ? hoverColor : normalColor;
 
     public void Click()
     {
@@ -34,5 +37,6 @@ public sealed class Button : Behaviour
     {
         IsHovered = false;
         IsPressed = false;
+        IsKeyboardFocused = false;
     }
 }

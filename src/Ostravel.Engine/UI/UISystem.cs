@@ -23,6 +23,8 @@ public sealed class UISystem
     private readonly Dictionary<SceneObject, int> _nodeIndex = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Capture> _captures = [];
     private readonly List<int> _released = [];
+    private readonly KeyboardNavigation _keyboard = new();
+    private Func<Vector2, Behaviour?>? _handlerAt;
     private long _processedFrame = -1;
     private Button? _hovered;
     private Key _repeatKey;
@@ -50,6 +52,9 @@ public sealed class UISystem
     public IReadOnlyList<UINode> Nodes => _nodes;
 
     public InputField? Focused { get; private set; }
+
+    /// <summary>The button the keyboard's focus is on, or null.</summary>
+    public Button? KeyboardFocus => _keyboard.Focused;
 
     /// <summary>The control the mouse is over (a button, input field, list or on-screen control), or null.</summary>
     public Behaviour? HoveredControl { get; private set; }
@@ -257,6 +262,9 @@ public sealed class UISystem
         Layout();
         ProcessPointers();
         ProcessKeys();
+        // Keyboard navigation: only while no text field has the keyboard.
+        if (Focused is null)
+            _keyboard.Process(_world, _nodes, _handlerAt ??= p => HandlerFor(HitTest(p)));
     }
 
     private void ProcessPointers()

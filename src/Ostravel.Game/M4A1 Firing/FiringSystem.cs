@@ -8,7 +8,9 @@ public sealed class FiringSystem : Behaviour
     public SceneObject? firer;
     public Animator? anim;
 
+#pragma warning disable IDE1006 // state named as the game's design names it
     private bool isfiring;
+#pragma warning restore IDE1006
 
     private readonly MissingSettings _missing = new();
 

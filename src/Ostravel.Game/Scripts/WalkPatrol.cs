@@ -14,10 +14,12 @@ public sealed class WalkPatrol : Behaviour
     public string WpTag = "WalkWp";
     public bool isLoop;
 
+#pragma warning disable IDE1006 // state named as the game's design names it
     private bool IsMoving;
     private readonly List<SceneObject> Wps = [];
     private int nextWp;
     private bool WpReached;
+#pragma warning restore IDE1006
 
     private readonly MissingSettings _missing = new();
 

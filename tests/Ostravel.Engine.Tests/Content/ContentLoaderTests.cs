@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Tests.Scene;
 
@@ -113,5 +114,61 @@ public class ContentLoaderTests
             .Write("templates/A.json", """{ "root": { "name": "A", "use": "B" } }""")
             .Write("templates/B.json", """{ "root": { "name": "B", "use": "A" } }""");
         Assert.Contains(ContentLoader.Check(folder.Root, Types), e => e.Message.Contains("uses itself"));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "Walker", "speed": 1e309 } ] }""",
+        """object "P": behaviour Walker: field "speed": expected a finite number, got 1e309""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "Walker", "speed": -1e39 } ] }""",
+        """field "speed": expected a finite number, got -1e39""")]
+    [InlineData("""{ "name": "P", "position": [0, 1e309, 0] }""",
+        """object "P": field "position": expected an array of 3 finite numbers, got [0, 1e309, 0]""")]
+    [InlineData("""{ "name": "P", "rotation": [0, 0, 1e999] }""", """field "rotation": expected an array of 3 finite numbers""")]
+    [InlineData("""{ "name": "P", "scale": 1e39 }""", """field "scale": expected a finite number or an array of 3 finite numbers, got 1e39""")]
+    [InlineData("""{ "name": "P", "scale": [1, 1e39, 1] }""", """field "scale": expected an array of 3 finite numbers""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "Walker", "offset": [1, -1e999, 0] } ] }""", """field "offset": expected an array of 3 finite numbers""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "Walker", "tint": [1, 1e39, 0] } ] }""", """field "tint": expected a colour""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "BoxCollider", "size": [1, -2, 1] } ] }""",
+        """object "P": behaviour BoxCollider: field "size": expected sizes of 0 or more, got [1, -2, 1]""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "SphereCollider", "radius": -0.5 } ] }""",
+        """behaviour SphereCollider: field "radius": expected sizes of 0 or more, got -0.5""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "Label", "fontSize": 0 } ] }""",
+        """behaviour Label: field "fontSize": expected a font size from 1 to 1000, got 0""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "TerrainCollider", "resolution": 1 } ] }""",
+        """behaviour TerrainCollider: field "resolution": expected a resolution from 2 to 4096, got 1""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "TerrainRenderer", "resolution": 100000 } ] }""",
+        """behaviour TerrainRenderer: field "resolution": expected a resolution from 2 to 4096, got 100000""")]
+    [InlineData("""{ "name": "P", "tag": "a", "tag": "b" }""", """object "P": field "tag": is given twice in the same object""")]
+    [InlineData("""{ "name": "P", "behaviours": [ { "type": "Walker", "speed": 1, "speed": 2 } ] }""",
+        """object "P": behaviour Walker: field "speed": is given twice in the same object""")]
+    [InlineData("""{ "name": "P", "children": [ { "name": "C", "behaviours": [ { "type": "Walker", "onClick": [ { "target": "P", "target": "P/C" } ] } ] } ] }""",
+        """object "P/C": behaviour Walker: field "onClick.target": is given twice""")]
+    public void Numbers_that_cannot_be_used_and_members_given_twice_are_named_where_they_stand(string obj, string expected)
+    {
+        using var folder = new ContentFolder().Write("scenes/S.json", $$"""{ "objects": [ {{obj}} ] }""");
+        var errors = ContentLoader.Check(folder.Root, Types).Select(e => e.ToString()).ToList();
+        Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_UTF8_are_named_with_file_line_and_object()
+    {
+        using var folder = new ContentFolder()
+            .Write("scenes/Good.json", "\uFEFF" + """{ "objects": [ { "name": "Café" } ] }""")
+            .Write("sounds/beep.json", """{ "duration": 1e309, "layers": [ { "wave": "sine" } ] }""")
+            .Write("scenes/Twice.json", """{ "objects": [], "objects": [] }""");
+        var bad = Encoding.UTF8.GetBytes("{ \"objects\": [\n  { \"name\": \"P\", \"behaviours\": [ { \"type\": \"Walker\", \"label\": \"caf\u00e9\" } ] } ] }");
+        int e = Array.IndexOf(bad, (byte)0xC3);
+        bad[e] = 0xE9; // the Latin-1 byte for é, as an editor in the wrong encoding would save it
+        bad = [.. bad.Take(e + 1), .. bad.Skip(e + 2)];
+        File.WriteAllBytes(Path.Combine(folder.Root, "scenes", "Bad.json"), bad);
+
+        var errors = ContentLoader.Check(folder.Root, Types).Select(x => x.ToString()).ToList();
+        Assert.Contains("content/scenes/Bad.json: is not valid UTF-8 text: byte 0xE9 at line 2, column", string.Join("\n", errors));
+        Assert.Contains(errors, x => x.StartsWith("content/scenes/Bad.json: object \"P\": behaviour Walker: field \"label\": this text has bytes that are not valid UTF-8", StringComparison.Ordinal));
+        Assert.Contains(errors, x => x.StartsWith("content/sounds/beep.json: ", StringComparison.Ordinal) && x.Contains("finite number", StringComparison.Ordinal));
+        Assert.Contains(errors, x => x.StartsWith("content/scenes/Twice.json: field \"objects\": is given twice", StringComparison.Ordinal));
+        Assert.DoesNotContain(errors, x => x.Contains("Good.json", StringComparison.Ordinal));
+        Assert.Equal(4, errors.Count);
     }
 }

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Ostravel.Engine.Content;
-using Ostravel.Engine.Hosting;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.Tests.Content;
 

@@ -7,7 +7,7 @@ internal static class PhysicsFixture
 {
     public const float Step = 0.02f;
 
-    public static World NewWorld() => new(WorldServices.ForTests());
+    public static World NewWorld() => new(TestWorldServices.Create());
 
     public static CapturingLog Captured(this World world) => (CapturingLog)world.Log;
 

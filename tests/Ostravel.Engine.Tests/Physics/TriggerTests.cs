@@ -164,6 +164,65 @@ public class TriggerTests
             journal);
     }
 
+    [Theory]
+    [InlineData("switched on")]
+    [InlineData("made")]
+    [InlineData("switched on by a trigger call")]
+    [InlineData("the floor turned into a zone")]
+    public void AZoneThatAppearsAroundASleepingBodyReportsItsEntry(string how)
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        var floor = world.At("floor", new Vector3(0, -0.5f, 0));
+        var floorBox = floor.Box(new Vector3(10, 1, 10));
+        floor.Log(journal);
+        var crate = world.At("crate", new Vector3(0, 1.5f, 0));
+        crate.AddBehaviour<Rigidbody>().isKinematic = false;
+        crate.Box(Vector3.One);
+        var zone = world.At("zone", new Vector3(0, 1, 0));
+        zone.Box(new Vector3(4, 2, 4), trigger: true);
+        zone.Log(journal);
+        zone.SetActive(false);
+        // A ball rolls through a switch zone after about 15 steps; its call switches the big zone on.
+        var ball = world.At("ball", new Vector3(-6, 3, 0)).Moving(new Vector3(5, 0, 0));
+        ball.Sphere(0.25f);
+        var button = world.At("button", new Vector3(-5, 3, 0));
+        button.Box(Vector3.One, trigger: true);
+        world.Steps(500);
+        Assert.False(crate.GetBehaviour<BoxCollider>()!.Body!.Body.IsActive, "the crate should have fallen asleep");
+        Assert.Equal(["floor hit crate"], journal);
+        journal.Clear();
+
+        switch (how)
+        {
+            case "switched on":
+                zone.SetActive(true);
+                break;
+            case "made":
+                var other = world.At("zone2", new Vector3(0, 1, 0));
+                other.Box(new Vector3(4, 2, 4), trigger: true);
+                other.Log(journal);
+                break;
+            case "switched on by a trigger call":
+                ball.Transform.Position = new Vector3(-6, 3, 0);
+                button.Log(journal).onEnter = (_, _) => zone.SetActive(true);
+                break;
+            case "the floor turned into a zone":
+                floorBox.isTrigger = true;
+                floorBox.SettingsChanged();
+                break;
+        }
+        world.Steps(30);
+
+        var expected = how switch
+        {
+            "made" => "zone2 enter crate",
+            "the floor turned into a zone" => "floor enter crate",
+            _ => "zone enter crate",
+        };
+        Assert.Contains(expected, journal);
+    }
+
     [Fact]
     public void ABodyAsleepInATriggerStaysInItUntilOneOfThemIsMoved()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using Ostravel.Engine.Platform;
@@ -178,5 +179,58 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(6, new FilePreferenceStore(PrefsPath, log).GetInt("coins"));
         Assert.False(store.HasKey("bad\uD800"));
         Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void FileSavedWithAByteOrderMarkIsRead()
+    {
+        File.WriteAllText(PrefsPath, """{ "gamedata1": { "string": "{\"playerid\":\"40213\"}" }, "OfflineCounter": { "int": 2 } }""", new UTF8Encoding(true));
+        Assert.Equal(0xEF, File.ReadAllBytes(PrefsPath)[0]);
+
+        var store = new FilePreferenceStore(PrefsPath, log);
+
+        Assert.Equal("{\"playerid\":\"40213\"}", store.GetString("gamedata1"));
+        Assert.Equal(2, store.GetInt("OfflineCounter"));
+        Assert.Empty(log.Errors);
+        Assert.Equal(["prefs.json"], folder.Names());
+    }
+
+    [Fact]
+    public void FolderWhereTheFileShouldBeIsMovedAsideAndSavesWork()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "kept");
+
+        var store = new FilePreferenceStore(PrefsPath, log);
+        store.SetInt("OfflineCounter", 1);
+
+        Assert.True(((FilePreferenceStore)store).IsSaved);
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath, log).GetInt("OfflineCounter"));
+        var aside = Assert.Single(Directory.GetDirectories(folder.Path));
+        Assert.StartsWith("prefs.json.corrupt-", Path.GetFileName(aside));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("is a folder", error.Message);
+        Assert.Contains(Path.GetFileName(aside), error.Message);
+    }
+
+    [SkippableFact]
+    [SupportedOSPlatform("linux")]
+    public void FolderThatCannotBeMovedAsideRefusesToOpenTheStore()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "file modes are set the Unix way");
+        Skip.If(Environment.UserName == "root", "a read-only folder does not stop root from renaming in it");
+        Directory.CreateDirectory(PrefsPath);
+        File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var e = Assert.Throws<PreferenceStoreException>(() => new FilePreferenceStore(PrefsPath, log));
+            Assert.Contains($"{PrefsPath} is a folder", e.Message);
+            Assert.Contains("choose another data folder", e.Message);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 }

@@ -46,4 +46,41 @@ public class IndexTests
         Assert.Equal([a], world.Index.WithTag("Enemy"));
         Assert.Null(world.Index.FirstNamed("Spawned(Clone)"));
     }
+
+    [Fact]
+    public void Objects_coming_and_going_without_lookups_leave_the_index_no_bigger_than_what_it_holds()
+    {
+        var world = WorldFixture.NewWorld();
+        var keepers = Enumerable.Range(0, 3).Select(_ => world.CreateObject("Bullet(Clone)")).ToList();
+        foreach (var k in keepers)
+            k.Tag = "Bullet";
+        world.Step(1f / 60f);
+        var before = world.Index.Footprint;
+
+        for (int frame = 0; frame < 200; frame++)
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                var bullet = world.CreateObject("Bullet(Clone)");
+                bullet.Tag = "Bullet";
+                var spark = world.CreateObject("Spark " + frame + "/" + i);
+                world.Destroy(bullet);
+                world.Destroy(spark);
+            }
+            world.Step(1f / 60f);
+        }
+
+        // 100,000 bullets and as many uniquely named sparks went through: the index holds what it held.
+        Assert.Equal(before.Keys, world.Index.Footprint.Keys);
+        Assert.InRange(world.Index.Footprint.Slots, 0, Math.Max(before.Slots, 4 * 16));
+        Assert.Equal(keepers, world.Index.WithTag("Bullet"));
+        Assert.Equal(keepers, world.Index.Named("Bullet(Clone)"));
+
+        foreach (var k in keepers)
+            world.Destroy(k);
+        world.Step(1f / 60f);
+        Assert.Empty(world.Index.WithTag("Bullet"));
+        Assert.Equal(0, world.Index.Count);
+        Assert.Equal(0, world.Index.Footprint.Keys);
+    }
 }

@@ -58,4 +58,24 @@ public class SceneLoadingTests
         Assert.Equal("crate", second.Name);
         Assert.Equal(1, second.GetBehaviour<Linker>()!.created);
     }
+
+    [Fact]
+    public void TopLevelObjectsKeepTheirOrderAsOthersComeAndGo()
+    {
+        var world = WorldFixture.NewWorld();
+        var objects = Enumerable.Range(0, 10).Select(i => world.CreateObject("o" + i)).ToList();
+        foreach (var i in new[] { 1, 2, 4, 5, 6, 8 })
+            world.Destroy(objects[i]);
+        world.Step(1f / 60f);
+        var later = world.CreateObject("later");
+        objects[3].Transform.SetParent(objects[0].Transform);
+
+        Assert.Equal(["o0", "o7", "o9", "later"], world.Scenes.ActiveScene.Roots.Select(o => o.Name));
+        Assert.Equal([0, 1, 2, 3], new[] { objects[0], objects[7], objects[9], later }.Select(o => o.Transform.SiblingIndex));
+        Assert.Same(objects[9], world.Scenes.ActiveScene.FindByPath("o9"));
+        Assert.Same(objects[3], world.Scenes.ActiveScene.FindByPath("o0/o3"));
+
+        objects[3].Transform.SetParent(null);
+        Assert.Equal(4, objects[3].Transform.SiblingIndex);
+    }
 }

@@ -5,7 +5,7 @@ namespace Ostravel.Engine.Tests.Scene;
 internal static class WorldFixture
 {
     public static World NewWorld(ContentLibrary? library = null, IInputSource? input = null) =>
-        new(WorldServices.ForTests(library ?? new ContentLibrary(), input));
+        new(TestWorldServices.Create(library ?? new ContentLibrary(), input));
 
     public static CapturingLog Captured(this World world) => (CapturingLog)world.Log;
 

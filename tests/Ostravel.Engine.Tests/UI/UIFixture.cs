@@ -10,7 +10,7 @@ public sealed class UIFixture
 {
     public UIFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, Vector2? screen = null)
     {
-        World = new World(WorldServices.ForTests(input: Input) with { App = new RecordingAppServices(platform) });
+        World = new World(TestWorldServices.Create(input: Input) with { App = new RecordingAppServices(platform) });
         UI = UISystem.For(World);
         UI.ScreenSize = screen ?? new Vector2(1280, 720);
         CanvasObject = World.CreateObject("UI");

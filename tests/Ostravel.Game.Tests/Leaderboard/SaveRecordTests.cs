@@ -1,5 +1,6 @@
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
+using Ostravel.Game.Scripts;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Leaderboard;
 
@@ -161,5 +162,26 @@ public sealed class SaveRecordTests
         host.Step();
         Assert.NotSame(first, GameManager.instance);
         Assert.False(first.Object.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_later_world_without_a_manager_never_saves_into_an_earlier_one()
+    {
+        using var first = StartedHost();
+        var saved = first.Prefs.GetString("gamedata1");
+
+        using var second = new GameHost();
+        var checkpoint = new SceneObject("Checkpoint");
+        checkpoint.AddBehaviour<SaveCheckpoint>().actionname = "a5";
+        second.Start("Scene", checkpoint);
+        second.Step();
+
+        Assert.Equal(saved, first.Prefs.GetString("gamedata1"));
+        Assert.False(second.Prefs.HasKey("gamedata1"));
+        Assert.Contains(second.Errors, e => e.Contains("there is no GameManager", StringComparison.Ordinal));
+
+        first.Dispose();
+        Assert.Null(GameManager.instance);
+        Assert.Null(GameManager.gdt);
     }
 }

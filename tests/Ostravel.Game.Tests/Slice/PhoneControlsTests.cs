@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ostravel.Engine;
-using Ostravel.Engine.Hosting;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Firing;
@@ -65,7 +64,7 @@ public sealed class PhoneControlsTests
         Assert.False(gun.IsFiring);
         host.Run(2);
         Assert.False(Find(host, "Player/Gun/Muzzle").ActiveSelf);
-        Assert.Empty(host.Log.Errors);
+        OfflineLog.AssertNoErrors(host.Log);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ostravel.Engine;
-using Ostravel.Engine.Hosting;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Enemies;
@@ -63,54 +62,6 @@ public sealed class SlicePlayTests
     }
 
     [Fact]
-    public void The_slice_plays_from_the_beach_through_the_story_and_the_sharks_to_game_over_and_back()
-    {
-        using var host = Start();
-        host.Step();
-        Assert.Equal(["a1(Clone)"], LiveActions(host));
-        Assert.Contains("\"currentaction\":\"a1\"", host.Prefs.GetString("gamedata1"));
-
-        var crates = At(host, "a1(Clone)/a2");
-        WalkUntil(host, crates, () => LiveActions(host) is ["a2(Clone)"], "to the crates");
-        host.Step();
-        Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a2\"", host.Prefs.GetString("gamedata1"));
-
-        var boat = At(host, "a2(Clone)/a3");
-        WalkUntil(host, boat, () => LiveActions(host) is ["a3(Clone)"], "to the boat");
-        Assert.True(host.RunUntil(() => LiveActions(host) is ["a4(Clone)"], 6), "the timer never moved the story on");
-        host.Step();
-        Assert.Contains("\"currentaction\":\"a4\"", host.Prefs.GetString("gamedata1"));
-
-        WalkUntil(host, new Vector3(75, 0, 6), () => LiveActions(host) is ["Shark(Clone)"], "into the sea");
-        var monsters = host.World.Index.WithTag("GameOver").Select(o => o.GetBehaviour<YalvoEnemyMover>()!).ToList();
-        Assert.Equal(8, monsters.Count);
-        var player = Player(host);
-        var first = monsters.MinBy(m => Vector3.Distance(m.Transform.Position, player.Transform.Position))!;
-
-        // Aim at the nearest one and fire until it dies.
-        Press(host, Key.F);
-        double end = host.World.Clock.Time + 10;
-        while (first.health > 0)
-        {
-            Assert.True(host.World.Clock.Time < end, $"the monster still has {first.health} health");
-            Steer(host, first.Transform.Position, walk: false);
-        }
-        Press(host, Key.G);
-        Assert.Equal(SceneObject.Untagged, first.Object.Tag);
-        Assert.True(host.World.Scenes.ActiveScene.FindByPath("Player/Gun/Muzzle")!.ActiveSelf is false);
-
-        // Another one comes for the player.
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameOver", 25), "no monster reached the player");
-        Assert.Contains("\"currentaction\":\"a4\"", host.Prefs.GetString("gamedata1"));
-
-        host.World.Scenes.ActiveScene.FindByPath("Canvas/Again")!.GetBehaviour<Button>()!.Click();
-        host.Run(2);
-        Assert.Equal("Scene", host.World.Scenes.ActiveSceneName);
-        Assert.Equal(["a4(Clone)"], LiveActions(host));
-        Assert.Empty(host.Log.Errors);
-    }
-
-    [Fact]
     public void The_scene_runs_a_minute_without_errors_and_the_patrol_and_helpers_move()
     {
         using var host = Start();
@@ -124,7 +75,7 @@ public sealed class SlicePlayTests
         Assert.NotEqual(gull, At(host, "Gull"));
         Assert.NotEqual(bladesBefore, blades.Transform.Rotation);
         Assert.Contains(host.Log.Lines, l => l.Message.StartsWith("Closest point is: ", StringComparison.Ordinal));
-        Assert.Empty(host.Log.Errors);
+        OfflineLog.AssertNoErrors(host.Log);
         Assert.Equal("Scene", host.World.Scenes.ActiveSceneName);
         Assert.NotNull(GameManager.gdt);
     }

@@ -4,12 +4,12 @@ using Ostravel.Engine.Platform;
 namespace Ostravel.Game.Tests.Support;
 
 /// <summary>A headless world on in-memory services, with the handles tests look at.</summary>
-public sealed class GameHost
+public sealed class GameHost : IDisposable
 {
     public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1)
     {
         Content = content ?? new ContentLibrary();
-        var services = WorldServices.ForTests(Content, Input, seed);
+        var services = TestWorldServices.Create(Content, Input, seed);
         Log = (CapturingLog)services.Log;
         App = new RecordingAppServices(platform, "1.2.3", Log);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -55,4 +55,6 @@ public sealed class GameHost
         ?? throw new InvalidOperationException($"no object \"{path}\" in the active scene");
 
     public IReadOnlyList<string> Errors => Log.Errors.Select(l => l.Message).ToList();
+
+    public void Dispose() => World.Dispose();
 }

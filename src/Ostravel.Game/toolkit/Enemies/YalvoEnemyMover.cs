@@ -21,9 +21,11 @@ public sealed class YalvoEnemyMover : Behaviour
     public int health = 30;
     public Animator? charanim;
 
+#pragma warning disable IDE1006 // state named as the game's design names it
     private SceneObject? closestPlayer;
     private Vector3 initialPos;
     private int orihealth;
+#pragma warning restore IDE1006
 
     private readonly MissingSettings _missing = new();
 

@@ -1,0 +1,8 @@
+namespace Ostravel.Engine.Ads;
+
+public enum AdKind
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

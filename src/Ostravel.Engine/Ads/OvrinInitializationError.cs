@@ -1,0 +1,7 @@
+namespace Ostravel.Engine.Ads;
+
+public enum OvrinInitializationError
+{
+    InternalError,
+    InvalidArgument,
+}

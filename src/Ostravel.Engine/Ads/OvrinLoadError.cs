@@ -1,0 +1,9 @@
+namespace Ostravel.Engine.Ads;
+
+public enum OvrinLoadError
+{
+    Initializing,
+    NoFill,
+    InternalError,
+    InvalidArgument,
+}

@@ -1,0 +1,8 @@
+namespace Ostravel.Engine.Ads;
+
+public enum OvrinShowCompletionState
+{
+    Completed,
+    Skipped,
+    Unknown,
+}

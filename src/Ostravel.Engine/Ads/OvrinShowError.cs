@@ -1,0 +1,9 @@
+namespace Ostravel.Engine.Ads;
+
+public enum OvrinShowError
+{
+    NotReady,
+    AlreadyShowing,
+    InternalError,
+    InvalidArgument,
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.Engine.UI;
+
+namespace Ostravel.Game.Scripts;
+
+/// <summary>
+/// On the play HUD: when something deadly (tag "GameOver") comes within <see cref="warnDistance"/> of the
+/// player, the screen's edges glow red, stronger as it nears, a marker on the edge shows where it comes
+/// from, and <see cref="nearSound"/> sounds once as it comes into range. Expects the children "Edges" (with
+/// panels) and "Marker" (a UI rectangle anchored at the middle of the screen).
+/// </summary>
+public sealed class DangerSignal : Behaviour
+{
+    public const string DeadlyTag = "GameOver";
+
+    public float warnDistance = 24f;
+    public Sound? nearSound;
+
+    // seconds before the sound may come again
+    public float soundPause = 5f;
+
+    // reference pixels from the middle of the screen to the marker's track
+    public Vector2 markerTrack = new(560, 290);
+
+    private readonly List<Panel> _edges = [];
+    private SceneObject? _edgesObject;
+    private SceneObject? _marker;
+    private UIRect? _markerRect;
+    private bool _wasNear;
+    private double _soundAt = double.NegativeInfinity;
+
+    /// <summary>0 when nothing is near, up to 1 when it is about to touch the player.</summary>
+    public float Level { get; private set; }
+
+    protected override void Create()
+    {
+        _edgesObject = Transform.Find("Edges")?.Object;
+        _edgesObject?.GetBehavioursInChildren(_edges);
+        _marker = Transform.Find("Marker")?.Object;
+        _markerRect = _marker?.GetBehaviour<UIRect>();
+        Show(0, 0);
+    }
+
+    protected override void Update()
+    {
+        var player = PlayerFinder.Find(World);
+        SceneObject? nearest = null;
+        float best = warnDistance * warnDistance;
+        if (player is not null)
+        {
+            var here = player.Transform.Position;
+            var threats = World.Index.WithTag(DeadlyTag);
+            for (int i = 0; i < threats.Count; i++)
+            {
+                float d = Vector3.DistanceSquared(threats[i].Transform.Position, here);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = threats[i];
+                }
+            }
+        }
+        if (nearest is null || player is null)
+        {
+            Level = 0;
+            _wasNear = false;
+            Show(0, 0);
+            return;
+        }
+        Level = 1f - MathF.Sqrt(best) / warnDistance;
+        if (!_wasNear && nearSound is not null && World.Clock.Time - _soundAt >= soundPause)
+        {
+            GameAudio.PlayEffect(World, nearSound, 0.9f, nearest.Transform.Position);
+            _soundAt = World.Clock.Time;
+        }
+        _wasNear = true;
+        var to = nearest.Transform.Position - player.Transform.Position;
+        var forward = player.Transform.Forward;
+        float bearing = MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z);
+        Show(Level, bearing);
+    }
+
+    private void Show(float level, float bearingRadians)
+    {
+        _edgesObject?.SetActive(level > 0);
+        _marker?.SetActive(level > 0);
+        if (level <= 0)
+            return;
+        // A slow throb, quicker and stronger as the threat nears.
+        float throb = 0.5f + 0.5f * MathF.Sin((float)World.Clock.UnscaledTime * (4f + 8f * level));
+        float alpha = 0.15f + 0.45f * level * (0.6f + 0.4f * throb);
+        foreach (var edge in _edges)
+            edge.color = new Color(0.85f, 0.05f, 0.05f, alpha);
+        if (_markerRect is not null)
+            _markerRect.anchoredPosition = new Vector2(MathF.Sin(bearingRadians) * markerTrack.X, -MathF.Cos(bearingRadians) * markerTrack.Y);
+    }
+}

@@ -1,0 +1,137 @@
+using Ostravel.Engine;
+
+namespace Ostravel.Game.Scripts;
+
+/// <summary>
+/// The player's settings of one world, read from the preference store on first use and written back on
+/// every change (one entry each, under "settings." names). Volumes and the look sensitivity are stored in
+/// percent, flags as 0 or 1. The language lives with the dictionary, under its own entry. <see cref="Apply"/>
+/// hands them to the window and the sound (<see cref="PlayerSettings"/>) and to the input; the window's own
+/// keys (F11, F3) change the same values there, and are stored from there.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string Prefix = "settings.";
+
+    private readonly World _world;
+    private int _appliedVersion = -1;
+    private int _playerVersion = -1;
+
+    // the engine's own mouse factor at 100 %
+    private const float BaseMouseSensitivity = 0.1f;
+
+    private GameSettings(World world)
+    {
+        _world = world;
+        Load();
+    }
+
+    public static GameSettings For(World world) => world.Feature(static w => new GameSettings(w));
+
+    // 0 to 100
+    public int MasterVolume { get; private set; } = 80;
+    public int EffectsVolume { get; private set; } = 80;
+    public int MusicVolume { get; private set; } = 45;
+
+    // percent of the normal mouse speed, 10 to 300
+    public int LookSensitivity { get; private set; } = 100;
+    public bool InvertLook { get; private set; }
+    public bool FullScreen { get; private set; }
+    public bool VSync { get; private set; } = true;
+    public bool ShowFrameRate { get; private set; }
+    public bool HighQuality { get; private set; } = true;
+
+    /// <summary>Counts every change, so that whoever applies settings can tell when to do it again.</summary>
+    public int Version { get; private set; }
+
+    public static readonly string[] Names =
+        ["MasterVolume", "EffectsVolume", "MusicVolume", "LookSensitivity", "InvertLook", "FullScreen", "VSync", "ShowFrameRate", "HighQuality"];
+
+    public int Get(string name) => name switch
+    {
+        "MasterVolume" => MasterVolume,
+        "EffectsVolume" => EffectsVolume,
+        "MusicVolume" => MusicVolume,
+        "LookSensitivity" => LookSensitivity,
+        "InvertLook" => InvertLook ? 1 : 0,
+        "FullScreen" => FullScreen ? 1 : 0,
+        "VSync" => VSync ? 1 : 0,
+        "ShowFrameRate" => ShowFrameRate ? 1 : 0,
+        "HighQuality" => HighQuality ? 1 : 0,
+        _ => throw new ArgumentException($"There is no setting \"{name}\" (settings: {string.Join(", ", Names)})."),
+    };
+
+    /// <summary>Sets one setting, kept within its range, and stores it at once.</summary>
+    public void Set(string name, int value)
+    {
+        Assign(name, value);
+        _world.Prefs.SetInt(Prefix + name, Get(name));
+        Version++;
+    }
+
+    /// <summary>The range a setting's value is kept in.</summary>
+    public static (int Min, int Max) Range(string name) => name switch
+    {
+        "MasterVolume" or "EffectsVolume" or "MusicVolume" => (0, 100),
+        "LookSensitivity" => (10, 300),
+        _ => (0, 1),
+    };
+
+    private void Assign(string name, int value)
+    {
+        var (min, max) = Range(name);
+        value = Math.Clamp(value, min, max);
+        switch (name)
+        {
+            case "MasterVolume": MasterVolume = value; break;
+            case "EffectsVolume": EffectsVolume = value; break;
+            case "MusicVolume": MusicVolume = value; break;
+            case "LookSensitivity": LookSensitivity = value; break;
+            case "InvertLook": InvertLook = value != 0; break;
+            case "FullScreen": FullScreen = value != 0; break;
+            case "VSync": VSync = value != 0; break;
+            case "ShowFrameRate": ShowFrameRate = value != 0; break;
+            case "HighQuality": HighQuality = value != 0; break;
+            default: throw new ArgumentException($"There is no setting \"{name}\" (settings: {string.Join(", ", Names)}).");
+        }
+    }
+
+    /// <summary>Puts the settings in force, if anything changed since the last time; keeps what the window's keys changed.</summary>
+    public void Apply()
+    {
+        var player = PlayerSettings.For(_world);
+        if (_appliedVersion == Version && _playerVersion == player.Version)
+            return;
+        if (_appliedVersion == Version)
+        {
+            // The window's keys changed something: store it.
+            if (player.FullScreen != FullScreen)
+                Set("FullScreen", player.FullScreen ? 1 : 0);
+            if (player.FrameOverlay != ShowFrameRate)
+                Set("ShowFrameRate", player.FrameOverlay ? 1 : 0);
+        }
+        _appliedVersion = Version;
+        player.MasterVolume = MasterVolume / 100f;
+        player.EffectsVolume = EffectsVolume / 100f;
+        player.MusicVolume = MusicVolume / 100f;
+        player.FullScreen = FullScreen;
+        player.VSync = VSync;
+        player.FrameOverlay = ShowFrameRate;
+        // "Graphic Quality": low draws less far, without the soft shadows, and with a third of the grass.
+        player.FogDistance = HighQuality ? 1f : 0.55f;
+        player.BlobShadows = HighQuality;
+        player.GrassDensity = HighQuality ? 1f : 0.3f;
+        _playerVersion = player.Version;
+        _world.Input.MouseSensitivity = BaseMouseSensitivity * LookSensitivity / 100f;
+        _world.Input.InvertMouseY = InvertLook;
+    }
+
+    private void Load()
+    {
+        foreach (var name in Names)
+        {
+            if (_world.Prefs.HasKey(Prefix + name))
+                Assign(name, _world.Prefs.GetInt(Prefix + name));
+        }
+    }
+}

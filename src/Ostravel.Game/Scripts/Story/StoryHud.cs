@@ -1,0 +1,99 @@
+using Ostravel.Engine;
+using Ostravel.Engine.UI;
+
+namespace Ostravel.Game.Scripts;
+
+/// <summary>
+/// The texts of one story step: the player's thoughts (one after the other, each for
+/// <see cref="thoughtSeconds"/>), the standing hint, and a pointer with the bearing and distance to
+/// <see cref="nextPlace"/>. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
+/// StoryText template; every text goes through the dictionary each frame, so a language change shows at once.
+/// </summary>
+public sealed class StoryHud : Behaviour
+{
+    public string thought = "";
+    public string thought2 = "";
+    public float thoughtSeconds = 6f;
+    public string hint = "";
+    public SceneObject? nextPlace;
+
+    // metres: closer than this the pointer hides, the place is in plain view
+    public float arrivedDistance = 5f;
+
+    private Label? _thought, _hint, _pointer;
+    private SceneObject? _thoughtPanel, _hintPanel, _pointerPanel;
+    private double _shownAt;
+    private int _shownMetres = -1;
+    private string? _shownArrow;
+
+    public string CurrentThought { get; private set; } = "";
+
+    protected override void Create()
+    {
+        _thoughtPanel = Transform.Find("Thought")?.Object;
+        _hintPanel = Transform.Find("Hint")?.Object;
+        _pointerPanel = Transform.Find("Pointer")?.Object;
+        _thought = Transform.Find("Thought/Text")?.Object.GetBehaviour<Label>();
+        _hint = Transform.Find("Hint/Text")?.Object.GetBehaviour<Label>();
+        _pointer = Transform.Find("Pointer/Text")?.Object.GetBehaviour<Label>();
+        if (_thought is null || _hint is null || _pointer is null)
+            World.Log.LogError($"StoryHud on \"{Object.Path}\": expected the children Thought/Text, Hint/Text and Pointer/Text with labels.");
+        _shownAt = World.Clock.Time;
+        _hintPanel?.SetActive(!string.IsNullOrEmpty(hint));
+        Update();
+    }
+
+    protected override void Update()
+    {
+        double age = World.Clock.Time - _shownAt;
+        CurrentThought = age < thoughtSeconds ? thought
+            : age < thoughtSeconds * 2 && !string.IsNullOrEmpty(thought2) ? thought2
+            : "";
+        _thoughtPanel?.SetActive(CurrentThought.Length > 0);
+        if (_thought is not null)
+            _thought.text = Translate.Say(CurrentThought);
+        if (_hint is not null && !string.IsNullOrEmpty(hint))
+            _hint.text = Translate.Say(hint);
+        UpdatePointer();
+    }
+
+    private void UpdatePointer()
+    {
+        var player = PlayerFinder.Find(World);
+        if (_pointer is null || nextPlace is null || nextPlace.IsDestroyed || !nextPlace.ActiveInHierarchy || player is null)
+        {
+            _pointerPanel?.SetActive(false);
+            return;
+        }
+        var to = nextPlace.Transform.Position - player.Transform.Position;
+        to.Y = 0;
+        float distance = to.Length();
+        if (distance < arrivedDistance)
+        {
+            _pointerPanel?.SetActive(false);
+            return;
+        }
+        _pointerPanel?.SetActive(true);
+        var forward = player.Transform.Forward;
+        float bearing = MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z);
+        bearing = MathF.IEEERemainder(bearing * Rotations.Rad2Deg, 360f);
+        // A new text only when the arrow or the whole metres change, so a steady walk makes no garbage.
+        var arrow = Arrow(bearing);
+        int metres = (int)MathF.Round(distance);
+        if (metres != _shownMetres || !ReferenceEquals(arrow, _shownArrow))
+        {
+            _shownMetres = metres;
+            _shownArrow = arrow;
+            _pointer.text = arrow + "  " + metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        }
+    }
+
+    // degrees, positive to the right of the player's heading; the four arrows every font of the game has
+    public static string Arrow(float bearing) => bearing switch
+    {
+        > -30 and < 30 => "\u2191",
+        >= 30 and < 150 => "\u2192",
+        <= -30 and > -150 => "\u2190",
+        _ => "\u2193",
+    };
+}

@@ -1,0 +1,4 @@
+namespace Ostravel.Game.Toolkit.OvrinAds;
+
+/// <summary>A log line of the second ad network's manager.</summary>
+public delegate void DebugEvent(string msg);
