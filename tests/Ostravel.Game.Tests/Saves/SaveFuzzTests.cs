@@ -219,33 +219,33 @@ public sealed class SaveFuzzTests(EmbeddedServices services) : IClassFixture<Emb
         switch (random.Next(10))
         {
             case 0:
-            {
-                var cut = random.Next(whole.Length);
-                File.WriteAllBytes(file, whole[..cut]);
-                return new($"file cut at byte {cut}", [], true, whole[..cut]);
-            }
-            case 1:
-            {
-                var bytes = (byte[])whole.Clone();
-                for (int n = random.Next(1, 6); n > 0; n--)
-                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-                File.WriteAllBytes(file, bytes);
-                return new("random bytes in the file", [], true, bytes);
-            }
-            case 2:
-            {
-                var kind = random.Next(5);
-                byte[] bytes = kind switch
                 {
-                    0 => [],
-                    1 => [0xEF, 0xBB, 0xBF, .. whole],
-                    2 => [.. Enumerable.Range(0, 300).Select(_ => (byte)random.Next(256))],
-                    3 => Encoding.UTF8.GetBytes(new string('[', 100000)),
-                    _ => Encoding.UTF8.GetBytes("{\"x\":" + new string('{', 5000)),
-                };
-                File.WriteAllBytes(file, bytes);
-                return new(new[] { "empty file", "file with a BOM", "file of random bytes", "file of deep nesting", "file of deep entries" }[kind], [], kind != 1, bytes);
-            }
+                    var cut = random.Next(whole.Length);
+                    File.WriteAllBytes(file, whole[..cut]);
+                    return new($"file cut at byte {cut}", [], true, whole[..cut]);
+                }
+            case 1:
+                {
+                    var bytes = (byte[])whole.Clone();
+                    for (int n = random.Next(1, 6); n > 0; n--)
+                        bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    File.WriteAllBytes(file, bytes);
+                    return new("random bytes in the file", [], true, bytes);
+                }
+            case 2:
+                {
+                    var kind = random.Next(5);
+                    byte[] bytes = kind switch
+                    {
+                        0 => [],
+                        1 => [0xEF, 0xBB, 0xBF, .. whole],
+                        2 => [.. Enumerable.Range(0, 300).Select(_ => (byte)random.Next(256))],
+                        3 => Encoding.UTF8.GetBytes(new string('[', 100000)),
+                        _ => Encoding.UTF8.GetBytes("{\"x\":" + new string('{', 5000)),
+                    };
+                    File.WriteAllBytes(file, bytes);
+                    return new(new[] { "empty file", "file with a BOM", "file of random bytes", "file of deep nesting", "file of deep entries" }[kind], [], kind != 1, bytes);
+                }
             case 3:
                 Directory.CreateDirectory(file);
                 File.WriteAllText(Path.Combine(file, "inside"), "x");
@@ -263,13 +263,13 @@ public sealed class SaveFuzzTests(EmbeddedServices services) : IClassFixture<Emb
                 }
                 return new("read-only file and folder", [], false, null);
             default:
-            {
-                var key = random.Next(3) == 0 ? "gamedata1" : random.Next(3) == 0 ? coinKey : keys[random.Next(keys.Length)];
-                var (what, raw) = DamagedEntry(random, baseline[key]);
-                var bytes = WriteFile(baseline, key, raw);
-                File.WriteAllBytes(file, bytes);
-                return new($"entry \"{key}\": {what}", [key], false, bytes);
-            }
+                {
+                    var key = random.Next(3) == 0 ? "gamedata1" : random.Next(3) == 0 ? coinKey : keys[random.Next(keys.Length)];
+                    var (what, raw) = DamagedEntry(random, baseline[key]);
+                    var bytes = WriteFile(baseline, key, raw);
+                    File.WriteAllBytes(file, bytes);
+                    return new($"entry \"{key}\": {what}", [key], false, bytes);
+                }
         }
     }
 
@@ -282,12 +282,12 @@ public sealed class SaveFuzzTests(EmbeddedServices services) : IClassFixture<Emb
         {
             case 0: return ("truncated", AsText(text[..random.Next(text.Length + 1)]));
             case 1:
-            {
-                var chars = text.ToCharArray();
-                for (int n = random.Next(1, 4); n > 0 && chars.Length > 0; n--)
-                    chars[random.Next(chars.Length)] = (char)random.Next(1, 0x2FFF);
-                return ("random characters", AsText(new string(chars)));
-            }
+                {
+                    var chars = text.ToCharArray();
+                    for (int n = random.Next(1, 4); n > 0 && chars.Length > 0; n--)
+                        chars[random.Next(chars.Length)] = (char)random.Next(1, 0x2FFF);
+                    return ("random characters", AsText(new string(chars)));
+                }
             case 2: return ("an int instead", Encoding.UTF8.GetBytes("{\"int\":" + random.Next() + "}"));
             case 3: return ("a text instead", AsText("12"));
             case 4: return ("huge text", AsText(new string('9', 200000)));
