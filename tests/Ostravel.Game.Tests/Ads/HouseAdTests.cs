@@ -108,6 +108,28 @@ public sealed class HouseAdTests
     }
 
     [Fact]
+    public void Picture_downloads_of_the_popup_and_the_board_are_bounded_and_an_oversized_one_fails()
+    {
+        const string big = "http://ads.test/big.png";
+        using var w = Started($"https://a.test/1#{big}#1");
+        w.Scripted.Reply(big, ScriptedWebReply.Data(new byte[AdPictureDecoder.MaxBytes + 1]));
+        Show(w);
+        Assert.False(w.Popup.ActiveSelf);
+        Assert.Contains(w.Errors, e => e.Contains($"larger than {AdPictureDecoder.MaxBytes} bytes", StringComparison.Ordinal));
+
+        var manager = YalvoAdsManager.cam!;
+        manager.adDisplay = Board();
+        manager.currentIAdImage = big;
+        manager.OpenInGameAdDisplay();
+        w.Step();
+        w.Step();
+        Assert.Null(w.World.Index.FirstNamed("AdBoard(Clone)")!.GetBehaviourInChildren<Image>()!.picture);
+        var downloads = w.Scripted.Requests.Where(r => r.Url == big).ToList();
+        Assert.Equal(2, downloads.Count);
+        Assert.All(downloads, r => Assert.Equal(AdPictureDecoder.MaxBytes, r.MaxBodyBytes));
+    }
+
+    [Fact]
     public void A_link_that_is_not_http_is_not_opened()
     {
         using var w = Started($"javascript:alert(1)#{Pic1}#4");

@@ -96,7 +96,7 @@ public sealed class YalvoAdsManager : Behaviour
     public IEnumerator ShowYalvoAd()
     {
         var fields = yalvoAdsData.adsdata[currentAdIndex].Split('#');
-        var request = World.Web.Get(fields[1]);
+        var request = World.Web.Get(fields[1], AdPictureDecoder.MaxBytes);
         try
         {
             yield return Wait.ForRequest(request);
