@@ -20,7 +20,8 @@ namespace Ostravel.Desktop;
 /// <see cref="Audio"/>, then <see cref="Run"/> it. Each frame: the player's settings changed in the last
 /// frame are put in force (<see cref="PlayerSettings"/>), the window's input is read by the world's step,
 /// the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown, and the
-/// window's own keys are handled (F11 full screen, F3 overlay, the quit key) from the step's input.
+/// window's own keys are handled (F11 full screen, F3 overlay, the quit key) from the step's input. The
+/// window closes after a frame in which the game asked for it (<see cref="ExitRequest"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -31,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     private PictureTextures? _pictures;
     private UIRenderer? _ui;
     private PlayerSettings? _settings;
+    private World? _stepped;
+    private bool _drawOnly;
     private int _settingsVersion = -1;
     private bool _fullScreen;
     private bool _vsync;
@@ -58,10 +61,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Pictures that currently have a texture in the window.</summary>
     public int PictureTextureCount => _pictures?.Count ?? 0;
 
-    /// <summary>Opens the window, shows the world's first frame and runs until it is closed or the frame count is reached.</summary>
+    /// <summary>
+    /// Opens the window (unless <see cref="OpenWindow"/> did), shows the world's first frame and runs until
+    /// it is closed or the frame count is reached.
+    /// </summary>
     public int Run(World world)
     {
-        Open(world);
+        if (!IsOpen)
+            Open(world);
+        else if (_world is null)
+            Attach(world);
         try
         {
             while (Frame())
@@ -75,12 +84,27 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    /// <summary>Opens the window and shows the world in it from the next <see cref="Frame"/> on.</summary>
     public void Open(World world)
+    {
+        OpenWindow();
+        Attach(world);
+    }
+
+    /// <summary>
+    /// Opens the window without a world yet, so that the caller can load one meanwhile on other threads;
+    /// <see cref="Attach"/> it before the first frame. Times of the steps are in <see cref="OpenTimes"/>.
+    /// </summary>
+    public void OpenWindow()
     {
         if (IsOpen)
             throw new InvalidOperationException("The window is already open.");
         if (!DisplayCheck.CanOpenWindow(out var reason))
             throw new InvalidOperationException($"Cannot open the window: {reason}.");
+        long start = Stopwatch.GetTimestamp();
+        // The glyph atlases, patterns and shapes need no window: they are made on other threads meanwhile.
+        var fonts = Task.Run(FontSet.Rasterize);
+        var prepared = Task.Run(SceneRenderer.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
@@ -98,32 +122,86 @@ public sealed class DesktopHost : IDisposable
         SetWindowMinSize(320, 180);
         if (Options.Fullscreen)
             ToggleBorderlessWindowed();
+        OpenTimes.Add(("window", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
 
-        _fonts = new FontSet();
-        _scene = new SceneRenderer();
+        start = Stopwatch.GetTimestamp();
+        var rasterized = fonts.Result;
+        OpenTimes.Add(("  waiting for the glyphs", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        _fonts = new FontSet(rasterized);
+        OpenTimes.Add(("fonts", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        start = Stopwatch.GetTimestamp();
+        var made = prepared.Result;
+        OpenTimes.Add(("  waiting for patterns and shapes", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        _scene = new SceneRenderer(made);
+        OpenTimes.Add(("  of which the shaders", _scene.ShaderMs));
         if (!_scene.ShadersReady)
             _log.LogError("The window's shaders did not compile; the scene may not show.");
+        OpenTimes.Add(("scene renderer", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
         _pictures = new PictureTextures();
         _ui = new UIRenderer(_fonts, _pictures);
-        Input.Opened(_log);
         _fullScreen = Options.Fullscreen;
         _vsync = Options.VSync;
         _ads = new AdOverlayRenderer(_fonts);
+    }
 
+    /// <summary>Milliseconds each step of opening the window took, in order.</summary>
+    public List<(string Step, double Ms)> OpenTimes { get; } = [];
+
+    /// <summary>
+    /// Runs the world's first frame before the window shows it, on another thread while
+    /// <see cref="OpenWindow"/> runs: nothing of the window is touched (input reads nothing yet, sounds wait
+    /// for the window, the UI is laid out for the window's size). Then <see cref="Attach"/> the world with
+    /// <c>firstStepDone</c>, and the window's first frame draws this step.
+    /// </summary>
+    public void StepBeforeOpen(World world)
+    {
+        if (_world is not null || _stepped is not null)
+            throw new InvalidOperationException("The window already has a world.");
+        StartSettings(world);
+        (Audio as RaylibAudio)?.Hold();
+        var (w, h) = Options.WindowSize;
+        UISystem.For(world).ScreenSize = new(w, h);
+        world.Step(Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime : 1f / 60f);
+        _stepped = world;
+    }
+
+    /// <summary>Puts the world in the open window; its settings start from the window's options.</summary>
+    public void Attach(World world, bool firstStepDone = false)
+    {
+        if (!IsOpen)
+            throw new InvalidOperationException("Open the window before attaching a world to it.");
+        if (_world is not null)
+            throw new InvalidOperationException("The window already shows a world.");
+        if (firstStepDone != (_stepped == world))
+            throw new InvalidOperationException(firstStepDone ? "This world's first step was not run by StepBeforeOpen." : "Attach a world stepped by StepBeforeOpen with firstStepDone.");
         _world = world;
+        _drawOnly = firstStepDone;
+        if (!firstStepDone)
+            StartSettings(world);
+        Input.Opened(_log);
+        if (Audio is RaylibAudio audio)
+            audio.Release();
+        world.Draw = DrawWorld;
+        var ui = UISystem.For(world);
+        ui.Text = _fonts!;
+        ui.CopyToClipboard = text => SetClipboardText(text);
+        ui.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
+        _frameStart = Stopwatch.GetTimestamp();
+    }
+
+    private void StartSettings(World world)
+    {
         _settings = PlayerSettings.For(world);
         _settings.FullScreen = Options.Fullscreen;
         _settings.VSync = Options.VSync;
         _settings.FrameOverlay = Options.ShowOverlay;
         if (Audio is RaylibAudio audio)
             audio.Settings = _settings;
-        world.Draw = DrawWorld;
-        var ui = UISystem.For(world);
-        ui.Text = _fonts;
-        ui.CopyToClipboard = text => SetClipboardText(text);
-        ui.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
-        _frameStart = Stopwatch.GetTimestamp();
     }
+
+    private float FrameTime() => Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
+        : Options.Frames > 0 ? 1f / 60f
+        : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
 
     /// <summary>Runs and shows one frame; false when the window should close.</summary>
     public bool Frame()
@@ -137,16 +215,23 @@ public sealed class DesktopHost : IDisposable
         bool fieldHadKeyboard = ui.Focused is not null;
         ApplySettings();
 
-        float dt = Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
-            : Options.Frames > 0 ? 1f / 60f
-            : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
+        float dt = FrameTime();
         int number = Stats.Frames + 1;
         bool capture = Options.ScreenshotPath is not null && Options.Frames > 0 && number == Options.Frames;
 
         long start = Stopwatch.GetTimestamp();
         BeginDrawing();
         _drawMs = 0;
-        _world.Step(dt);
+        if (_drawOnly)
+        {
+            // the first step ran before the window opened: this frame shows it
+            _drawOnly = false;
+            DrawWorld(_world);
+        }
+        else
+        {
+            _world.Step(dt);
+        }
         if (capture)
             Capture(Options.ScreenshotPath!);
         if (_screenshotRequest is { } requested)
@@ -167,6 +252,16 @@ public sealed class DesktopHost : IDisposable
         bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
+        if (number == 1)
+        {
+            Stats.StartupMs.Add(("first frame", Stopwatch.GetElapsedTime(start, now).TotalMilliseconds));
+            Stats.StartupMs.Add(("  of which the step", stepMs - _drawMs));
+            Stats.StartupMs.Add(("  of which the scene's drawing", Stats.SceneDrawMs));
+            Stats.StartupMs.Add(("  of which the UI's drawing", Stats.UIDrawMs));
+            Stats.FirstFrameShownUtc = DateTime.UtcNow;
+            using var self = Process.GetCurrentProcess();
+            Stats.StartToFirstFrameMs = (Stats.FirstFrameShownUtc.Value - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        }
         Stats.Frames = number;
         Stats.Record(stepMs - _drawMs, _drawMs, Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
         _frameStart = now;
@@ -260,16 +355,28 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where the frame overlay is drawn in a window of this width (for tests that look at it).</summary>
     public static Rectangle OverlayCorner(int screenWidth) => new(screenWidth - 120, 6, 114, 40);
 
+    /// <summary>Screenshots that could not be written, with the reason; a run asked for a capture fails on one.</summary>
+    public List<string> ScreenshotFailures { get; } = [];
+
     private void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        string full = path;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+                throw new IOException("a folder of that name is in the way");
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (!ExportImage(image, full))
-                _log.LogError($"The screenshot could not be written to {full}.");
+                throw new IOException("the picture could not be written there");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var problem = $"The screenshot could not be written to {full}: {e.Message}";
+            ScreenshotFailures.Add(problem);
+            _log.LogError(problem);
         }
         finally
         {

@@ -1,15 +1,28 @@
+using System.Diagnostics;
+using System.Text.Json;
+
 namespace Ostravel.Desktop;
 
-/// <summary>Timings of the last frame, means over the last second of frames, and totals, in milliseconds.</summary>
+/// <summary>
+/// Timings of the window's frames in milliseconds: the last frame, means over the last second of frames,
+/// totals, and over the whole run percentiles of the frame time (to 0.01 ms, from a fixed histogram, so
+/// recording allocates nothing) with the mean split of a frame. The split: the world's step without its
+/// drawing, the scene's drawing, the UI's drawing, and the rest (showing the frame, waiting for the frame
+/// rate, reading the window's events).
+/// </summary>
 public sealed class FrameStats
 {
     private const int Window = 60;
+    private const double BucketMs = 0.01;
+    private const int Buckets = 100_000;
 
     private readonly double[] _update = new double[Window];
     private readonly double[] _draw = new double[Window];
     private readonly double[] _frame = new double[Window];
+    private readonly int[] _histogram = new int[Buckets + 1];
     private int _filled;
     private int _next;
+    private double _maxFrameMs;
 
     public int Frames { get; internal set; }
     public double UpdateMs { get; private set; }
@@ -22,6 +35,8 @@ public sealed class FrameStats
     public double TotalUpdateMs { get; private set; }
     public double TotalDrawMs { get; private set; }
     public double TotalFrameMs { get; private set; }
+    public double TotalSceneDrawMs { get; private set; }
+    public double TotalUIDrawMs { get; private set; }
 
     // the two parts of the drawing time of the last frame
     public double SceneDrawMs { get; internal set; }
@@ -31,6 +46,22 @@ public sealed class FrameStats
     public int Instances { get; internal set; }
     public long Triangles { get; internal set; }
 
+    /// <summary>When the first frame was shown, as a time of day (UTC), for start-up measurements.</summary>
+    public DateTime? FirstFrameShownUtc { get; internal set; }
+
+    /// <summary>Milliseconds from the start of the process to the first frame shown.</summary>
+    public double? StartToFirstFrameMs { get; internal set; }
+
+    /// <summary>Milliseconds the steps of start-up took, in order, as the caller and the window measured them.</summary>
+    public List<(string Step, double Ms)> StartupMs { get; } = [];
+
+    /// <summary>Processor time of the whole process and wall time, from the end of frame <see cref="WarmupFrames"/> on.</summary>
+    public TimeSpan CpuAfterWarmup { get; private set; }
+    public TimeSpan WallAfterWarmup { get; private set; }
+    public int WarmupFrames { get; init; } = 60;
+    private TimeSpan _cpuAtWarmup;
+    private long _wallAtWarmup;
+
     internal void Record(double update, double draw, double frame)
     {
         UpdateMs = update;
@@ -39,11 +70,75 @@ public sealed class FrameStats
         TotalUpdateMs += update;
         TotalDrawMs += draw;
         TotalFrameMs += frame;
+        TotalSceneDrawMs += SceneDrawMs;
+        TotalUIDrawMs += UIDrawMs;
         _update[_next] = update;
         _draw[_next] = draw;
         _frame[_next] = frame;
         _next = (_next + 1) % Window;
         _filled = Math.Min(_filled + 1, Window);
+        _histogram[Math.Clamp((int)(frame / BucketMs), 0, Buckets)]++;
+        _maxFrameMs = Math.Max(_maxFrameMs, frame);
+        if (Frames == WarmupFrames)
+        {
+            _cpuAtWarmup = Environment.CpuUsage.TotalTime;
+            _wallAtWarmup = Stopwatch.GetTimestamp();
+        }
+        else if (Frames > WarmupFrames && Frames % 30 == 0)
+        {
+            CpuAfterWarmup = Environment.CpuUsage.TotalTime - _cpuAtWarmup;
+            WallAfterWarmup = Stopwatch.GetElapsedTime(_wallAtWarmup);
+        }
+    }
+
+    /// <summary>The frame time below which <paramref name="fraction"/> of the frames lie, to 0.01 ms.</summary>
+    public double Percentile(double fraction)
+    {
+        int recorded = 0;
+        foreach (var n in _histogram)
+            recorded += n;
+        if (recorded == 0)
+            return 0;
+        long rank = Math.Max(1, (long)Math.Ceiling(fraction * recorded));
+        long seen = 0;
+        for (int i = 0; i < _histogram.Length; i++)
+        {
+            seen += _histogram[i];
+            if (seen >= rank)
+                return i == Buckets ? _maxFrameMs : (i + 1) * BucketMs;
+        }
+        return _maxFrameMs;
+    }
+
+    /// <summary>The run's figures as indented JSON, for <c>--stats</c>.</summary>
+    public string ToJson()
+    {
+        double n = Math.Max(1, Frames);
+        var figures = new Dictionary<string, object?>
+        {
+            ["frames"] = Frames,
+            ["frameMs"] = new Dictionary<string, double>
+            {
+                ["p50"] = Percentile(0.5),
+                ["p90"] = Percentile(0.9),
+                ["p99"] = Percentile(0.99),
+                ["max"] = Math.Round(_maxFrameMs, 3),
+                ["mean"] = Math.Round(TotalFrameMs / n, 3),
+            },
+            ["splitMeanMs"] = new Dictionary<string, double>
+            {
+                ["update"] = Math.Round(TotalUpdateMs / n, 3),
+                ["sceneDrawing"] = Math.Round(TotalSceneDrawMs / n, 3),
+                ["uiDrawing"] = Math.Round(TotalUIDrawMs / n, 3),
+                ["showAndWait"] = Math.Round((TotalFrameMs - TotalUpdateMs - TotalDrawMs) / n, 3),
+            },
+            ["startupMs"] = StartupMs.Select(p => new Dictionary<string, object> { ["step"] = p.Step, ["ms"] = Math.Round(p.Ms, 1) }).ToList(),
+            ["startToFirstFrameMs"] = StartToFirstFrameMs is { } s ? Math.Round(s, 1) : null,
+            ["firstFrameShownUnixMs"] = FirstFrameShownUtc is { } f ? (f - DateTime.UnixEpoch).TotalMilliseconds : null,
+            ["cpuCoresAfterWarmup"] = WallAfterWarmup > TimeSpan.Zero ? Math.Round(CpuAfterWarmup / WallAfterWarmup, 3) : null,
+            ["lastFrame"] = new Dictionary<string, long> { ["drawCalls"] = DrawCalls, ["instances"] = Instances, ["triangles"] = Triangles },
+        };
+        return JsonSerializer.Serialize(figures, new JsonSerializerOptions { WriteIndented = true });
     }
 
     private double Mean(double[] values)

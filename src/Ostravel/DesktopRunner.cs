@@ -1,34 +1,117 @@
+using System.Diagnostics;
 using Ostravel.Desktop;
 using Ostravel.Engine;
 using Ostravel.Engine.Ads;
+using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 
 namespace Ostravel;
 
-/// <summary>Runs a world in the desktop window.</summary>
+/// <summary>
+/// Runs a world in the desktop window. Start-up is split across threads so that the first frame comes soon:
+/// this one opens the window (it keeps everything of the window from then on); another loads the content,
+/// makes the world and runs its first step, which the window then draws as its first frame; the embedded
+/// services start on a third (requests to them wait until they listen).
+/// </summary>
 internal static class DesktopRunner
 {
-    public static int Run(WorldServices services, AdSettings adSettings, string sceneName, LaunchOptions options, IDebugLog log, TextWriter errors)
+    public static int Run(Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, RuntimePlatform platform,
+        LaunchOptions options, IDebugLog log, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings)
     {
+        long runnerStart = Stopwatch.GetTimestamp();
         if (!DisplayCheck.CanOpenWindow(out var reason))
         {
             errors.WriteLine($"Ostravel: cannot open the window: {reason}.");
             return 1;
         }
+        int fps = options.Fps ?? 60;
         using var host = new DesktopHost(new DesktopOptions
         {
             Title = GameLauncher.Title,
-            Platform = services.App.Platform,
+            Platform = platform,
             Frames = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
-            OnClose = services.Prefs.Flush,
+            TargetFps = fps,
+            VSync = fps != 0,
+            // Escape belongs to the game (its pause menu); the window closes from the game's menus or its close button.
+            QuitKey = Key.None,
         }, log);
+
+        var firstStep = Task.Run(() => FirstStep(content, services, host, adSettings));
+        try
+        {
+            startup.Add(("before the window", Stopwatch.GetElapsedTime(runnerStart).TotalMilliseconds));
+            host.OpenWindow();
+        }
+        catch (InvalidOperationException e)
+        {
+            errors.WriteLine($"Ostravel: {e.Message}");
+            firstStep.Wait();
+            firstStep.Result.World?.Dispose();
+            return 1;
+        }
+        long waiting = Stopwatch.GetTimestamp();
+        var (world, loaded, steps) = firstStep.Result;
+        using var owned = world;
+        host.Stats.StartupMs.AddRange(startup);
+        host.Stats.StartupMs.AddRange(host.OpenTimes);
+        host.Stats.StartupMs.Add(("waiting for the first step", Stopwatch.GetElapsedTime(waiting).TotalMilliseconds));
+        host.Stats.StartupMs.Add(("  beside: content", loaded.Ms));
+        host.Stats.StartupMs.AddRange(steps);
+        if (!loaded.Report(errors) || world is null)
+            return 1;
+        host.Options.OnClose = world.Prefs.Flush;
+        host.Attach(world, firstStepDone: true);
+
+        int code = host.Run(world);
+        foreach (var failure in host.ScreenshotFailures)
+            errors.WriteLine($"Ostravel: {failure}");
+        if (host.ScreenshotFailures.Count > 0)
+            code = 1;
+        if (options.Stats is { } statsPath && !WriteStats(host.Stats, statsPath, errors))
+            code = 1;
+        return code;
+    }
+
+    // Off the window's thread, while the window opens: nothing here touches the window.
+    private static (World? World, LoadedContent Content, List<(string, double)> Steps) FirstStep(
+        Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, DesktopHost host, AdSettings adSettings)
+    {
+        var steps = new List<(string, double)>();
+        var loaded = content.Result;
+        if (loaded.Library is null)
+            return (null, loaded, steps);
+        long start = Stopwatch.GetTimestamp();
         // The ads see every press first; under a full-screen ad the game gets none.
         var gate = new AdInputGate(host.Input);
-        using var world = new World(services with { Input = gate, Audio = host.Audio });
+        var world = new World(services(loaded.Library) with { Input = gate, Audio = host.Audio });
         AdNetworks.Install(world, adSettings, gate);
-        if (!world.Scenes.LoadNow(sceneName))
-            return 1;
-        return host.Run(world);
+        if (!world.Scenes.LoadNow(loaded.Scene!))
+        {
+            world.Dispose();
+            return (null, loaded with { Faults = [$"Ostravel: the scene \"{loaded.Scene}\" could not be loaded; see the log."] }, steps);
+        }
+        steps.Add(("  beside: world and scene", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        start = Stopwatch.GetTimestamp();
+        host.StepBeforeOpen(world);
+        steps.Add(("  beside: the world's first step", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        return (world, loaded, steps);
+    }
+
+    private static bool WriteStats(FrameStats stats, string path, TextWriter errors)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var temporary = full + ".tmp";
+            File.WriteAllText(temporary, stats.ToJson() + "\n");
+            File.Move(temporary, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Ostravel: the frame statistics could not be written to {path}: {e.Message}");
+            return false;
+        }
     }
 }

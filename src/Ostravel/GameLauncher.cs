@@ -3,7 +3,7 @@ using Ostravel.Engine;
 using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
-using Ostravel.Game.Toolkit.GameLanguageChanger;
+using Ostravel.Game;
 using Ostravel.Services.Hosting;
 
 namespace Ostravel;
@@ -15,6 +15,10 @@ public static class GameLauncher
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
+        var startup = new List<(string Step, double Ms)>();
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+            startup.Add(("runtime to Main", (DateTime.Now - self.StartTime).TotalMilliseconds));
+        long phase = System.Diagnostics.Stopwatch.GetTimestamp();
         var options = LaunchOptions.Parse(args, out var problem);
         if (options is null)
         {
@@ -29,36 +33,35 @@ public static class GameLauncher
         }
 
         var contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
-        var types = BehaviourTypes();
         if (options.CheckContent)
-            return CheckContent(contentDir, types, output, errors);
+            return CheckContent(contentDir, BehaviourTypes(), output, errors);
 
-        ContentLibrary library;
-        try
-        {
-            library = ContentLoader.Load(contentDir, types);
-        }
-        catch (ContentException e)
-        {
-            foreach (var error in e.Errors)
-                errors.WriteLine(error);
-            errors.WriteLine($"Ostravel: the content in {contentDir} has {e.Errors.Count} fault(s); nothing was started.");
-            return 1;
-        }
-
-        var sceneName = options.Scene ?? library.SceneNames.FirstOrDefault();
-        if (sceneName is null || library.FindScene(sceneName) is null)
-        {
-            errors.WriteLine(sceneName is null
-                ? $"Ostravel: the content in {contentDir} has no scenes."
-                : $"Ostravel: there is no scene \"{sceneName}\" (scenes: {string.Join(", ", library.SceneNames)}).");
-            return 1;
-        }
+        // The content loads on another thread from here on: a window run opens its window meanwhile.
+        var content = Task.Run(() => LoadedContent.Load(contentDir, BehaviourTypes(), options.Scene));
 
         var dataDir = options.DataDir ?? DataFolders.DefaultDataFolder();
-        Directory.CreateDirectory(dataDir);
-        using var fileLog = new ConsoleFileDebugLog(Path.Combine(dataDir, DataFolders.DebugLogFileName));
+        if (!CanWrite("the data folder", dataDir, isFolder: true, errors)
+            || (options.Screenshot is { } shot && !CanWrite("the screenshot", shot, isFolder: false, errors))
+            || (options.Stats is { } stats && !CanWrite("the frame statistics", stats, isFolder: false, errors)))
+            return 1;
+        // A window run starts the services beside the window on a port chosen now, so that the world knows
+        // their address before they listen, and its requests to them wait until they do; a headless run
+        // waits for them first.
+        bool embed = options.Services == "embedded";
+        int port = embed && !options.Headless ? FreeLoopbackPort() : 0;
+        ConsoleFileDebugLog fileLog;
+        try
+        {
+            fileLog = new ConsoleFileDebugLog(Path.Combine(dataDir, DataFolders.DebugLogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Ostravel: the log file in the data folder {dataDir} cannot be written: {e.Message}");
+            return 1;
+        }
+        using var ownedLog = fileLog;
         var log = new CapturingLog(fileLog);
+        var starting = embed ? Task.Run(() => StartServices(dataDir, port, log)) : Task.FromResult<ServiceHost?>(null);
         FilePreferenceStore prefs;
         try
         {
@@ -69,12 +72,14 @@ public static class GameLauncher
             errors.WriteLine($"Ostravel: {e.Message}; nothing was started.");
             return 1;
         }
-        using var web = new HttpWebClient(log);
-
-        await using var embedded = options.Services == "embedded" ? await StartServices(dataDir, log) : null;
+        using var web = new HttpWebClient(log, ready: uri => port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask);
+        if (options.Headless)
+            await starting;
+        await using var embedded = new EmbeddedServices(starting);
         var servicesUrl = options.Services switch
         {
-            "embedded" => embedded?.BaseUrl ?? "",
+            "embedded" when port != 0 => $"http://127.0.0.1:{port}",
+            "embedded" => starting.Result?.BaseUrl ?? "",
             "off" => "",
             var url => url.TrimEnd('/'),
         };
@@ -84,8 +89,9 @@ public static class GameLauncher
         foreach (var e in adErrors)
             log.LogError($"Ad settings: {e}; that setting keeps its default.");
 
+        startup.Add(("options, data folder, log, preferences", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
-        var services = new WorldServices
+        WorldServices Services(ContentLibrary library) => new()
         {
             Content = library,
             Prefs = prefs,
@@ -99,9 +105,12 @@ public static class GameLauncher
 
         try
         {
-            if (options.Headless)
-                return RunHeadless(services, adSettings, sceneName, options.Frames ?? 600, log, output);
-            return DesktopRunner.Run(services, adSettings, sceneName, options, log, errors);
+            if (!options.Headless)
+                return DesktopRunner.Run(content, Services, platform, options, log, errors, startup, adSettings);
+            var loaded = await content;
+            if (!loaded.Report(errors))
+                return 1;
+            return RunHeadless(Services(loaded.Library!), adSettings, loaded.Scene!, options.Frames ?? 600, log, output);
         }
         finally
         {
@@ -115,18 +124,53 @@ public static class GameLauncher
         AdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
-        world.Run(frames, 1f / 60f);
-        output.WriteLine($"Ran scene \"{world.Scenes.ActiveSceneName}\" for {frames} frames ({world.Clock.Time:0.00} s of game time); {log.Errors.Count} error line(s).");
+        int ran = 0;
+        while (ran < frames && !ExitRequest.For(world).Requested)
+        {
+            world.Step(1f / 60f);
+            ran++;
+        }
+        output.WriteLine($"Ran scene \"{world.Scenes.ActiveSceneName}\" for {ran} frames ({world.Clock.Time:0.00} s of game time); {log.Errors.Count} error line(s).");
         foreach (var line in log.Errors)
             output.WriteLine($"error: {line.Message}");
         return 0;
     }
 
-    private static async Task<ServiceHost?> StartServices(string dataDir, IDebugLog log)
+    /// <summary>
+    /// Whether <paramref name="path"/> can be written: a folder that exists or can be made, or a file whose
+    /// folder does; otherwise one line that says why, and false.
+    /// </summary>
+    private static bool CanWrite(string what, string path, bool isFolder, TextWriter errors)
     {
         try
         {
-            var host = await ServiceHost.StartAsync(new ServiceHostOptions { DataDirectory = Path.Combine(dataDir, "services") });
+            var full = Path.GetFullPath(path);
+            if (isFolder && File.Exists(full))
+                throw new IOException("it is a file, not a folder");
+            if (!isFolder && Directory.Exists(full))
+                throw new IOException("a folder of that name is in the way");
+            Directory.CreateDirectory(isFolder ? full : Path.GetDirectoryName(full)!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"Ostravel: {what} cannot be written at \"{path}\": {e.Message}");
+            return false;
+        }
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private static async Task<ServiceHost?> StartServices(string dataDir, int port, IDebugLog log)
+    {
+        try
+        {
+            var host = await ServiceHost.StartAsync(new ServiceHostOptions { DataDirectory = Path.Combine(dataDir, "services"), Port = port });
             log.Log($"Web services running at {host.BaseUrl}");
             return host;
         }
@@ -148,7 +192,7 @@ public static class GameLauncher
             return 1;
         }
         var library = ContentLoader.Load(contentDir, types);
-        var words = DictionaryCheck.Check(library);
+        var words = GameContentCheck.Check(library);
         foreach (var u in words.Untranslated)
             output.WriteLine("untranslated label: " + u);
         foreach (var f in words.Faults)

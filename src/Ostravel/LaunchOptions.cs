@@ -16,7 +16,9 @@ public sealed class LaunchOptions
           --ads SETTINGS         the stand-in ad networks, e.g. "fill=never" or "fill=0.5;delay=3;fail-show=rewarded"
                                  (also read from ads.txt in the data folder; F8 shows the networks' states)
           --frames N             run N frames, then exit
-          --screenshot FILE      with --frames: write a PNG of the last frame
+          --screenshot FILE.png  with --frames: write a PNG of the last frame
+          --fps N                frames per second to hold (default 60; 0: as fast as possible, no vsync)
+          --stats FILE           at exit, write frame time percentiles and the frame's split as JSON
           --headless             no window (with --frames; 600 frames if not given)
           --help                 this text
         """;
@@ -33,6 +35,8 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
+    public int? Fps { get; private set; }
+    public string? Stats { get; private set; }
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -56,8 +60,22 @@ public sealed class LaunchOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--content": o.ContentDir = Value(); break;
                     case "--scene": o.Scene = Value(); break;
-                    case "--data-dir": o.DataDir = Value(); break;
-                    case "--screenshot": o.Screenshot = Value(); break;
+                    case "--data-dir":
+                        o.DataDir = Value();
+                        if (string.IsNullOrWhiteSpace(o.DataDir))
+                            throw new FormatException("--data-dir needs a folder, not an empty text");
+                        break;
+                    case "--screenshot":
+                        o.Screenshot = Value();
+                        if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            throw new FormatException($"--screenshot writes a PNG: the file name must end in .png, not \"{o.Screenshot}\"");
+                        break;
+                    case "--stats":
+                        o.Stats = Value();
+                        if (string.IsNullOrWhiteSpace(o.Stats))
+                            throw new FormatException("--stats needs a file name, not an empty text");
+                        break;
+                    case "--fps": o.Fps = Number(a, Value(), 0); break;
                     case "--headless": o.Headless = true; break;
                     case "--platform":
                         o.Platform = Value();
@@ -89,6 +107,16 @@ public sealed class LaunchOptions
         if (o.Screenshot is not null && o.Headless)
         {
             error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+        if (o.Stats is not null && o.Headless)
+        {
+            error = "--stats measures the window's frames; leave out --headless";
+            return null;
+        }
+        if (o.Fps is not null && o.Headless)
+        {
+            error = "--fps sets the window's frame rate; a headless run has none (it runs as fast as it can)";
             return null;
         }
         return o;

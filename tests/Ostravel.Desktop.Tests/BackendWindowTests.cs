@@ -51,13 +51,28 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         host.Frame();
         host.Frame();
         var shot = Captures.Load(path);
-        static bool Near((byte R, byte G, byte B) c, int r, int g, int b) => Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b) < 200;
         int cx = shot.Width / 2, cy = shot.Height / 2;
         // 2 units at a distance of 8 with a 60° field of view is about 0.43 of the half height
         int offset = (int)(shot.Height / 2 * 2 / 8 / MathF.Tan(30 * MathF.PI / 180));
-        Assert.True(Near(Captures.Rgb(shot, cx + offset, cy), 255, 0, 0) || Captures.Rgb(shot, cx + offset, cy).R > 150, $"right: {Captures.Rgb(shot, cx + offset, cy)}");
-        Assert.True(Captures.Rgb(shot, cx - offset, cy).B > 150 && Captures.Rgb(shot, cx - offset, cy).R < 100, $"left: {Captures.Rgb(shot, cx - offset, cy)}");
-        Assert.True(Captures.Rgb(shot, cx, cy - offset).G > 150 && Captures.Rgb(shot, cx, cy - offset).R < 100, $"up: {Captures.Rgb(shot, cx, cy - offset)}");
+        // Each box shows its own colour, lit by the sun and the ambient light: its channel bright, the other
+        // two dark. The bounds leave a wide margin for lighting and any CPU's rounding, yet no other box's
+        // colour, nor white, the sky or yellow, passes them.
+        static bool Only((byte R, byte G, byte B) c, int channel)
+        {
+            Span<byte> v = [c.R, c.G, c.B];
+            for (int i = 0; i < 3; i++)
+            {
+                if (i == channel ? v[i] < 120 : v[i] > 90)
+                    return false;
+            }
+            return true;
+        }
+        var right = Captures.Rgb(shot, cx + offset, cy);
+        var left = Captures.Rgb(shot, cx - offset, cy);
+        var up = Captures.Rgb(shot, cx, cy - offset);
+        Assert.True(Only(right, 0), $"right should be the red box: {right}");
+        Assert.True(Only(left, 2), $"left should be the blue box: {left}");
+        Assert.True(Only(up, 1), $"up should be the green box: {up}");
         // nothing yellow anywhere: the box behind the camera is not seen
         for (int y = 0; y < shot.Height; y += 8)
             for (int x = 0; x < shot.Width; x += 8)
@@ -68,7 +83,44 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void Inactive_objects_are_not_drawn_and_repeated_meshes_share_one_draw_call()
+    public void A_screenshot_that_cannot_be_written_is_named_with_its_reason()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var blocker = Path.Combine(Path.GetTempPath(), $"not-a-folder-{Environment.ProcessId}");
+        File.WriteAllText(blocker, "a file where the capture's folder should be");
+        var log = new CapturingLog();
+        var options = Quiet();
+        options.Frames = 2;
+        options.ScreenshotPath = Path.Combine(blocker, "shot.png");
+        using var host = new DesktopHost(options, log);
+        var world = EmptyWorld(host, log);
+        host.Run(world);
+        var failure = Assert.Single(host.ScreenshotFailures);
+        Assert.Contains(options.ScreenshotPath, failure);
+        Assert.Contains(failure, log.Errors.Select(e => e.Message));
+        File.Delete(blocker);
+    }
+
+    [SkippableFact]
+    public void The_window_closes_after_the_frame_in_which_the_game_asked_to_quit()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        var options = Quiet();
+        using var host = new DesktopHost(options, log);
+        var world = EmptyWorld(host, log);
+        options.AfterFrame = n =>
+        {
+            if (n == 3)
+                ExitRequest.For(world).Request();
+            return n < 100;
+        };
+        Assert.Equal(0, host.Run(world));
+        Assert.Equal(4, host.Stats.Frames);
+    }
+
+    [SkippableFact]
+    public void Inactive_objects_are_not_drawn_and_repeated_meshes_share_one_draw_call_whatever_their_colours()
     {
         Skip.IfNot(display.Available, display.Reason);
         var log = new CapturingLog();
@@ -85,8 +137,115 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         boxes[0].Object.SetActive(false);
         hidden.Object.SetActive(true);
         host.Frame();
+        Assert.Equal(1, host.Stats.DrawCalls);
+        Assert.Equal(50, host.Stats.Instances);
+        // another shape is another draw
+        boxes[1].mesh = PrimitiveMesh.Sphere;
+        boxes[1].Object.SetActive(false);
+        boxes[1].Object.SetActive(true);
+        host.Frame();
         Assert.Equal(2, host.Stats.DrawCalls);
         Assert.Equal(50, host.Stats.Instances);
+    }
+
+    [SkippableFact]
+    public void What_is_out_of_view_or_beyond_the_fog_is_not_drawn_and_the_fog_distance_setting_moves_that_line()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(Quiet(), log);
+        var world = EmptyWorld(host, log);
+        world.CreateObject("Camera").AddBehaviour<Camera>().farClipPlane = 1000;
+        var settings = world.CreateObject("Sky").AddBehaviour<RenderSettings>();
+        settings.fogStart = 50;
+        settings.fogEnd = 200;
+        Box(world, "Ahead", new Vector3(0, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "Behind", new Vector3(0, 0, -10), new Engine.Color(1, 0, 0));
+        Box(world, "FarLeft", new Vector3(-40, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "AtTheEdge", new Vector3(-6.5f, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "InTheFog", new Vector3(0, 0, 150), new Engine.Color(1, 0, 0));
+        Box(world, "PastTheFog", new Vector3(0, 0, 260), new Engine.Color(1, 0, 0));
+        host.Open(world);
+        host.Frame();
+        // in a 16:9 view 10 ahead reaches 10.3 sideways: the box at 6.5 shows, the one at 40 does not
+        Assert.Equal(3, host.Stats.Instances);
+        PlayerSettings.For(world).FogDistance = 0.5f;
+        host.Frame();
+        Assert.Equal(2, host.Stats.Instances);
+        PlayerSettings.For(world).FogDistance = 2f;
+        host.Frame();
+        Assert.Equal(4, host.Stats.Instances);
+    }
+
+    // A flat green ground 40 m across, seen from above.
+    private static (World World, DesktopHost Host) Meadow(CapturingLog log, float grassDensity)
+    {
+        var host = new DesktopHost(Quiet(), log);
+        var world = EmptyWorld(host, log);
+        var camera = world.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0, 25, -0.01f);
+        camera.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        camera.AddBehaviour<Camera>();
+        world.CreateObject("Sun").AddBehaviour<Light>();
+        var ground = world.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(-20, 0, -20);
+        var terrain = ground.AddBehaviour<TerrainRenderer>();
+        terrain.resolution = 9;
+        terrain.heights = [.. Enumerable.Repeat(0.5f, 81)];
+        terrain.size = new Vector3(40, 2, 40);
+        terrain.sandHeight = 0;
+        if (grassDensity > 0)
+            ground.AddBehaviour<Grass>().density = grassDensity;
+        return (world, host);
+    }
+
+    [SkippableFact]
+    public void Grass_grows_on_green_ground_and_the_density_setting_thins_it_evenly()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        var (world, host) = Meadow(log, grassDensity: 50);
+        using var _ = host;
+        host.Open(world);
+        host.Frame();
+        // 50 tufts per 100 m² on 1600 m², all within reach of the camera; the terrain is one more instance
+        int all = host.Stats.Instances - 1;
+        Assert.InRange(all, 780, 800);
+        PlayerSettings.For(world).GrassDensity = 0.5f;
+        host.Frame();
+        Assert.Equal(all / 2, host.Stats.Instances - 1);
+        PlayerSettings.For(world).GrassDensity = 0f;
+        host.Frame();
+        Assert.Equal(1, host.Stats.Instances);
+        Assert.Empty(log.Errors);
+    }
+
+    [SkippableFact]
+    public void A_blob_shadow_darkens_the_ground_below_its_object_while_the_setting_is_on()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        var (world, host) = Meadow(log, grassDensity: 0);
+        using var _ = host;
+        var shadow = world.CreateObject("Floating").AddBehaviour<BlobShadow>();
+        shadow.Transform.Position = new Vector3(0, 1.5f, 0);
+        shadow.radius = 3;
+        shadow.opacity = 0.8f;
+        host.Open(world);
+        (float R, float G, float B) Middle(string name)
+        {
+            var path = Captures.PathFor(name);
+            host.RequestScreenshot(path);
+            host.Frame();
+            var shot = Captures.Load(path);
+            return Captures.Mean(shot, shot.Width / 2 - 5, shot.Height / 2 - 5, 10, 10);
+        }
+        var shaded = Middle("blob-shadow-on");
+        PlayerSettings.For(world).BlobShadows = false;
+        var plain = Middle("blob-shadow-off");
+        // 0.8 opacity at the middle, a little less for its height above the ground: well over a third darker
+        Assert.True(shaded.G < plain.G * 0.65f, $"ground {plain} with the shadow {shaded}");
+        Assert.Empty(log.Errors);
     }
 
     [SkippableFact]
@@ -111,8 +270,12 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         host.Frame();
         Assert.Equal(1, host.PictureTextureCount);
         var shot = Captures.Load(path);
-        Assert.Equal((255, 0, 0), Captures.Rgb(shot, 100, 20));
-        Assert.Equal((255, 255, 255), Captures.Rgb(shot, 100, 80));
+        // the middle of each half of the flag: one texel's colour, exact but for a level of rounding
+        static void Close((byte R, byte G, byte B) seen, (int R, int G, int B) expected, string where) =>
+            Assert.True(Math.Abs(seen.R - expected.R) <= 2 && Math.Abs(seen.G - expected.G) <= 2 && Math.Abs(seen.B - expected.B) <= 2,
+                $"{where}: {seen}, expected {expected}");
+        Close(Captures.Rgb(shot, 100, 20), (255, 0, 0), "red half");
+        Close(Captures.Rgb(shot, 100, 80), (255, 255, 255), "white half");
 
         image.picture = null;
         for (int i = 0; i < 130; i++)
@@ -171,10 +334,24 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         var log = new CapturingLog();
         using var audio = new RaylibAudio(log);
         var sound = new Sound("beep", 22050, Enumerable.Range(0, 2205).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray());
+        // the device opens with the first sound, not before
+        Assert.False(audio.IsDeviceOpen);
         audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
         audio.PlayOneShot(sound, 0.5f, new Vector3(10, 0, 0), SoundKind.Music);
-        Assert.Equal(2, audio.Played);
         Skip.If(audio.IsSilent, "no audio device even with the null configuration: " + string.Join("; ", log.Lines.Select(l => l.Message)));
         Assert.Empty(log.Lines);
+        Assert.True(audio.IsDeviceOpen);
+        Assert.Equal(2, audio.Played);
+        audio.Settings.MusicVolume = 0.2f;
+        audio.Update();
+        Assert.True(audio.IsDeviceOpen);
+
+        // silent for longer than the idle time: the device closes, and the next sound opens it again
+        audio.IdleSeconds = 0.3;
+        Thread.Sleep(500);
+        audio.Update();
+        Assert.False(audio.IsDeviceOpen);
+        audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
+        Assert.True(audio.IsDeviceOpen);
     }
 }

@@ -57,6 +57,33 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void A_first_step_run_while_the_window_opens_is_the_first_frame_shown()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(new DesktopOptions { Frames = 3, Audio = false, VSync = false, TargetFps = 0 }, log);
+        var world = DemoContent.World(host, log);
+        var stepping = Task.Run(() => host.StepBeforeOpen(world));
+        host.OpenWindow();
+        stepping.Wait();
+        Assert.Equal(1, world.Clock.FrameCount);
+        Assert.Throws<InvalidOperationException>(() => host.Attach(world));
+        host.Attach(world, firstStepDone: true);
+        var path = Captures.PathFor("first-step-beside");
+        host.RequestScreenshot(path);
+        Assert.True(host.Frame());
+        // the window's first frame drew the step that ran beside it, and stepped nothing more
+        Assert.Equal(1, world.Clock.FrameCount);
+        Assert.Equal(1, host.Stats.Frames);
+        var ui = UISystem.For(world);
+        var bar = Inside(Captures.Load(path), ui.NodeOf(world.Scenes.ActiveScene.FindByPath("UI/TitleBar")!)!.Value.Rect, 0.02f, 0.12f, 4);
+        Assert.True(bar.R < 90 && bar.G < 90 && bar.B < 110, $"title bar {bar}");
+        host.Frame();
+        Assert.Equal(2, world.Clock.FrameCount);
+        Assert.Empty(log.Errors);
+    }
+
+    [SkippableFact]
     public void Clicking_the_button_through_the_window_switches_the_panel_off_and_on()
     {
         Skip.IfNot(display.Available, display.Reason);

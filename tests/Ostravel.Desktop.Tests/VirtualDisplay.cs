@@ -28,7 +28,7 @@ public sealed partial class VirtualDisplay : IDisposable
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb is null)
         {
-            Reason = "no display is set and Xvfb is not installed (apt-get install xvfb)";
+            Reason = "no display is set and Xvfb is not installed (.ci/run installs what the window tests need)";
             return;
         }
         // Xvfb picks a free display itself and writes its number once it accepts connections. An X server

@@ -8,10 +8,10 @@ namespace Ostravel.Desktop.Tests;
 /// <summary>An open window on the demo scene, stepped frame by frame, with real X input sent to it.</summary>
 public sealed class WindowDriver : IDisposable
 {
-    public WindowDriver(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool audio = false, Key quitKey = Key.None)
+    public WindowDriver(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool audio = false, Key quitKey = Key.None, string scene = "Demo")
     {
         Host = new DesktopHost(new DesktopOptions { Platform = platform, Audio = audio, VSync = false, TargetFps = 0, FixedDeltaTime = 1f / 60f, QuitKey = quitKey }, Log);
-        World = DemoContent.World(Host, Log, platform);
+        World = DemoContent.World(Host, Log, platform, scene);
         Host.Open(World);
         X = XTest.Open();
     }

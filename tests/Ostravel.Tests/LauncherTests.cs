@@ -48,6 +48,17 @@ public class LauncherTests
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--scene" }, "--scene needs a value")]
     [InlineData(new[] { "--fly" }, "unknown option \"--fly\"")]
+    [InlineData(new[] { "--frames", "12x" }, "--frames needs a whole number of at least 1, not \"12x\"")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--seed", "seven" }, "--seed needs a whole number, not \"seven\"")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number of at least 0")]
+    [InlineData(new[] { "--fps", "--frames", "3" }, "--fps needs a value")]
+    [InlineData(new[] { "--fps", "30", "--headless" }, "--fps sets the window's frame rate")]
+    [InlineData(new[] { "--stats", "s.json", "--headless" }, "--stats measures the window's frames")]
+    [InlineData(new[] { "--stats", " " }, "--stats needs a file name")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty text")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--screenshot", "shot.jpg", "--frames", "1" }, "the file name must end in .png")]
     public async Task BadOptionsAreExplained(string[] args, string message)
     {
         var (code, _, errors) = await Run(args);
@@ -72,5 +83,34 @@ public class LauncherTests
         var (code, _, errors) = await Run("--headless", "--scene", "Atlantis", "--content", RealContent, "--services", "off");
         Assert.Equal(1, code);
         Assert.Contains("there is no scene \"Atlantis\"", errors);
+    }
+
+    // Places that cannot be written, made from a file where a folder is wanted: one line, exit 1, nothing started.
+    [Theory]
+    [InlineData("--data-dir", "{file}", "the data folder cannot be written at", "it is a file, not a folder")]
+    [InlineData("--data-dir", "{file}/saves", "the data folder cannot be written at", "")]
+    [InlineData("--screenshot", "{file}/shot.png", "the screenshot cannot be written at", "")]
+    [InlineData("--screenshot", "{folder}", "the screenshot cannot be written at", "a folder of that name is in the way")]
+    [InlineData("--stats", "{file}/stats.json", "the frame statistics cannot be written at", "")]
+    public async Task PlacesThatCannotBeWrittenAreNamedBeforeAnythingStarts(string option, string place, string message, string reason)
+    {
+        using var temp = new TempDir();
+        var file = System.IO.Path.Combine(temp.Path, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var folder = System.IO.Path.Combine(temp.Path, "taken.png");
+        Directory.CreateDirectory(folder);
+        var path = place.Replace("{file}", file).Replace("{folder}", folder);
+        var args = new List<string> { "--content", RealContent, "--services", "off", "--frames", "1", option, path };
+        if (option == "--data-dir")
+            args.Add("--headless");
+        else
+            args.AddRange(["--data-dir", System.IO.Path.Combine(temp.Path, "data")]);
+        var (code, output, errors) = await Run([.. args]);
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+        Assert.Contains(path, line);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("Ran scene", output);
     }
 }

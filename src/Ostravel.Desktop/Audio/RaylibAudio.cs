@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private bool _failed;
     private long _lastSound;
     private int _settingsVersion;
+    private List<(Sound Sound, float Volume, Vector3 Position, SoundKind Kind)>? _held;
 
     private sealed class Voice(RaySound sound)
     {
@@ -54,9 +55,28 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public int Played { get; private set; }
 
+    /// <summary>Keeps sounds back until <see cref="Release"/>: the world's first step may run before the window is open.</summary>
+    internal void Hold() => _held ??= [];
+
+    internal void Release()
+    {
+        var held = _held;
+        _held = null;
+        if (held is null)
+            return;
+        Played -= held.Count;
+        foreach (var (sound, volume, position, kind) in held)
+            PlayOneShot(sound, volume, position, kind);
+    }
+
     public void PlayOneShot(Sound sound, float volume, Vector3 position, SoundKind kind)
     {
         Played++;
+        if (_held is not null)
+        {
+            _held.Add((sound, volume, position, kind));
+            return;
+        }
         if (sound.Samples.Length == 0 || !EnsureOpen())
             return;
         _lastSound = Stopwatch.GetTimestamp();

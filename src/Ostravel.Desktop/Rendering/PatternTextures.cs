@@ -13,14 +13,39 @@ internal sealed unsafe class PatternTextures : IDisposable
     public Texture2D White { get; }
 
     public PatternTextures()
+        : this(Prepare())
+    {
+    }
+
+    /// <summary>Uploads patterns made by <see cref="Prepare"/>; with the window open.</summary>
+    public PatternTextures(IReadOnlyDictionary<ProceduralTexture, Image> patterns)
     {
         White = Load([255, 255, 255, 255], 1);
-        foreach (var kind in Enum.GetValues<ProceduralTexture>())
+        foreach (var (kind, image) in patterns)
         {
-            if (kind != ProceduralTexture.None)
-                _textures[kind] = Load(Generate(kind), Size);
+            var texture = LoadTextureFromImage(image);
+            UnloadImage(image);
+            SetTextureFilter(texture, TextureFilter.Trilinear);
+            SetTextureWrap(texture, TextureWrap.Repeat);
+            _textures[kind] = texture;
         }
     }
+
+    /// <summary>
+    /// Every pattern as a picture with its mipmaps, made without the window (on any thread): made here
+    /// rather than by the GPU, which in software would compile a pipeline for them on the window's thread.
+    /// </summary>
+    public static Dictionary<ProceduralTexture, Image> Prepare() => Enum.GetValues<ProceduralTexture>()
+        .Where(k => k != ProceduralTexture.None)
+        .ToDictionary(k => k, k =>
+        {
+            var rgba = Generate(k);
+            var data = MemAlloc((uint)rgba.Length);
+            rgba.CopyTo(new Span<byte>(data, rgba.Length));
+            var image = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            ImageMipmaps(&image);
+            return image;
+        });
 
     public Texture2D For(ProceduralTexture kind) => _textures.TryGetValue(kind, out var t) ? t : White;
 

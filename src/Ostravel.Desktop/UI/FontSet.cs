@@ -8,23 +8,43 @@ namespace Ostravel.Desktop.UI;
 /// <summary>
 /// The regular and bold faces of Inter as raylib fonts, with every letter English and Indonesian texts
 /// use (Latin-1, Latin Extended-A and common punctuation), and text widths measured the way raylib
-/// draws them, without allocating.
+/// draws them, without allocating. The glyphs are drawn into their atlases by <see cref="Rasterize"/>,
+/// which needs no window and may run on another thread while the window opens; only the upload of the
+/// atlases needs the window.
 /// </summary>
 internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 48;
+    private const int GlyphPadding = 4;
 
     private readonly Dictionary<int, float> _regularAdvance = [];
     private readonly Dictionary<int, float> _boldAdvance = [];
 
     public FontSet()
+        : this(Rasterize())
     {
-        Codepoints = BuildCodepoints();
-        Regular = Load("Inter-Regular.ttf", Codepoints);
-        Bold = Load("Inter-SemiBold.ttf", Codepoints);
+    }
+
+    /// <summary>Uploads glyphs drawn by <see cref="Rasterize"/>; with the window open.</summary>
+    public FontSet(RasterizedFonts glyphs)
+    {
+        Codepoints = glyphs.Codepoints;
+        Regular = Upload(glyphs.Regular, "Inter-Regular.ttf");
+        Bold = Upload(glyphs.Bold, "Inter-SemiBold.ttf");
         ReadAdvances(Regular, _regularAdvance);
         ReadAdvances(Bold, _boldAdvance);
     }
+
+    /// <summary>Both faces' glyphs in their atlases, in memory; no window is needed.</summary>
+    public static RasterizedFonts Rasterize()
+    {
+        var codepoints = BuildCodepoints();
+        return new RasterizedFonts(codepoints, Rasterize("Inter-Regular.ttf", codepoints), Rasterize("Inter-SemiBold.ttf", codepoints));
+    }
+
+    internal sealed record RasterizedFonts(int[] Codepoints, RasterizedFace Regular, RasterizedFace Bold);
+
+    internal readonly record struct RasterizedFace(nint Glyphs, nint Recs, int GlyphCount, Raylib_cs.Image Atlas);
 
     public Font Regular { get; }
     public Font Bold { get; }
@@ -60,20 +80,40 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return [.. list.Distinct()];
     }
 
-    private static Font Load(string file, int[] codepoints)
+    private static RasterizedFace Rasterize(string file, int[] codepoints)
     {
         var bytes = InterFontFiles.Read(file);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            glyphs = LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            throw new InvalidOperationException($"The font {file} could not be read.");
+        Rectangle* recs;
         // raylib warns about glyphs taller than the nominal size (such as '|'); they draw correctly.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        var font = LoadFontFromMemory(".ttf", bytes, BaseSize, codepoints, codepoints.Length);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        // Mipmaps made here rather than by the GPU: a software GPU would compile a pipeline for them on
+        // the window's thread.
+        ImageMipmaps(&atlas);
+        return new RasterizedFace((nint)glyphs, (nint)recs, codepoints.Length, atlas);
+    }
+
+    private static Font Upload(RasterizedFace face, string file)
+    {
+        var texture = LoadTextureFromImage(face.Atlas);
+        UnloadImage(face.Atlas);
+        if (texture.Id == 0)
             throw new InvalidOperationException($"The font {file} could not be loaded.");
-        var texture = font.Texture;
-        GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-        return font;
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = face.GlyphCount,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = (Rectangle*)face.Recs,
+            Glyphs = (GlyphInfo*)face.Glyphs,
+        };
     }
 
     private static void ReadAdvances(Font font, Dictionary<int, float> advances)

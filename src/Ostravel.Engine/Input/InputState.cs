@@ -36,6 +36,9 @@ public sealed class InputState
     /// <summary>Multiplies mouse motion in pixels into the "Mouse X" and "Mouse Y" axes.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
+    /// <summary>Turns the "Mouse Y" axis over: moving the mouse up gives a negative value.</summary>
+    public bool InvertMouseY { get; set; }
+
     public Vector2 MousePosition => _raw.MousePosition;
     public Vector2 MouseDelta => _raw.MouseDelta;
     public float Scroll => _raw.Scroll;
@@ -106,12 +109,12 @@ public sealed class InputState
         return key != Key.None;
     }
 
-    /// <summary>Axes: "Mouse X" and "Mouse Y" (motion this frame, up is positive), "Horizontal" and "Vertical"
+    /// <summary>Axes: "Mouse X" and "Mouse Y" (motion this frame, up is positive unless <see cref="InvertMouseY"/>), "Horizontal" and "Vertical"
     /// (-1 to 1 from A/D, W/S and the arrows), "Mouse ScrollWheel".</summary>
     public float GetAxis(string name) => name switch
     {
         "Mouse X" => _raw.MouseDelta.X * MouseSensitivity,
-        "Mouse Y" => -_raw.MouseDelta.Y * MouseSensitivity,
+        "Mouse Y" => (InvertMouseY ? _raw.MouseDelta.Y : -_raw.MouseDelta.Y) * MouseSensitivity,
         "Horizontal" => Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left),
         "Vertical" => Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down),
         "Mouse ScrollWheel" => _raw.Scroll,

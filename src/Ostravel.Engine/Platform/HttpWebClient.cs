@@ -16,10 +16,14 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly ConcurrentQueue<(WebRequest Request, WebCompletion Completion)> _completions = new();
     private readonly HashSet<WebRequest> _inFlight = [];
     private bool _disposed;
+    private readonly Func<Uri, Task>? _ready;
 
-    public HttpWebClient(IDebugLog? log = null, TimeSpan? timeout = null, string userAgent = "Ostravel")
+    // ready: awaited before each exchange, off the main thread; the game passes the embedded services'
+    // start, so that a request sent before they listen waits for them instead of failing.
+    public HttpWebClient(IDebugLog? log = null, TimeSpan? timeout = null, string userAgent = "Ostravel", Func<Uri, Task>? ready = null)
     {
         _log = log;
+        _ready = ready;
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
@@ -121,6 +125,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             WebCompletion completion;
             try
             {
+                if (_ready is not null)
+                    await _ready(uri).WaitAsync(cancel.Token).ConfigureAwait(false);
                 completion = await Exchange(uri, method, form, url, wantsPicture, maxBodyBytes, cancel.Token).ConfigureAwait(false);
             }
             catch (Exception e)

@@ -65,8 +65,9 @@ public sealed class Transform
     internal long ChangeStamp { get; private set; }
 
     /// <summary>
-    /// The newest change stamp up the parent chain: it grows whenever this transform's world place may have
-    /// changed (the object or an ancestor moved, turned, rescaled or changed parent), and never repeats.
+    /// The newest change stamp up the parent chain. Whenever this transform's world place may have changed
+    /// (the object or an ancestor moved, turned, rescaled or changed parent) it becomes larger than it ever
+    /// was, so an equal stamp means an unchanged place.
     /// </summary>
     internal long ChainStamp
     {

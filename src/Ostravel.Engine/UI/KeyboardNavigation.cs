@@ -1,7 +1,8 @@
 namespace Ostravel.Engine.UI;
 
 /// <summary>
-/// Moves a keyboard focus over the buttons of the topmost canvas that has any: Tab, the arrows Down and
+/// Moves a keyboard focus over the buttons a pointer could reach (not covered by a panel or dialog drawn
+/// over them): Tab, the arrows Down and
 /// Right go to the next in reading order (top to bottom, then left to right), Shift+Tab, Up and Left to the
 /// one before; Enter clicks the focused button. The first of those keys focuses the first button. Nothing
 /// happens while a text field has the keyboard. Runs in the UI's per-frame pass, after the pointers.
@@ -12,9 +13,9 @@ internal sealed class KeyboardNavigation
 
     public Button? Focused { get; private set; }
 
-    public void Process(World world, IReadOnlyList<UINode> nodes)
+    public void Process(World world, IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)
     {
-        Collect(nodes);
+        Collect(nodes, handlerAt);
         if (Focused is not null && !_candidates.Contains(Focused))
             SetFocus(null);
         var input = world.Input;
@@ -35,21 +36,13 @@ internal sealed class KeyboardNavigation
             Focused.Click();
     }
 
-    private void Collect(IReadOnlyList<UINode> nodes)
+    private void Collect(IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)
     {
         _candidates.Clear();
-        Canvas? top = null;
-        for (int i = nodes.Count - 1; i >= 0 && top is null; i--)
-        {
-            if (nodes[i].Object.GetBehaviour<Button>() is { interactable: true })
-                top = nodes[i].Canvas;
-        }
-        if (top is null)
-            return;
         var places = new List<(ScreenRect Rect, Button Button)>();
         for (int i = 0; i < nodes.Count; i++)
         {
-            if (nodes[i].Canvas == top && nodes[i].Object.GetBehaviour<Button>() is { interactable: true } b && nodes[i].Clip.Contains(nodes[i].Rect.Center))
+            if (nodes[i].Object.GetBehaviour<Button>() is { interactable: true } b && handlerAt(nodes[i].Rect.Center) == b)
                 places.Add((nodes[i].Rect, b));
         }
         // Rows a few pixels apart count as one row.
@@ -57,7 +50,10 @@ internal sealed class KeyboardNavigation
             ? a.Rect.Center.Y.CompareTo(b.Rect.Center.Y)
             : a.Rect.Center.X.CompareTo(b.Rect.Center.X));
         foreach (var (_, b) in places)
-            _candidates.Add(b);
+        {
+            if (!_candidates.Contains(b))
+                _candidates.Add(b);
+        }
     }
 
     private void SetFocus(Button? button)

@@ -263,7 +263,7 @@ public sealed class UISystem
         ProcessKeys();
         // Keyboard navigation: only while no text field has the keyboard.
         if (Focused is null)
-            _keyboard.Process(_world, _nodes);
+            _keyboard.Process(_world, _nodes, p => HandlerFor(HitTest(p)));
     }
 
     private void ProcessPointers()

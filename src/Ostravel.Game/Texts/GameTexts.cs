@@ -23,9 +23,9 @@ public static class GameTexts
         ("Coins", "Koin"),
 
         // how to play
-        ("W and S walk, A and D step aside, Q and E turn.", "W dan S untuk berjalan, A dan D untuk melangkah ke samping, Q dan E untuk berbelok."),
+        ("W and S walk, A and D step aside, Q and E turn.", "W dan S berjalan, A dan D bergeser, Q dan E berbelok."),
         ("Hold F to fire, release G to stop.", "Tahan F untuk menembak, lepas G untuk berhenti."),
-        ("L switches the torch; hold the mouse to look closer.", "L menyalakan senter; tahan mouse untuk melihat lebih dekat."),
+        ("L switches the torch; hold the mouse to look closer.", "L menyalakan senter; tahan mouse untuk melihat dari dekat."),
         ("Walk into the glowing zones to move the story on.", "Masuki zona yang bercahaya untuk melanjutkan cerita."),
         ("Pick up coins on the island.", "Kumpulkan koin di pulau."),
 

@@ -9,11 +9,11 @@ namespace Ostravel.Services.Hosting;
 // never from the host process's configuration files, environment or command line.
 public sealed class ServiceHost : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private readonly WebApplication _app;
 
     private ServiceHost(WebApplication app, string baseUrl, string dataDirectory)
     {
-        this.app = app;
+        _app = app;
         BaseUrl = baseUrl;
         DataDirectory = dataDirectory;
     }
@@ -23,7 +23,7 @@ public sealed class ServiceHost : IAsyncDisposable
 
     public string DataDirectory { get; }
 
-    public IServiceStore Store => app.Services.GetRequiredService<IServiceStore>();
+    public IServiceStore Store => _app.Services.GetRequiredService<IServiceStore>();
 
     public static async Task<ServiceHost> StartAsync(ServiceHostOptions options, CancellationToken cancellationToken = default)
     {
@@ -62,7 +62,7 @@ public sealed class ServiceHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
     }
 }

@@ -11,16 +11,16 @@ public sealed class FormBody
 {
     private const string FormType = "application/x-www-form-urlencoded";
 
-    private readonly Dictionary<string, StringValues> fields;
+    private readonly Dictionary<string, StringValues> _fields;
 
-    private FormBody(Dictionary<string, StringValues> fields) => this.fields = fields;
+    private FormBody(Dictionary<string, StringValues> fields) => _fields = fields;
 
-    public IReadOnlyCollection<string> Names => fields.Keys;
+    public IReadOnlyCollection<string> Names => _fields.Keys;
 
-    public bool Has(string name) => fields.ContainsKey(name);
+    public bool Has(string name) => _fields.ContainsKey(name);
 
     // Each field is there once at most: Parse refuses a form that names one twice.
-    public string? Get(string name) => fields.TryGetValue(name, out var value) ? value.ToString() : null;
+    public string? Get(string name) => _fields.TryGetValue(name, out var value) ? value.ToString() : null;
 
     public static async ValueTask<(FormBody? Form, IResult? Error)> ReadAsync(HttpContext context, int maxBytes)
     {

@@ -15,7 +15,7 @@ public sealed class LeaderboardEndpoint(IServiceStore store, ServiceSettings set
 {
     public const string Path = "/anonleader/v2.php";
 
-    private readonly LeaderboardSettings rules = settings.Leaderboard;
+    private readonly LeaderboardSettings _rules = settings.Leaderboard;
 
     public async Task<IResult> HandleAsync(HttpContext context)
     {
@@ -38,29 +38,29 @@ public sealed class LeaderboardEndpoint(IServiceStore store, ServiceSettings set
         if (FieldRules.CheckOnly(context, form, "playerid", "initialscore", "newnickname", "gamename", "gamedata") is { } unexpected)
             return unexpected;
         var game = form.Get("gamename");
-        if (FieldRules.CheckName(context, "gamename", game, rules.MaxIdLength) is { } badGame) return badGame;
+        if (FieldRules.CheckName(context, "gamename", game, _rules.MaxIdLength) is { } badGame) return badGame;
         log.Game = game!;
         var player = form.Get("playerid");
-        if (FieldRules.CheckName(context, "playerid", player, rules.MaxIdLength) is { } badPlayer) return badPlayer;
+        if (FieldRules.CheckName(context, "playerid", player, _rules.MaxIdLength) is { } badPlayer) return badPlayer;
 
         int? score = null;
         if (form.Has("initialscore"))
         {
-            if (FieldRules.CheckScore(context, "initialscore", form.Get("initialscore"), rules.MinScore, rules.MaxScore, out var given) is { } badScore)
+            if (FieldRules.CheckScore(context, "initialscore", form.Get("initialscore"), _rules.MinScore, _rules.MaxScore, out var given) is { } badScore)
                 return badScore;
             score = given;
         }
 
         var typed = form.Get("newnickname")!;
         var nickname = NicknamePolicy.Clean(typed);
-        if (NicknamePolicy.Problem(nickname, rules) is { } problem)
+        if (NicknamePolicy.Problem(nickname, _rules) is { } problem)
             return Reply.Error(context, StatusCodes.Status400BadRequest, problem);
 
         var gameData = form.Get("gamedata");
-        if (FieldRules.CheckGameData(context, gameData, rules.MaxGameDataBytes, out var document) is { } badData) return badData;
+        if (FieldRules.CheckGameData(context, gameData, _rules.MaxGameDataBytes, out var document) is { } badData) return badData;
         document!.Dispose();
 
-        var stored = await store.RegisterAsync(new PlayerRegistration(game!, player!, nickname, score, gameData!, rules.FlagId));
+        var stored = await store.RegisterAsync(new PlayerRegistration(game!, player!, nickname, score, gameData!, _rules.FlagId));
         return Reply.Text(context, stored, nickname.Length == typed.Length ? "ok" : "ok, nickname cleaned");
     }
 
@@ -71,20 +71,20 @@ public sealed class LeaderboardEndpoint(IServiceStore store, ServiceSettings set
         if (FieldRules.CheckOnly(context, form, "playerupdate", "score", "gamename", "gamedata") is { } unexpected)
             return unexpected;
         var game = form.Get("gamename");
-        if (FieldRules.CheckName(context, "gamename", game, rules.MaxIdLength) is { } badGame) return badGame;
+        if (FieldRules.CheckName(context, "gamename", game, _rules.MaxIdLength) is { } badGame) return badGame;
         log.Game = game!;
         var player = form.Get("playerupdate");
-        if (FieldRules.CheckName(context, "playerupdate", player, rules.MaxIdLength) is { } badPlayer) return badPlayer;
-        if (FieldRules.CheckScore(context, "score", form.Get("score"), rules.MinScore, rules.MaxScore, out var score) is { } badScore)
+        if (FieldRules.CheckName(context, "playerupdate", player, _rules.MaxIdLength) is { } badPlayer) return badPlayer;
+        if (FieldRules.CheckScore(context, "score", form.Get("score"), _rules.MinScore, _rules.MaxScore, out var score) is { } badScore)
             return badScore;
         var gameData = form.Get("gamedata");
-        if (FieldRules.CheckGameData(context, gameData, rules.MaxGameDataBytes, out var document) is { } badData) return badData;
+        if (FieldRules.CheckGameData(context, gameData, _rules.MaxGameDataBytes, out var document) is { } badData) return badData;
 
         string nicknameIfNew;
         using (document)
             nicknameIfNew = NicknameOf(document!);
 
-        var best = await store.UpdateScoreAsync(new ScoreUpdate(game!, player!, score, gameData!, nicknameIfNew, rules.FlagId));
+        var best = await store.UpdateScoreAsync(new ScoreUpdate(game!, player!, score, gameData!, nicknameIfNew, _rules.FlagId));
         return Reply.Text(context, "ok " + best.ToString(CultureInfo.InvariantCulture), best > score ? "ok, lower than best" : "ok");
     }
 
@@ -106,7 +106,7 @@ public sealed class LeaderboardEndpoint(IServiceStore store, ServiceSettings set
                 return ""; // valid JSON, but an escaped lone surrogate is no text
             }
             var nickname = NicknamePolicy.Clean(text);
-            if (NicknamePolicy.Problem(nickname, rules) is null) return nickname;
+            if (NicknamePolicy.Problem(nickname, _rules) is null) return nickname;
         }
         return "";
     }
@@ -117,11 +117,11 @@ public sealed class LeaderboardEndpoint(IServiceStore store, ServiceSettings set
         log.Kind = "list";
         if (FieldRules.CheckOnly(context, form, "playerid", "loadplayers") is { } unexpected) return unexpected;
         var game = form.Get("loadplayers");
-        if (FieldRules.CheckName(context, "loadplayers", game, rules.MaxIdLength) is { } badGame) return badGame;
+        if (FieldRules.CheckName(context, "loadplayers", game, _rules.MaxIdLength) is { } badGame) return badGame;
         log.Game = game!;
-        if (FieldRules.CheckName(context, "playerid", form.Get("playerid"), rules.MaxIdLength) is { } badPlayer) return badPlayer;
+        if (FieldRules.CheckName(context, "playerid", form.Get("playerid"), _rules.MaxIdLength) is { } badPlayer) return badPlayer;
 
-        var rows = await store.TopAsync(game!, rules.MaxRows);
+        var rows = await store.TopAsync(game!, _rules.MaxRows);
         return Reply.Text(context, FormatRows(rows), $"ok, {rows.Count} rows");
     }
 

@@ -100,4 +100,19 @@ public sealed class InputStateTests
         world.Step(0.02f);
         Assert.True(world.Input.WindowFocused);
     }
+
+    [Fact]
+    public void Inverting_the_mouse_turns_the_Mouse_Y_axis_over_and_keeps_its_sensitivity()
+    {
+        var input = new ScriptedInput();
+        var world = new World(TestWorldServices.Create(input: input));
+        world.Input.MouseSensitivity = 0.5f;
+        input.MoveMouse(new System.Numerics.Vector2(4, -10));
+        world.Step(0.02f);
+        Assert.Equal((2f, 5f), (world.Input.GetAxis("Mouse X"), world.Input.GetAxis("Mouse Y")));
+        world.Input.InvertMouseY = true;
+        input.MoveMouse(new System.Numerics.Vector2(4, -10));
+        world.Step(0.02f);
+        Assert.Equal((2f, -5f), (world.Input.GetAxis("Mouse X"), world.Input.GetAxis("Mouse Y")));
+    }
 }

@@ -6,7 +6,7 @@ namespace Ostravel.Engine.Tests.UI;
 public sealed class ScrollIndicatorTests
 {
     [Fact]
-    public void The_thumb_spans_the_share_of_rows_in_view_follows_a_drag_and_vanishes_when_all_fit()
+    public void The_thumb_spans_the_share_of_rows_in_view_follows_mouse_and_touch_drags_and_vanishes_when_all_fit()
     {
         var f = new UIFixture();
         var area = f.AddAt("Area", 100, 100, 300, 200);
@@ -36,6 +36,18 @@ public sealed class ScrollIndicatorTests
         f.Frames(2);
         Assert.Equal(100, list.scrollPosition, 3);
         Assert.Equal(150, f.RectOf(thumbObject).Y, 3);
+
+        // a finger dragging down by 40 on the phone scrolls back by as much
+        f.Input.Touches.Add(new Touch(2, new Vector2(200, 150), TouchPhase.Began));
+        f.Frame();
+        f.Input.Touches[0] = new Touch(2, new Vector2(200, 190), TouchPhase.Moved);
+        f.Frame();
+        f.Input.Touches[0] = new Touch(2, new Vector2(200, 190), TouchPhase.Ended);
+        f.Frame();
+        f.Input.Touches.Clear();
+        f.Frames(2);
+        Assert.Equal(60, list.scrollPosition, 3);
+        Assert.Equal(130, f.RectOf(thumbObject).Y, 3);
 
         foreach (var row in rows.Skip(3))
             f.World.Destroy(row);

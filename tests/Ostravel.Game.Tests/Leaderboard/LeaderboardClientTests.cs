@@ -140,4 +140,24 @@ public sealed class LeaderboardClientTests
         // what the socket buffers took before the client hung up, not the quarter gigabyte on offer
         Assert.True(server.BytesSent < 16 * 1024 * 1024, $"{server.BytesSent} bytes were sent");
     }
+
+    [Fact]
+    public void SubmitNewScore_sends_at_once_and_InitCl_registers_after_one_and_a_half_seconds()
+    {
+        var web = new ScriptedWebClient();
+        web.Reply("https://lb.example/anonleader/v2.php", ScriptedWebReply.Text("Budi"));
+        using var game = new OnlineGame("https://lb.example", web, prefs: Records.Prefs(0, "Budi"));
+        game.Start("Menu", Records.Manager(), Records.Client(gameUniqueName: "lainnya"));
+        var client = YalvoLeaderboard.instance!;
+
+        client.SubmitNewScore();
+        client.StartRoutine(client.InitCl());
+        game.RunFor(1.4f);
+        Assert.Equal(["playerupdate"], web.Requests.Select(r => r.Fields[0].Key));
+        game.RunFor(0.2f);
+
+        Assert.Equal(["playerupdate", "playerid"], web.Requests.Select(r => r.Fields[0].Key));
+        Assert.Equal(["playerid", "newnickname", "gamename", "gamedata"], web.Requests[1].Fields.Select(p => p.Key));
+        Assert.All(web.Requests, r => Assert.Contains(new KeyValuePair<string, string>("gamename", "lainnya"), r.Fields));
+    }
 }

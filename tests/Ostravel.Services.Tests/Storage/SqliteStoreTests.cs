@@ -6,14 +6,14 @@ namespace Ostravel.Services.Tests.Storage;
 
 public sealed class SqliteStoreTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "ostravel-services-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ostravel-services-tests", Guid.NewGuid().ToString("N"));
 
-    private string File => Path.Combine(folder, StoreFactory.DefaultFileName);
+    private string File => Path.Combine(_folder, StoreFactory.DefaultFileName);
 
     [Fact]
     public async Task A_fresh_file_is_created_in_WAL_mode_with_small_pages_at_the_latest_schema()
     {
-        await using (var store = StoreFactory.Open(new StoreSettings { DataDirectory = folder }))
+        await using (var store = StoreFactory.Open(new StoreSettings { DataDirectory = _folder }))
         {
             var migration = await store.MigrateAsync();
             Assert.True(migration.CreatedFresh);
@@ -32,7 +32,7 @@ public sealed class SqliteStoreTests : IDisposable
     [Fact]
     public async Task A_store_written_by_a_newer_service_is_refused_with_a_clear_message()
     {
-        await using (var store = StoreFactory.Open(new StoreSettings { DataDirectory = folder }))
+        await using (var store = StoreFactory.Open(new StoreSettings { DataDirectory = _folder }))
             await store.MigrateAsync();
         await using (var connection = new SqliteConnection($"Data Source={File};Pooling=False"))
         {
@@ -42,7 +42,7 @@ public sealed class SqliteStoreTests : IDisposable
             command.ExecuteNonQuery();
         }
 
-        await using var newer = StoreFactory.Open(new StoreSettings { DataDirectory = folder });
+        await using var newer = StoreFactory.Open(new StoreSettings { DataDirectory = _folder });
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => newer.MigrateAsync());
 
         Assert.Contains("schema version 99, newer than this service knows (2)", error.Message);
@@ -51,7 +51,7 @@ public sealed class SqliteStoreTests : IDisposable
     [Fact]
     public async Task A_failing_write_fails_alone_and_the_writes_around_it_commit()
     {
-        await using var store = StoreFactory.Open(new StoreSettings { DataDirectory = folder });
+        await using var store = StoreFactory.Open(new StoreSettings { DataDirectory = _folder });
         await store.MigrateAsync();
 
         // A parameter without a value makes one write of the batch throw while the others around it run.
@@ -76,7 +76,7 @@ public sealed class SqliteStoreTests : IDisposable
     [InlineData(false)]
     public async Task A_store_from_before_the_seed_record_gets_its_seed_once(bool hadSeed)
     {
-        await using (await StoreStartup.OpenAsync(new ServiceSettings { Store = new StoreSettings { DataDirectory = folder } }))
+        await using (await StoreStartup.OpenAsync(new ServiceSettings { Store = new StoreSettings { DataDirectory = _folder } }))
         {
         }
         await using (var connection = new SqliteConnection($"Data Source={File};Pooling=False"))
@@ -88,7 +88,7 @@ public sealed class SqliteStoreTests : IDisposable
             command.ExecuteNonQuery();
         }
 
-        await using var store = await StoreStartup.OpenAsync(new ServiceSettings { Store = new StoreSettings { DataDirectory = folder } });
+        await using var store = await StoreStartup.OpenAsync(new ServiceSettings { Store = new StoreSettings { DataDirectory = _folder } });
 
         Assert.Equal(6, (await store.AllAdsAsync()).Count);
     }
@@ -97,12 +97,12 @@ public sealed class SqliteStoreTests : IDisposable
     public async Task Equal_scores_keep_their_order_across_a_restart_with_the_clock_set_back()
     {
         var start = new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero);
-        await using (var first = StoreFactory.Open(new StoreSettings { DataDirectory = folder }, new FixedTime(start)))
+        await using (var first = StoreFactory.Open(new StoreSettings { DataDirectory = _folder }, new FixedTime(start)))
         {
             await first.MigrateAsync();
             await first.UpdateScoreAsync(new ScoreUpdate("g", "early", 10, "{}", "A", ""));
         }
-        await using var second = StoreFactory.Open(new StoreSettings { DataDirectory = folder }, new FixedTime(start.AddHours(-1)));
+        await using var second = StoreFactory.Open(new StoreSettings { DataDirectory = _folder }, new FixedTime(start.AddHours(-1)));
         await second.MigrateAsync();
         await second.UpdateScoreAsync(new ScoreUpdate("g", "late", 10, "{}", "B", ""));
 
@@ -130,6 +130,6 @@ public sealed class SqliteStoreTests : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 }

@@ -7,15 +7,15 @@ namespace Ostravel.Services.Tests.Storage;
 // Opens a fresh, migrated store of either kind for the tests that both must pass.
 public sealed class StoreKind : IAsyncDisposable
 {
-    private readonly string? folder;
-    private readonly PostgresDatabase? database;
+    private readonly string? _folder;
+    private readonly PostgresDatabase? _database;
 
     private StoreKind(IServiceStore store, StoreSettings settings, string? folder, PostgresDatabase? database)
     {
         Store = store;
         Settings = settings;
-        this.folder = folder;
-        this.database = database;
+        _folder = folder;
+        _database = database;
     }
 
     public IServiceStore Store { get; private set; }
@@ -51,7 +51,7 @@ public sealed class StoreKind : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Store.DisposeAsync();
-        if (database is not null) await database.DisposeAsync();
-        if (folder is not null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        if (_database is not null) await _database.DisposeAsync();
+        if (_folder is not null && Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 }

@@ -8,13 +8,13 @@ public sealed class PostgresDatabase : IAsyncDisposable
 {
     public const string Variable = "OSTRAVEL_TEST_PG";
 
-    private readonly string adminConnectionString;
-    private readonly string schema;
+    private readonly string _adminConnectionString;
+    private readonly string _schema;
 
     private PostgresDatabase(string adminConnectionString, string schema, string connectionString)
     {
-        this.adminConnectionString = adminConnectionString;
-        this.schema = schema;
+        _adminConnectionString = adminConnectionString;
+        _schema = schema;
         ConnectionString = connectionString;
     }
 
@@ -48,9 +48,9 @@ public sealed class PostgresDatabase : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         NpgsqlConnection.ClearAllPools();
-        await using var connection = new NpgsqlConnection(adminConnectionString);
+        await using var connection = new NpgsqlConnection(_adminConnectionString);
         await connection.OpenAsync();
-        await using var command = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+        await using var command = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
         await command.ExecuteNonQueryAsync();
     }
 }

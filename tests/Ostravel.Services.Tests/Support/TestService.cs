@@ -8,13 +8,13 @@ namespace Ostravel.Services.Tests.Support;
 // The real service on a loopback port with its store in a folder of its own, deleted afterwards.
 public sealed class TestService : IAsyncDisposable
 {
-    private readonly bool ownsFolder;
+    private readonly bool _ownsFolder;
 
     private TestService(ServiceHost host, string folder, bool ownsFolder)
     {
         Host = host;
         Folder = folder;
-        this.ownsFolder = ownsFolder;
+        _ownsFolder = ownsFolder;
         Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 128 })
         {
             BaseAddress = new Uri(host.BaseUrl + "/"),
@@ -91,6 +91,6 @@ public sealed class TestService : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        if (ownsFolder && Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+        if (_ownsFolder && Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 }

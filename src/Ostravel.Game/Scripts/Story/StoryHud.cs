@@ -78,16 +78,12 @@ public sealed class StoryHud : Behaviour
         _pointer.text = Arrow(bearing) + "  " + MathF.Round(distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
     }
 
-    // degrees, positive to the right of the player's heading
+    // degrees, positive to the right of the player's heading; the four arrows every font of the game has
     public static string Arrow(float bearing) => bearing switch
     {
-        > -25 and < 25 => "\u2191",
-        >= 25 and < 70 => "\u2197",
-        >= 70 and < 115 => "\u2192",
-        >= 115 and < 155 => "\u2198",
-        <= -25 and > -70 => "\u2196",
-        <= -70 and > -115 => "\u2190",
-        <= -115 and > -155 => "\u2199",
+        > -30 and < 30 => "\u2191",
+        >= 30 and < 150 => "\u2192",
+        <= -30 and > -150 => "\u2190",
         _ => "\u2193",
     };
 }

@@ -12,12 +12,12 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public const int DefaultPoolSize = 24;
 
-    private readonly NpgsqlDataSource dataSource;
-    private readonly StoreClock clock = new();
+    private readonly NpgsqlDataSource _dataSource;
+    private readonly StoreClock _clock = new();
 
     private PostgresServiceStore(NpgsqlDataSource dataSource, string description)
     {
-        this.dataSource = dataSource;
+        _dataSource = dataSource;
         Description = description;
     }
 
@@ -38,7 +38,7 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default)
     {
-        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         await Execute(connection, "SELECT pg_advisory_xact_lock(@lock)", cancellationToken, ("lock", PostgresSchema.MigrationLock, NpgsqlDbType.Bigint));
         await Execute(connection, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", cancellationToken);
@@ -53,7 +53,7 @@ internal sealed class PostgresServiceStore : IServiceStore
         {
             await Execute(connection, PostgresSchema.Migrations[version - 1], cancellationToken);
             await Execute(connection, "INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @now)", cancellationToken,
-                ("version", version, NpgsqlDbType.Integer), ("now", clock.NowMillis(), NpgsqlDbType.Bigint));
+                ("version", version, NpgsqlDbType.Integer), ("now", _clock.NowMillis(), NpgsqlDbType.Bigint));
         }
         await transaction.CommitAsync(cancellationToken);
         return new MigrationResult(current, latest);
@@ -61,7 +61,7 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<bool> SeedHouseAdsAsync(IReadOnlyList<NewHouseAd> ads, CancellationToken cancellationToken = default)
     {
-        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         // The migration's lock: instances starting together seed once between them.
         await Execute(connection, "SELECT pg_advisory_xact_lock(@lock)", cancellationToken, ("lock", PostgresSchema.MigrationLock, NpgsqlDbType.Bigint));
@@ -77,7 +77,7 @@ internal sealed class PostgresServiceStore : IServiceStore
             await add.ExecuteScalarAsync(cancellationToken);
         }
         await Execute(connection, StoreSql.RecordSeed, cancellationToken,
-            ("name", StoreSql.HouseAdSeed, NpgsqlDbType.Text), ("now", clock.NowMillis(), NpgsqlDbType.Bigint));
+            ("name", StoreSql.HouseAdSeed, NpgsqlDbType.Text), ("now", _clock.NowMillis(), NpgsqlDbType.Bigint));
         await transaction.CommitAsync(cancellationToken);
         return true;
     }
@@ -92,8 +92,8 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(RegisterSql);
-        var now = clock.NowMillis();
+        await using var command = _dataSource.CreateCommand(RegisterSql);
+        var now = _clock.NowMillis();
         command.Parameters.Add(Text("game", registration.Game));
         command.Parameters.Add(Text("player", registration.PlayerId));
         command.Parameters.Add(Text("nickname", registration.Nickname));
@@ -106,20 +106,20 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(UpdateScoreSql);
+        await using var command = _dataSource.CreateCommand(UpdateScoreSql);
         command.Parameters.Add(Text("game", update.Game));
         command.Parameters.Add(Text("player", update.PlayerId));
         command.Parameters.Add(Text("nickname", update.NicknameIfNew));
         command.Parameters.Add(Text("flag", update.Flag));
         command.Parameters.Add(new NpgsqlParameter<int>("score", NpgsqlDbType.Integer) { TypedValue = update.Score });
         command.Parameters.Add(Text("gamedata", update.GameData));
-        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = clock.NowMillis() });
+        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = _clock.NowMillis() });
         return Convert.ToInt32(await command.ExecuteScalarAsync(CancellationToken.None));
     }
 
     public async Task<IReadOnlyList<LeaderboardRow>> TopAsync(string game, int limit, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(StoreSql.Top);
+        await using var command = _dataSource.CreateCommand(StoreSql.Top);
         command.Parameters.Add(Text("game", game));
         command.Parameters.Add(new NpgsqlParameter<long>("limit", NpgsqlDbType.Bigint) { TypedValue = limit });
         var rows = new List<LeaderboardRow>(Math.Min(limit, 128));
@@ -131,7 +131,7 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<StoredPlayer?> FindPlayerAsync(string game, string playerId, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(StoreSql.FindPlayer);
+        await using var command = _dataSource.CreateCommand(StoreSql.FindPlayer);
         command.Parameters.Add(Text("game", game));
         command.Parameters.Add(Text("player", playerId));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
@@ -142,14 +142,14 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<IReadOnlyList<HouseAd>> ActiveAdsAsync(string tag, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(StoreSql.ActiveAds);
+        await using var command = _dataSource.CreateCommand(StoreSql.ActiveAds);
         command.Parameters.Add(Text("tag", tag));
         return await ReadAds(command, cancellationToken);
     }
 
     public async Task<IReadOnlyList<HouseAd>> AllAdsAsync(CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(StoreSql.AllAds);
+        await using var command = _dataSource.CreateCommand(StoreSql.AllAds);
         return await ReadAds(command, cancellationToken);
     }
 
@@ -164,7 +164,7 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<long> AddAdAsync(NewHouseAd ad, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(StoreSql.AddAd);
+        await using var command = _dataSource.CreateCommand(StoreSql.AddAd);
         AddAdParameters(command, ad);
         return Convert.ToInt64(await command.ExecuteScalarAsync(CancellationToken.None));
     }
@@ -175,12 +175,12 @@ internal sealed class PostgresServiceStore : IServiceStore
         command.Parameters.Add(Text("link", ad.Link));
         command.Parameters.Add(new NpgsqlParameter<byte[]>("picture", NpgsqlDbType.Bytea) { TypedValue = ad.Picture });
         command.Parameters.Add(Text("type", ad.PictureType));
-        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = clock.NowMillis() });
+        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = _clock.NowMillis() });
     }
 
     public async Task<bool> SetAdActiveAsync(long id, bool active, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(StoreSql.SetAdActive);
+        await using var command = _dataSource.CreateCommand(StoreSql.SetAdActive);
         command.Parameters.Add(new NpgsqlParameter<int>("active", NpgsqlDbType.Integer) { TypedValue = active ? 1 : 0 });
         command.Parameters.Add(new NpgsqlParameter<long>("id", NpgsqlDbType.Bigint) { TypedValue = id });
         return await command.ExecuteNonQueryAsync(CancellationToken.None) > 0;
@@ -188,14 +188,14 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<bool> CountClickAsync(long id, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(StoreSql.CountClick);
+        await using var command = _dataSource.CreateCommand(StoreSql.CountClick);
         command.Parameters.Add(new NpgsqlParameter<long>("id", NpgsqlDbType.Bigint) { TypedValue = id });
         return await command.ExecuteNonQueryAsync(CancellationToken.None) > 0;
     }
 
     public async Task<AdPicture?> FindPictureAsync(long id, CancellationToken cancellationToken = default)
     {
-        await using var command = dataSource.CreateCommand(StoreSql.FindPicture);
+        await using var command = _dataSource.CreateCommand(StoreSql.FindPicture);
         command.Parameters.Add(new NpgsqlParameter<long>("id", NpgsqlDbType.Bigint) { TypedValue = id });
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken) ? new AdPicture(reader.GetFieldValue<byte[]>(0), reader.GetString(1)) : null;
@@ -203,8 +203,8 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task RecordHeartbeatAsync(string property, CancellationToken cancellationToken = default)
     {
-        var now = clock.NowMillis();
-        await using var batch = dataSource.CreateBatch();
+        var now = _clock.NowMillis();
+        await using var batch = _dataSource.CreateBatch();
         var total = new NpgsqlBatchCommand(StoreSql.Heartbeat);
         total.Parameters.Add(Text("property", property));
         total.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
@@ -219,7 +219,7 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<PresenceStats?> FindPresenceAsync(string property, CancellationToken cancellationToken = default)
     {
-        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         long first, last, total;
         await using (var command = new NpgsqlCommand(StoreSql.FindPresence, connection))
         {
@@ -241,5 +241,5 @@ internal sealed class PostgresServiceStore : IServiceStore
     private static NpgsqlParameter<string> Text(string name, string value) =>
         new(name, NpgsqlDbType.Text) { TypedValue = value };
 
-    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }

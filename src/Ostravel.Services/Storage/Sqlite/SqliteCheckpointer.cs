@@ -19,29 +19,29 @@ internal sealed class SqliteCheckpointer : IDisposable
     // Pages the writer may add during one checkpoint for the catch-up to go ahead.
     private const int CatchUpPages = 512;
 
-    private readonly SqliteSession session;
-    private readonly object batchGate = new();
-    private readonly ManualResetEventSlim writerMayGo = new(true);
-    private readonly ManualResetEventSlim stopping = new();
-    private readonly Thread thread;
+    private readonly SqliteSession _session;
+    private readonly object _batchGate = new();
+    private readonly ManualResetEventSlim _writerMayGo = new(true);
+    private readonly ManualResetEventSlim _stopping = new();
+    private readonly Thread _thread;
 
     public SqliteCheckpointer(SqliteSession session)
     {
-        this.session = session;
-        thread = new Thread(Run) { IsBackground = true, Name = "SQLite checkpointer" };
-        thread.Start();
+        _session = session;
+        _thread = new Thread(Run) { IsBackground = true, Name = "SQLite checkpointer" };
+        _thread.Start();
     }
 
     // The writer runs each of its batches through here.
     public void RunBatch(Action batch)
     {
-        writerMayGo.Wait();
-        lock (batchGate) batch();
+        _writerMayGo.Wait();
+        lock (_batchGate) batch();
     }
 
     private void Run()
     {
-        while (!stopping.Wait(Interval))
+        while (!_stopping.Wait(Interval))
         {
             // PASSIVE never waits for the writer or readers; what it cannot copy now, it copies next time.
             var log = Checkpoint();
@@ -53,14 +53,14 @@ internal sealed class SqliteCheckpointer : IDisposable
                 log = Checkpoint();
                 if (log - before < CatchUpPages) break;
             }
-            writerMayGo.Reset();
+            _writerMayGo.Reset();
             try
             {
-                lock (batchGate) Checkpoint();
+                lock (_batchGate) Checkpoint();
             }
             finally
             {
-                writerMayGo.Set();
+                _writerMayGo.Set();
             }
         }
     }
@@ -70,7 +70,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     {
         try
         {
-            using var reader = session.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteReader();
+            using var reader = _session.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteReader();
             return reader.Read() ? reader.GetInt64(1) : 0;
         }
         catch (Microsoft.Data.Sqlite.SqliteException)
@@ -81,17 +81,17 @@ internal sealed class SqliteCheckpointer : IDisposable
 
     public void Dispose()
     {
-        stopping.Set();
-        thread.Join();
+        _stopping.Set();
+        _thread.Join();
         try
         {
-            session.Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+            _session.Execute("PRAGMA wal_checkpoint(TRUNCATE);");
         }
         catch (Microsoft.Data.Sqlite.SqliteException)
         {
         }
-        session.Dispose();
-        stopping.Dispose();
-        writerMayGo.Dispose();
+        _session.Dispose();
+        _stopping.Dispose();
+        _writerMayGo.Dispose();
     }
 }

@@ -8,18 +8,18 @@ internal sealed class SqliteServiceStore : IServiceStore
 {
     private const int MaxIdleReaders = 64;
 
-    private readonly string connectionString;
-    private readonly string synchronous;
-    private readonly SqliteWriter writer;
-    private readonly SqliteCheckpointer checkpointer;
-    private readonly ConcurrentBag<SqliteSession> readers = [];
-    private readonly StoreClock clock;
+    private readonly string _connectionString;
+    private readonly string _synchronous;
+    private readonly SqliteWriter _writer;
+    private readonly SqliteCheckpointer _checkpointer;
+    private readonly ConcurrentBag<SqliteSession> _readers = [];
+    private readonly StoreClock _clock;
 
     private SqliteServiceStore(string connectionString, string synchronous, TimeProvider time)
     {
-        this.connectionString = connectionString;
-        this.synchronous = synchronous;
-        clock = new StoreClock(time);
+        _connectionString = connectionString;
+        _synchronous = synchronous;
+        _clock = new StoreClock(time);
         var session = SqliteSession.Open(connectionString, synchronous, writer: true);
         // WAL is a property of the file; setting it on every start also converts an older file.
         // Writes are small and scattered (one player's row and index entries), and the log carries
@@ -28,8 +28,8 @@ internal sealed class SqliteServiceStore : IServiceStore
         // The log file keeps its largest size after a restart and is overwritten from the start:
         // cutting it back each time (journal_size_limit) cost a pause of its own on every restart.
         session.Execute("PRAGMA page_size = 1024; PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0;");
-        checkpointer = new SqliteCheckpointer(SqliteSession.Open(connectionString, synchronous));
-        writer = new SqliteWriter(session, checkpointer);
+        _checkpointer = new SqliteCheckpointer(SqliteSession.Open(connectionString, synchronous));
+        _writer = new SqliteWriter(session, _checkpointer);
         Description = "SQLite " + new SqliteConnectionStringBuilder(connectionString).DataSource;
     }
 
@@ -49,7 +49,7 @@ internal sealed class SqliteServiceStore : IServiceStore
     }
 
     public Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session =>
+        _writer.RunAsync(session =>
         {
             session.Execute("CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at INTEGER NOT NULL);");
             var current = Convert.ToInt32(session.Command("SELECT COALESCE(MAX(version), 0) FROM schema_migrations").ExecuteScalar());
@@ -62,15 +62,15 @@ internal sealed class SqliteServiceStore : IServiceStore
                 session.Execute(SqliteSchema.Migrations[version - 1]);
                 var mark = session.Command("INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @now)");
                 mark.Parameters.AddWithValue("@version", version);
-                mark.Parameters.AddWithValue("@now", clock.NowMillis());
+                mark.Parameters.AddWithValue("@now", _clock.NowMillis());
                 mark.ExecuteNonQuery();
             }
-            clock.ContinueAfter(Convert.ToInt64(session.Command("SELECT COALESCE(MAX(reached_order), 0) FROM players").ExecuteScalar()));
+            _clock.ContinueAfter(Convert.ToInt64(session.Command("SELECT COALESCE(MAX(reached_order), 0) FROM players").ExecuteScalar()));
             return new MigrationResult(current, latest);
         });
 
     public Task<bool> SeedHouseAdsAsync(IReadOnlyList<NewHouseAd> ads, CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session =>
+        _writer.RunAsync(session =>
         {
             var seen = session.Command(StoreSql.FindSeed);
             seen.Parameters.AddWithValue("@name", StoreSql.HouseAdSeed);
@@ -78,23 +78,23 @@ internal sealed class SqliteServiceStore : IServiceStore
             foreach (var ad in ads) AddAd(session, ad);
             var record = session.Command(StoreSql.RecordSeed);
             record.Parameters.AddWithValue("@name", StoreSql.HouseAdSeed);
-            record.Parameters.AddWithValue("@now", clock.NowMillis());
+            record.Parameters.AddWithValue("@now", _clock.NowMillis());
             record.ExecuteNonQuery();
             return true;
         });
 
     public Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session =>
+        _writer.RunAsync(session =>
         {
             var command = session.Command(StoreSql.Register);
-            var now = clock.NowMillis();
+            var now = _clock.NowMillis();
             var p = command.Parameters;
             p.AddWithValue("@game", registration.Game);
             p.AddWithValue("@player", registration.PlayerId);
             p.AddWithValue("@nickname", registration.Nickname);
             p.AddWithValue("@flag", registration.Flag);
             p.AddWithValue("@score", (object?)registration.Score ?? DBNull.Value);
-            p.AddWithValue("@reached", clock.NextReachOrder());
+            p.AddWithValue("@reached", _clock.NextReachOrder());
             p.AddWithValue("@gamedata", registration.GameData);
             p.AddWithValue("@now", now);
             return (string)command.ExecuteScalar()!;
@@ -116,9 +116,9 @@ internal sealed class SqliteServiceStore : IServiceStore
         """;
 
     public Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session =>
+        _writer.RunAsync(session =>
         {
-            var now = clock.NowMillis();
+            var now = _clock.NowMillis();
             var kept = session.Statement(KeepBest)
                 .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
                 .Run();
@@ -126,7 +126,7 @@ internal sealed class SqliteServiceStore : IServiceStore
             // Nothing kept: the player is new, or this score beats the stored one.
             var beaten = session.Statement(BeatBest)
                 .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
-                .Bind(6, clock.NextReachOrder())
+                .Bind(6, _clock.NextReachOrder())
                 .Run();
             if (beaten is { } score) return (int)score;
 
@@ -137,7 +137,7 @@ internal sealed class SqliteServiceStore : IServiceStore
             p.AddWithValue("@nickname", update.NicknameIfNew);
             p.AddWithValue("@flag", update.Flag);
             p.AddWithValue("@score", update.Score);
-            p.AddWithValue("@reached", clock.NextReachOrder());
+            p.AddWithValue("@reached", _clock.NextReachOrder());
             p.AddWithValue("@gamedata", update.GameData);
             p.AddWithValue("@now", now);
             return Convert.ToInt32(command.ExecuteScalar());
@@ -189,7 +189,7 @@ internal sealed class SqliteServiceStore : IServiceStore
     }
 
     public Task<long> AddAdAsync(NewHouseAd ad, CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session => AddAd(session, ad));
+        _writer.RunAsync(session => AddAd(session, ad));
 
     private long AddAd(SqliteSession session, NewHouseAd ad)
     {
@@ -198,12 +198,12 @@ internal sealed class SqliteServiceStore : IServiceStore
         command.Parameters.AddWithValue("@link", ad.Link);
         command.Parameters.AddWithValue("@picture", ad.Picture);
         command.Parameters.AddWithValue("@type", ad.PictureType);
-        command.Parameters.AddWithValue("@now", clock.NowMillis());
+        command.Parameters.AddWithValue("@now", _clock.NowMillis());
         return Convert.ToInt64(command.ExecuteScalar());
     }
 
     public Task<bool> SetAdActiveAsync(long id, bool active, CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session =>
+        _writer.RunAsync(session =>
         {
             var command = session.Command(StoreSql.SetAdActive);
             command.Parameters.AddWithValue("@active", active ? 1 : 0);
@@ -212,7 +212,7 @@ internal sealed class SqliteServiceStore : IServiceStore
         });
 
     public Task<bool> CountClickAsync(long id, CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session =>
+        _writer.RunAsync(session =>
         {
             var command = session.Command(StoreSql.CountClick);
             command.Parameters.AddWithValue("@id", id);
@@ -229,9 +229,9 @@ internal sealed class SqliteServiceStore : IServiceStore
         });
 
     public Task RecordHeartbeatAsync(string property, CancellationToken cancellationToken = default) =>
-        writer.RunAsync(session =>
+        _writer.RunAsync(session =>
         {
-            var now = clock.NowMillis();
+            var now = _clock.NowMillis();
             var total = session.Command(StoreSql.Heartbeat);
             total.Parameters.AddWithValue("@property", property);
             total.Parameters.AddWithValue("@now", now);
@@ -268,7 +268,7 @@ internal sealed class SqliteServiceStore : IServiceStore
     // Reads run on the caller's thread: each takes a few microseconds, less than a hop to another thread.
     private Task<T> Read<T>(Func<SqliteSession, T> work)
     {
-        if (!readers.TryTake(out var session)) session = SqliteSession.Open(connectionString, synchronous);
+        if (!_readers.TryTake(out var session)) session = SqliteSession.Open(_connectionString, _synchronous);
         try
         {
             return Task.FromResult(work(session));
@@ -283,7 +283,7 @@ internal sealed class SqliteServiceStore : IServiceStore
         {
             if (session is not null)
             {
-                if (readers.Count < MaxIdleReaders) readers.Add(session);
+                if (_readers.Count < MaxIdleReaders) _readers.Add(session);
                 else session.Dispose();
             }
         }
@@ -291,7 +291,7 @@ internal sealed class SqliteServiceStore : IServiceStore
 
     internal string ExplainTop(string game)
     {
-        if (!readers.TryTake(out var session)) session = SqliteSession.Open(connectionString, synchronous);
+        if (!_readers.TryTake(out var session)) session = SqliteSession.Open(_connectionString, _synchronous);
         try
         {
             var command = session.Command("EXPLAIN QUERY PLAN " + StoreSql.Top);
@@ -304,14 +304,14 @@ internal sealed class SqliteServiceStore : IServiceStore
         }
         finally
         {
-            readers.Add(session);
+            _readers.Add(session);
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        await writer.DisposeAsync();
-        checkpointer.Dispose();
-        while (readers.TryTake(out var session)) session.Dispose();
+        await _writer.DisposeAsync();
+        _checkpointer.Dispose();
+        while (_readers.TryTake(out var session)) session.Dispose();
     }
 }

@@ -5,8 +5,8 @@ namespace Ostravel.Services.Storage.Sqlite;
 // One open connection with its statements prepared once and reused. Used by one thread at a time.
 internal sealed class SqliteSession : IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SqliteStatement> statements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteStatement> _statements = new(StringComparer.Ordinal);
 
     private SqliteSession(SqliteConnection connection) => Connection = connection;
 
@@ -31,11 +31,11 @@ internal sealed class SqliteSession : IDisposable
 
     public SqliteCommand Command(string sql)
     {
-        if (!commands.TryGetValue(sql, out var command))
+        if (!_commands.TryGetValue(sql, out var command))
         {
             command = Connection.CreateCommand();
             command.CommandText = sql;
-            commands.Add(sql, command);
+            _commands.Add(sql, command);
         }
         command.Transaction = Transaction;
         command.Parameters.Clear();
@@ -44,10 +44,10 @@ internal sealed class SqliteSession : IDisposable
 
     public SqliteStatement Statement(string sql)
     {
-        if (!statements.TryGetValue(sql, out var statement))
+        if (!_statements.TryGetValue(sql, out var statement))
         {
             statement = new SqliteStatement(Connection, sql);
-            statements.Add(sql, statement);
+            _statements.Add(sql, statement);
         }
         return statement;
     }
@@ -62,10 +62,10 @@ internal sealed class SqliteSession : IDisposable
 
     public void Dispose()
     {
-        foreach (var command in commands.Values) command.Dispose();
-        commands.Clear();
-        foreach (var statement in statements.Values) statement.Dispose();
-        statements.Clear();
+        foreach (var command in _commands.Values) command.Dispose();
+        _commands.Clear();
+        foreach (var statement in _statements.Values) statement.Dispose();
+        _statements.Clear();
         Connection.Dispose();
     }
 }

@@ -11,17 +11,17 @@ internal sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MaxBatch = 512;
 
-    private readonly BlockingCollection<WriteJob> jobs = new(new ConcurrentQueue<WriteJob>());
-    private readonly SqliteSession session;
-    private readonly SqliteCheckpointer checkpointer;
-    private readonly Thread thread;
+    private readonly BlockingCollection<WriteJob> _jobs = new(new ConcurrentQueue<WriteJob>());
+    private readonly SqliteSession _session;
+    private readonly SqliteCheckpointer _checkpointer;
+    private readonly Thread _thread;
 
     public SqliteWriter(SqliteSession session, SqliteCheckpointer checkpointer)
     {
-        this.session = session;
-        this.checkpointer = checkpointer;
-        thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
-        thread.Start();
+        _session = session;
+        _checkpointer = checkpointer;
+        _thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
+        _thread.Start();
     }
 
     public Task<T> RunAsync<T>(Func<SqliteSession, T> work)
@@ -29,7 +29,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         var job = new WriteJob<T>(work);
         try
         {
-            jobs.Add(job);
+            _jobs.Add(job);
         }
         catch (InvalidOperationException)
         {
@@ -41,11 +41,11 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private void Run()
     {
         var batch = new List<WriteJob>(MaxBatch);
-        foreach (var first in jobs.GetConsumingEnumerable())
+        foreach (var first in _jobs.GetConsumingEnumerable())
         {
             batch.Add(first);
-            while (batch.Count < MaxBatch && jobs.TryTake(out var job)) batch.Add(job);
-            checkpointer.RunBatch(() => RunBatch(batch));
+            while (batch.Count < MaxBatch && _jobs.TryTake(out var job)) batch.Add(job);
+            _checkpointer.RunBatch(() => RunBatch(batch));
             batch.Clear();
         }
     }
@@ -63,14 +63,14 @@ internal sealed class SqliteWriter : IAsyncDisposable
     {
         try
         {
-            using (var transaction = session.Connection.BeginTransaction())
+            using (var transaction = _session.Connection.BeginTransaction())
             {
-                session.Transaction = transaction;
+                _session.Transaction = transaction;
                 foreach (var job in batch)
                 {
                     try
                     {
-                        job.Execute(session);
+                        job.Execute(_session);
                     }
                     catch (Exception e) when (e is not OutOfMemoryException)
                     {
@@ -92,7 +92,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
         finally
         {
-            session.Transaction = null;
+            _session.Transaction = null;
         }
         return true;
     }
@@ -101,23 +101,23 @@ internal sealed class SqliteWriter : IAsyncDisposable
     {
         try
         {
-            using (var transaction = session.Connection.BeginTransaction())
+            using (var transaction = _session.Connection.BeginTransaction())
             {
-                session.Transaction = transaction;
+                _session.Transaction = transaction;
                 foreach (var job in batch)
                 {
                     job.Failure = null;
-                    session.Command("SAVEPOINT job").ExecuteNonQuery();
+                    _session.Command("SAVEPOINT job").ExecuteNonQuery();
                     try
                     {
-                        job.Execute(session);
-                        session.Command("RELEASE job").ExecuteNonQuery();
+                        job.Execute(_session);
+                        _session.Command("RELEASE job").ExecuteNonQuery();
                     }
                     catch (Exception e) when (e is not OutOfMemoryException)
                     {
                         job.Failure = e;
-                        session.Command("ROLLBACK TO job").ExecuteNonQuery();
-                        session.Command("RELEASE job").ExecuteNonQuery();
+                        _session.Command("ROLLBACK TO job").ExecuteNonQuery();
+                        _session.Command("RELEASE job").ExecuteNonQuery();
                     }
                 }
                 transaction.Commit();
@@ -130,16 +130,16 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
         finally
         {
-            session.Transaction = null;
+            _session.Transaction = null;
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        jobs.CompleteAdding();
-        await Task.Run(thread.Join).ConfigureAwait(false);
-        session.Dispose();
-        jobs.Dispose();
+        _jobs.CompleteAdding();
+        await Task.Run(_thread.Join).ConfigureAwait(false);
+        _session.Dispose();
+        _jobs.Dispose();
     }
 
     private abstract class WriteJob
@@ -154,18 +154,18 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
     private sealed class WriteJob<T>(Func<SqliteSession, T> work) : WriteJob
     {
-        private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T? result;
+        private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
 
-        public Task<T> Task => completion.Task;
+        public Task<T> Task => _completion.Task;
 
-        public override void Execute(SqliteSession session) => result = work(session);
+        public override void Execute(SqliteSession session) => _result = work(session);
 
         public override void Finish(Exception? commitFailure)
         {
             var failure = commitFailure ?? Failure;
-            if (failure is not null) completion.TrySetException(failure);
-            else completion.TrySetResult(result!);
+            if (failure is not null) _completion.TrySetException(failure);
+            else _completion.TrySetResult(_result!);
         }
     }
 }

@@ -1,0 +1,40 @@
+using Ostravel.Engine;
+using Ostravel.Engine.Content;
+
+namespace Ostravel;
+
+/// <summary>The content of a run and its first scene, or the faults that stop the run.</summary>
+internal sealed record LoadedContent(ContentLibrary? Library, string? Scene, IReadOnlyList<string> Faults, double Ms)
+{
+    /// <summary>Loads and checks the content folder; on any thread (it only reads files).</summary>
+    public static LoadedContent Load(string contentDir, BehaviourRegistry types, string? scene)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        double Elapsed() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        ContentLibrary library;
+        try
+        {
+            library = ContentLoader.Load(contentDir, types);
+        }
+        catch (ContentException e)
+        {
+            return new(null, null, [.. e.Errors.Select(f => f.ToString()), $"Ostravel: the content in {contentDir} has {e.Errors.Count} fault(s); nothing was started."], Elapsed());
+        }
+        var sceneName = scene ?? library.SceneNames.FirstOrDefault();
+        if (sceneName is null || library.FindScene(sceneName) is null)
+        {
+            return new(null, null, [sceneName is null
+                ? $"Ostravel: the content in {contentDir} has no scenes."
+                : $"Ostravel: there is no scene \"{sceneName}\" (scenes: {string.Join(", ", library.SceneNames)})."], Elapsed());
+        }
+        return new(library, sceneName, [], Elapsed());
+    }
+
+    /// <summary>Writes the faults, if any; true when the run can go on.</summary>
+    public bool Report(TextWriter errors)
+    {
+        foreach (var fault in Faults)
+            errors.WriteLine(fault);
+        return Faults.Count == 0;
+    }
+}

@@ -1,0 +1,79 @@
+using Ostravel.Engine;
+using Ostravel.Engine.UI;
+using Ostravel.Game.Scripts;
+
+namespace Ostravel.Desktop.Tests;
+
+/// <summary>The game's menu, pause and settings screens in a real window, driven by real X mouse and key events.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameScreensWindowTests(VirtualDisplay display)
+{
+    private static bool Active(WindowDriver w, string path) => w.Find(path).ActiveInHierarchy;
+
+    [SkippableFact]
+    public void The_menu_answers_the_mouse_and_the_keyboard()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver(scene: "Menu");
+        w.Settle(300);
+        Assert.False(Active(w, "Extra/About"));
+        w.Click(w.ScreenPoint("Extra/AboutButton"));
+        Assert.True(Active(w, "Extra/About"));
+        w.Click(w.ScreenPoint("Extra/About/Close"));
+        Assert.False(Active(w, "Extra/About"));
+
+        // Keyboard: Tab to Play (the shop's button above it comes first), Enter shows the loading panel.
+        w.Tap("Tab");
+        Assert.Equal("Shop", UISystem.For(w.World).KeyboardFocus?.Object.Name);
+        w.Tap("Tab");
+        Assert.Equal("Play", UISystem.For(w.World).KeyboardFocus?.Object.Name);
+        w.Tap("Return");
+        Assert.True(Active(w, "Menu/Loading"));
+    }
+
+    [SkippableFact]
+    public void Escape_pauses_the_island_and_the_mouse_continues()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver(scene: "Scene");
+        w.Settle(300);
+        Assert.False(w.World.Clock.Paused);
+        w.Tap("Escape");
+        Assert.True(w.World.Clock.Paused);
+        Assert.True(Active(w, "Pause/Menu"));
+        var time = w.World.Clock.Time;
+        w.Settle(200);
+        Assert.Equal(time, w.World.Clock.Time);
+        w.Click(w.ScreenPoint("Pause/Menu/Box/Continue"));
+        Assert.False(w.World.Clock.Paused);
+        Assert.False(Active(w, "Pause/Menu"));
+        Assert.True(w.Host.IsOpen, "Escape closed the window instead of pausing");
+    }
+
+    [SkippableFact]
+    public void Settings_change_by_mouse_and_keyboard_and_show_their_values()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver(scene: "Menu");
+        w.Settle(300);
+        w.Click(w.ScreenPoint("Extra/SettingsButton"));
+        Assert.True(Active(w, "Settings"));
+        var settings = GameSettings.For(w.World);
+        int music = settings.MusicVolume;
+        w.Click(w.ScreenPoint("Settings/Box/MusicVolume/More"));
+        Assert.Equal(music + 10, settings.MusicVolume);
+        Assert.Equal($"{music + 10} %", w.Find("Settings/Box/MusicVolume/Value").GetBehaviour<Label>()!.text);
+        Assert.Equal((music + 10) / 100f, PlayerSettings.For(w.World).MusicVolume, 3);
+
+        // The panel covers the menu: the keyboard walks its buttons only, from the language row down.
+        w.Tap("Tab");
+        Assert.Equal("English", UISystem.For(w.World).KeyboardFocus?.Object.Name);
+        w.Tap("Tab");
+        w.Tap("Tab");
+        Assert.Equal("Less", UISystem.For(w.World).KeyboardFocus?.Object.Name);
+        w.Tap("Return");
+        Assert.Equal(70, settings.MasterVolume);
+        w.Click(w.ScreenPoint("Settings/Box/Back"));
+        Assert.False(Active(w, "Settings"));
+    }
+}
