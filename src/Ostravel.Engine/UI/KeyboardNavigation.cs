@@ -10,6 +10,7 @@ namespace Ostravel.Engine.UI;
 internal sealed class KeyboardNavigation
 {
     private readonly List<Button> _candidates = [];
+    private readonly List<(ScreenRect Rect, Button Button)> _places = [];
 
     public Button? Focused { get; private set; }
 
@@ -39,7 +40,8 @@ internal sealed class KeyboardNavigation
     private void Collect(IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)
     {
         _candidates.Clear();
-        var places = new List<(ScreenRect Rect, Button Button)>();
+        var places = _places;
+        places.Clear();
         for (int i = 0; i < nodes.Count; i++)
         {
             if (nodes[i].Object.GetBehaviour<Button>() is { interactable: true } b && handlerAt(nodes[i].Rect.Center) == b)
@@ -54,6 +56,7 @@ internal sealed class KeyboardNavigation
             if (!_candidates.Contains(b))
                 _candidates.Add(b);
         }
+        places.Clear();
     }
 
     private void SetFocus(Button? button)

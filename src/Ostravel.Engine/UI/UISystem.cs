@@ -24,6 +24,7 @@ public sealed class UISystem
     private readonly Dictionary<int, Capture> _captures = [];
     private readonly List<int> _released = [];
     private readonly KeyboardNavigation _keyboard = new();
+    private readonly Func<Vector2, Behaviour?> _handlerAt;
     private long _processedFrame = -1;
     private Button? _hovered;
     private Key _repeatKey;
@@ -35,7 +36,11 @@ public sealed class UISystem
         public Vector2 Last;
     }
 
-    private UISystem(World world) => _world = world;
+    private UISystem(World world)
+    {
+        _world = world;
+        _handlerAt = p => HandlerFor(HitTest(p));
+    }
 
     public static UISystem For(World world) => world.Feature(static w => new UISystem(w));
 
@@ -263,7 +268,7 @@ public sealed class UISystem
         ProcessKeys();
         // Keyboard navigation: only while no text field has the keyboard.
         if (Focused is null)
-            _keyboard.Process(_world, _nodes, p => HandlerFor(HitTest(p)));
+            _keyboard.Process(_world, _nodes, _handlerAt);
     }
 
     private void ProcessPointers()
