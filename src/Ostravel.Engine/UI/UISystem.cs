@@ -34,6 +34,7 @@ public sealed class UISystem
     {
         public Behaviour? Handler;
         public Vector2 Last;
+        public bool SawCursorLock;
     }
 
     private UISystem(World world)
@@ -275,6 +276,11 @@ public sealed class UISystem
     {
         var input = _world.Input;
         var mouse = input.MousePosition;
+        // A locked cursor has no place on the screen (the window moves it to its centre on locking
+        // and unlocking), so a mouse press that saw a lock stays where it was last seen unlocked:
+        // a game that locks the cursor while the button is held does not take the click away.
+        if (_captures.TryGetValue(MousePointer, out var held) && (held.SawCursorLock |= input.CursorLocked))
+            mouse = held.Last;
 
         var hoverHit = HitTest(mouse);
         HoveredControl = HandlerFor(hoverHit);
