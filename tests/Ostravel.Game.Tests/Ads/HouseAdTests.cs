@@ -80,6 +80,20 @@ public sealed class HouseAdTests
     }
 
     [Fact]
+    public void With_the_services_off_no_feed_is_asked_for_and_a_show_finds_nothing()
+    {
+        using var w = new AdWorld(servicesUrl: "");
+        w.StartIntro(a => a.nextScene = "");
+        w.Step();
+        w.Step();
+        Assert.DoesNotContain(w.Scripted.Requests, r => r.Url.Contains(YalvoAdsManager.EndpointPath, StringComparison.Ordinal));
+        Assert.Contains(w.Lines, l => l.Contains("the game's web services are off; no house-ad feed is asked for", StringComparison.Ordinal));
+        Assert.Empty(w.Errors);
+        YalvoAdsManager.cam!.LoadAd();
+        Assert.Equal(1, w.Count("No Net"));
+    }
+
+    [Fact]
     public void A_fourth_field_is_ignored()
     {
         using var w = Started($"https://a.test/x#{Pic2}#12#more");

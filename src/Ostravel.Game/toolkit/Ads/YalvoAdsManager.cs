@@ -67,6 +67,11 @@ public sealed class YalvoAdsManager : Behaviour
 
     public IEnumerator GetYalvoAdsData(string tag)
     {
+        if (serviceUrl.Length == 0 && string.IsNullOrEmpty(World.ServicesUrl))
+        {
+            World.Log.Log($"YalvoAdsManager on \"{Object.Path}\": the game's web services are off; no house-ad feed is asked for.");
+            yield break;
+        }
         var request = World.Web.PostForm(EndpointUrl, [new("tag", tag ?? "")]);
         try
         {
