@@ -103,6 +103,11 @@ internal static class PreferenceFileFormat
                 {
                     problems.Add(e.Message);
                 }
+                catch (InvalidOperationException e)
+                {
+                    // Text inside the entry (its kind's name, say) that is not well-formed UTF-8.
+                    problems.Add($"entry \"{key}\": {e.Message}");
+                }
             }
 
             // Past the top object only white space may follow; the reader throws on anything else.

@@ -40,7 +40,8 @@ internal sealed class KeyboardNavigation
     private void Collect(IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)
     {
         _candidates.Clear();
-        _places.Clear();
+        var places = _places;
+        places.Clear();
         for (int i = 0; i < nodes.Count; i++)
         {
             if (nodes[i].Object.GetBehaviour<Button>() is { interactable: true } b && handlerAt(nodes[i].Rect.Center) == b)
@@ -52,6 +53,7 @@ internal sealed class KeyboardNavigation
             if (!_candidates.Contains(b))
                 _candidates.Add(b);
         }
+        places.Clear();
     }
 
     private void SetFocus(Button? button)

@@ -30,6 +30,7 @@ public sealed class PreferenceSalvageTests : IDisposable
         { "deep nesting inside one entry", Utf8("{" + Good + ", \"deep\": { \"string\": " + new string('[', 30) + new string(']', 30) + " } }"), "\"deep\"" },
         { "a key holding a lone surrogate", Utf8("{" + Good + """, "bad\uD800key": { "int": 1 } }"""), "not well-formed text" },
         { "invalid UTF-8 inside one value", [.. Utf8("{" + Good + ", \"GameLanguage\": { \"string\": \""), 0xC3, 0x28, .. Utf8("\" } }")], "\"GameLanguage\"" },
+        { "invalid UTF-8 in the name of a kind", [.. Utf8("{" + Good + ", \"GameLanguage\": { \"str"), 0xFF, .. Utf8("ing\": \"en\" } }")], "\"GameLanguage\"" },
         { "torn after the good entries", Utf8("{" + Good + ", \"GameLanguage\": { \"str"), "not valid JSON" },
         { "garbage after the top object", Utf8("{" + Good + "} trailing"), "not valid JSON" },
     };
