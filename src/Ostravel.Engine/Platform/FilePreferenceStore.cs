@@ -8,7 +8,8 @@ namespace Ostravel.Engine.Platform;
 // the old file or the new one, never a torn one.
 //
 // A file that cannot be read or parsed at start is kept aside as "<name>.corrupt-<UTC time>" and the
-// store starts empty, with an error line in the log. If it cannot be kept aside the store works in
+// store starts with the entries that could still be read from it (none if the file could not be read
+// at all), written back to a sound file, with an error line in the log. If it cannot be kept aside the store works in
 // memory only and never writes, so the only copy is not overwritten.
 //
 // A folder standing where the file should be would make every save fail; it is moved aside the same
@@ -188,13 +189,19 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
 
-        try
+        var problems = new List<string>();
+        _table.ReplaceWith(PreferenceFileFormat.Read(data, problems));
+        if (problems.Count == 0)
         {
-            _table.ReplaceWith(PreferenceFileFormat.Read(data));
+            return;
         }
-        catch (FormatException e)
+
+        var told = problems.Count <= 5 ? problems : [.. problems.Take(5), $"and {problems.Count - 5} more"];
+        KeepAside($"is not a valid preference file ({string.Join("; ", told)})");
+        // What could be read goes back into a sound file at once, so the next start finds it there.
+        if (_table.Entries.Count > 0)
         {
-            KeepAside($"is not a valid preference file ({e.Message})");
+            Save();
         }
     }
 
@@ -233,15 +240,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             File.Move(FilePath, aside);
-            _log.LogError($"Preferences: {FilePath} {problem}; kept it as {aside} and started with empty preferences");
+            _log.LogError($"Preferences: {FilePath} {problem}; kept it as {aside} and started with {Kept()}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writesDisabled = true;
             _log.LogError($"Preferences: {FilePath} {problem}, and it cannot be kept aside ({e.Message}); " +
-                "starting with empty preferences that are not saved, so that the file is not overwritten");
+                $"starting with {Kept()}, not saved, so that the file is not overwritten");
         }
     }
+
+    private string Kept() => _table.Entries.Count switch
+    {
+        0 => "empty preferences",
+        1 => "the one entry that could be read",
+        var n => $"the {n} entries that could be read",
+    };
 
     // A crash between creating and renaming a temp file leaves it behind; it holds nothing the real
     // file needs. A temp file of a process still running (this one included) is left alone.

@@ -49,8 +49,18 @@ internal static class PreferenceFileFormat
         return buffer.ToArray();
     }
 
-    // Throws FormatException naming what is wrong.
+    // Throws FormatException naming what is wrong; for a file that is sound throughout.
     public static Dictionary<string, PreferenceValue> Read(ReadOnlySpan<byte> data)
+    {
+        var problems = new List<string>();
+        var entries = Read(data, problems);
+        return problems.Count == 0 ? entries : throw new FormatException(string.Join("; ", problems));
+    }
+
+    // Every entry that can be read, also from a damaged file: an entry that is wrong is left out, and a
+    // file torn or garbled part way keeps the entries before the damage. Each problem is one text in
+    // <paramref name="problems"/>, which stays empty for a sound file.
+    public static Dictionary<string, PreferenceValue> Read(ReadOnlySpan<byte> data, List<string> problems)
     {
         // Editors that save "UTF-8 with BOM" put these three bytes first; they are not part of the JSON.
         if (data.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
@@ -58,32 +68,59 @@ internal static class PreferenceFileFormat
             data = data[3..];
         }
 
-        JsonDocument document;
+        var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions { MaxDepth = 64 });
         try
         {
-            document = JsonDocument.Parse(data.ToArray());
+            if (!reader.Read())
+            {
+                problems.Add("not valid JSON: the file is empty");
+                return entries;
+            }
+
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add($"expected a JSON object at the top, got {reader.TokenType}");
+                return entries;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = ReadKey(ref reader, out var keyProblem);
+                reader.Read();
+                using var value = JsonDocument.ParseValue(ref reader);
+                if (key is null)
+                {
+                    problems.Add(keyProblem!);
+                    continue;
+                }
+
+                try
+                {
+                    entries[key] = ReadEntry(key, value.RootElement);
+                }
+                catch (FormatException e)
+                {
+                    problems.Add(e.Message);
+                }
+                catch (InvalidOperationException e)
+                {
+                    // Text inside the entry (its kind's name, say) that is not well-formed UTF-8.
+                    problems.Add($"entry \"{key}\": {e.Message}");
+                }
+            }
+
+            // Past the top object only white space may follow; the reader throws on anything else.
+            while (reader.Read())
+            {
+            }
         }
         catch (JsonException e)
         {
-            throw new FormatException($"not valid JSON: {e.Message}", e);
+            problems.Add($"not valid JSON after byte {reader.BytesConsumed}: {e.Message}");
         }
 
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException($"expected a JSON object at the top, got {root.ValueKind}");
-            }
-
-            var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-            foreach (var property in root.EnumerateObject())
-            {
-                entries[ReadKey(property)] = ReadEntry(property);
-            }
-
-            return entries;
-        }
+        return entries;
     }
 
     private static void WriteCodeUnits(Utf8JsonWriter json, string text)
@@ -97,24 +134,34 @@ internal static class PreferenceFileFormat
         json.WriteEndArray();
     }
 
-    private static string ReadKey(JsonProperty property)
+    private static string? ReadKey(ref Utf8JsonReader reader, out string? problem)
     {
+        problem = null;
+        string key;
         try
         {
-            return property.Name;
+            key = reader.GetString()!;
         }
         catch (InvalidOperationException e)
         {
-            throw new FormatException($"a key is not well-formed text: {e.Message}", e);
+            problem = $"a key is not well-formed text: {e.Message}";
+            return null;
         }
+
+        if (!IsWellFormed(key))
+        {
+            problem = $"key \"{key}\" is not well-formed text (it holds a lone surrogate)";
+            return null;
+        }
+
+        return key;
     }
 
-    private static PreferenceValue ReadEntry(JsonProperty property)
+    private static PreferenceValue ReadEntry(string key, JsonElement entry)
     {
-        var entry = property.Value;
         if (entry.ValueKind != JsonValueKind.Object)
         {
-            throw new FormatException($"entry \"{property.Name}\": expected an object like {{\"string\": ...}} or {{\"int\": ...}}, got {entry.ValueKind}");
+            throw new FormatException($"entry \"{key}\": expected an object like {{\"string\": ...}} or {{\"int\": ...}}, got {entry.ValueKind}");
         }
 
         PreferenceValue? result = null;
@@ -122,20 +169,20 @@ internal static class PreferenceFileFormat
         {
             if (result is not null)
             {
-                throw new FormatException($"entry \"{property.Name}\": more than one value");
+                throw new FormatException($"entry \"{key}\": more than one value");
             }
 
             result = typed.Name switch
             {
-                "string" when typed.Value.ValueKind == JsonValueKind.String => PreferenceValue.OfText(ReadText(property.Name, typed.Value)),
-                "int" when typed.Value.TryGetInt32(out var number) => PreferenceValue.OfNumber(number),
-                "utf16" when typed.Value.ValueKind == JsonValueKind.Array => PreferenceValue.OfText(ReadCodeUnits(property.Name, typed.Value)),
-                "string" or "int" or "utf16" => throw new FormatException($"entry \"{property.Name}\": \"{typed.Name}\" has a wrong value: {typed.Value.GetRawText()}"),
-                _ => throw new FormatException($"entry \"{property.Name}\": unknown kind \"{typed.Name}\" (expected \"string\", \"int\" or \"utf16\")"),
+                "string" when typed.Value.ValueKind == JsonValueKind.String => PreferenceValue.OfText(ReadText(key, typed.Value)),
+                "int" when typed.Value.ValueKind == JsonValueKind.Number && typed.Value.TryGetInt32(out var number) => PreferenceValue.OfNumber(number),
+                "utf16" when typed.Value.ValueKind == JsonValueKind.Array => PreferenceValue.OfText(ReadCodeUnits(key, typed.Value)),
+                "string" or "int" or "utf16" => throw new FormatException($"entry \"{key}\": \"{typed.Name}\" has a wrong value: {typed.Value.GetRawText()}"),
+                _ => throw new FormatException($"entry \"{key}\": unknown kind \"{typed.Name}\" (expected \"string\", \"int\" or \"utf16\")"),
             };
         }
 
-        return result ?? throw new FormatException($"entry \"{property.Name}\": no value");
+        return result ?? throw new FormatException($"entry \"{key}\": no value");
     }
 
     private static string ReadText(string key, JsonElement value)
@@ -156,7 +203,7 @@ internal static class PreferenceFileFormat
         var i = 0;
         foreach (var item in array.EnumerateArray())
         {
-            if (!item.TryGetInt32(out var unit) || unit < 0 || unit > char.MaxValue)
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var unit) || unit < 0 || unit > char.MaxValue)
             {
                 throw new FormatException($"entry \"{key}\": \"utf16\" item {i} is not a UTF-16 code unit: {item.GetRawText()}");
             }

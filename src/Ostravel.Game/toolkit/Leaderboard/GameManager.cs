@@ -26,6 +26,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The live manager's record. A reset replaces the object, so fetch it through here each time.</summary>
     public static YalvoGameData? gdt => instance?._record;
 
+    public const string FirstScene = "Scene";
+    public const string FirstAction = "a1";
+
     public string gdversion = "1";
 
     public string Key => "gamedata" + gdversion;
@@ -50,15 +53,30 @@ public sealed class GameManager : Behaviour
         if (record is not null)
         {
             _record = record;
+            if (UnknownStoryPosition(record) is { } unknown)
+                RestartStory(text, unknown);
             return;
         }
-        // Keep the unreadable text where the player (or support) can still get at it, then start afresh.
+        // Keep the unreadable text where the player (or support) can still get at it, and go on with what
+        // could still be read of it.
         if (text.Length == 0 && prefs.GetInt(Key, int.MinValue) is var number && number != int.MinValue)
             text = number.ToString(CultureInfo.InvariantCulture);
         var backup = FreeBackupKey(text);
         prefs.SetString(backup, text);
-        World.Log.LogError($"GameManager: the save record under \"{Key}\" is not a valid record ({problem}); its text was kept under \"{backup}\" and a fresh record was made.");
-        ResetGameData();
+        var kept = new List<string>();
+        _record = YalvoGameData.Salvage(text, Fresh(), kept);
+        if (UnknownStoryPosition(_record) is not null)
+        {
+            _record.currentscene = FirstScene;
+            _record.currentaction = FirstAction;
+            kept.Remove("currentscene");
+            kept.Remove("currentaction");
+        }
+        var made = kept.Count == 0
+            ? "a fresh record was made"
+            : $"a record was made with what could be read of it ({string.Join(", ", kept)}) and fresh values for the rest";
+        World.Log.LogError($"GameManager: the save record under \"{Key}\" is not a valid record ({problem}); its text was kept under \"{backup}\" and {made}.");
+        SaveData();
     }
 
     public void SaveData()
@@ -73,14 +91,42 @@ public sealed class GameManager : Behaviour
 
     public void ResetGameData()
     {
-        _record = new YalvoGameData
-        {
-            poin = 0,
-            nickname = "",
-            currentscene = "Scene",
-            currentaction = "a1",
-            playerid = World.Random.Range(11111, 99999).ToString(CultureInfo.InvariantCulture),
-        };
+        _record = Fresh();
+        SaveData();
+    }
+
+    private YalvoGameData Fresh() => new()
+    {
+        poin = 0,
+        nickname = "",
+        currentscene = FirstScene,
+        currentaction = FirstAction,
+        playerid = World.Random.Range(11111, 99999).ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>
+    /// Why the content cannot stage the record's story position (a scene or story action it does not have),
+    /// or null when it can. Content without the first scene and action (a test's) is not judged.
+    /// </summary>
+    private string? UnknownStoryPosition(YalvoGameData record)
+    {
+        var content = World.Content;
+        if (content.FindScene(FirstScene) is null || content.FindTemplate(FirstAction) is null)
+            return null;
+        if (content.FindScene(record.currentscene) is null)
+            return $"there is no scene \"{record.currentscene}\"";
+        if (content.FindTemplate(record.currentaction) is null)
+            return $"there is no story action \"{record.currentaction}\"";
+        return null;
+    }
+
+    private void RestartStory(string text, string unknown)
+    {
+        var backup = FreeBackupKey(text);
+        World.Prefs.SetString(backup, text);
+        World.Log.LogError($"GameManager: the save record under \"{Key}\" resumes where this game cannot ({unknown}); its text was kept under \"{backup}\", the score, nickname and player id stay, and the story starts again from \"{FirstAction}\" in \"{FirstScene}\".");
+        _record!.currentscene = FirstScene;
+        _record.currentaction = FirstAction;
         SaveData();
     }
 
