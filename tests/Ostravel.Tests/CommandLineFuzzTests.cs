@@ -30,7 +30,7 @@ public sealed class CommandLineFuzzTests : IDisposable
             var args = new List<string> { "--headless", "--frames", "2", "--services", "off", "--data-dir", data, "--content", RealContent };
             for (int k = random.Next(1, 5); k > 0; k--)
                 args.AddRange(Pick(random, aFile));
-            var shown = string.Join(" ", args.Skip(9).Select(a => $"[{a}]"));
+            var shown = string.Join(" ", args.Skip(9).Select(a => a.Length > 40 ? $"[{a[..40]}... ({a.Length} characters)]" : $"[{a}]"));
 
             var output = new StringWriter();
             var errors = new StringWriter();
@@ -51,10 +51,11 @@ public sealed class CommandLineFuzzTests : IDisposable
                 continue;
             refused++;
             Assert.True(errorLines.Length > 0, $"seed {seed}, line {n}: {shown} ended with {code} and said nothing");
-            var first = errorLines[0];
-            Assert.True(first.StartsWith("Ostravel: ", StringComparison.Ordinal) || first.StartsWith("content/", StringComparison.Ordinal),
-                $"seed {seed}, line {n}: {shown}: the first error line is \"{first}\"");
-            Assert.True(first.Length < 600, $"seed {seed}, line {n}: {shown}: an error line of {first.Length} characters");
+            // Content faults come one a line before the launcher's own summary; everything else is the launcher's line.
+            var own = errorLines.FirstOrDefault(l => l.StartsWith("Ostravel: ", StringComparison.Ordinal) || l.Contains(" content fault(s) in ", StringComparison.Ordinal));
+            Assert.True(own is not null, $"seed {seed}, line {n}: {shown}: no line of the launcher's own in \"{errors}\"");
+            // The line may quote what was given (and the system's reason may quote it again), but no more than that.
+            Assert.True(own.Length < 300 + 2 * args.Max(a => a.Length), $"seed {seed}, line {n}: {shown}: an error line of {own.Length} characters");
         }
         Assert.True(refused > Lines / 4 && refused < Lines, $"{refused} of {Lines} lines were refused");
     }
@@ -77,7 +78,7 @@ public sealed class CommandLineFuzzTests : IDisposable
             7 => ["--platform", Of("android", "desktop", "ios", "", odd)],
             8 => ["--ads", Of("fill=never", "fill=2", "delay=-1", "fill=", ";;", "=", odd, "--frames")],
             9 => [Of("--screenshot", "--stats", "--fps"), Of("x.png", "s.json", "30", path)],
-            10 => [Of("--fly", "-x", "---", "--SCENE", "--scene=Menu", "check", odd)],
+            10 => [Of("--fly", "-x", "---", "--SCENE", "--scene=Menu", "check", "check-content", odd)],
             11 => ["--help"],
             12 => [odd],
             13 => ["--seed", "1", "--seed", number],
