@@ -35,7 +35,7 @@ internal static class GameRuns
             Console.WriteLine($"{name}: start to first frame {Show(start.First)} ms = {Show(start.First / bareStart.First, "0.00")}x bare; to exit {start.Wall:0} ms = {start.Wall / bareStart.Wall:0.00}x bare");
             if (stats)
             {
-                var frames = Enumerable.Range(0, runs).Select(_ => SceneFrame(path, scene)).OrderBy(f => f.P50).ToList();
+                var frames = Enumerable.Range(0, runs).Select(_ => Retried(() => SceneFrame(path, scene))).OrderBy(f => f.P50).ToList();
                 var m = frames[frames.Count / 2];
                 Console.WriteLine($"{name}: uncapped frame p50 {m.P50:0.000} ms = {m.P50 / bareFrame:0.00}x bare; mean split: update {m.Update:0.000}, scene drawing {m.Scene:0.000}, UI {m.UI:0.000}, show and wait {m.Show:0.000} ms");
                 if (m.Startup is { } steps)
@@ -126,12 +126,22 @@ internal static class GameRuns
         Thread.Sleep(6000);
         double t1 = UnixMs(), c1 = CpuSeconds(p.Id);
         p.WaitForExit();
+        if (double.IsNaN(c0) || double.IsNaN(c1))
+            throw new InvalidOperationException($"{path} ended before the measurement did (exit {p.ExitCode})");
         return (c1 - c0) / ((t1 - t0) / 1000);
     }
 
     private static double CpuSeconds(int pid)
     {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        string stat;
+        try
+        {
+            stat = File.ReadAllText($"/proc/{pid}/stat");
+        }
+        catch (IOException)
+        {
+            return double.NaN;
+        }
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         // utime and stime, fields 14 and 15 of the line, in clock ticks of 1/100 s
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
@@ -139,13 +149,29 @@ internal static class GameRuns
 
     private static double UnixMs() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
 
+    // A run that fails (a process that crashed or ended early) is said so and tried again, twice at most.
+    private static T Retried<T>(Func<T> run)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return run();
+            }
+            catch (InvalidOperationException e) when (attempt < 3)
+            {
+                Console.WriteLine($"  (a run failed and is repeated: {e.Message.Split('\n')[0]})");
+            }
+        }
+    }
+
     private static (double Wall, double First) Median(int runs, Func<(double Wall, double First)> run)
     {
-        var all = Enumerable.Range(0, runs).Select(_ => run()).ToList();
+        var all = Enumerable.Range(0, runs).Select(_ => Retried(run)).ToList();
         return (MedianOf(all.Select(a => a.Wall)), MedianOf(all.Select(a => a.First)));
     }
 
-    private static double MedianOf(int runs, Func<double> run) => MedianOf(Enumerable.Range(0, runs).Select(_ => run()).ToList());
+    private static double MedianOf(int runs, Func<double> run) => MedianOf(Enumerable.Range(0, runs).Select(_ => Retried(run)).ToList());
 
     private static double MedianOf(IEnumerable<double> values)
     {

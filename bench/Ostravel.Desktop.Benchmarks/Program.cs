@@ -4,6 +4,7 @@ using Ostravel.Desktop;
 using Ostravel.Desktop.Benchmarks;
 using Ostravel.Desktop.Rendering;
 using Ostravel.Engine;
+using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.Rendering;
 using Raylib_cs;
@@ -16,6 +17,7 @@ using Camera = Ostravel.Engine.Rendering.Camera;
 //   startup              process start to the first frame shown, and resident memory then
 //   game --bare EXE --game NAME=EXE [--game NAME=EXE ...] [--runs N] [--scene S]
 //                        whole processes against the bare window: start-up, uncapped frame, CPU at the cap
+//   scenes NAME FRAMES DIR   the scene NAME of a content folder, the player turning on the spot
 var mode = args.Length > 0 ? args[0] : "demo";
 var log = new ConsoleLog();
 switch (mode)
@@ -31,8 +33,12 @@ switch (mode)
         break;
     case "game":
         return GameRunsFromArgs(args[1..]);
+    case "scenes":
+        foreach (var folder in args.Skip(3))
+            SceneRun(folder, args[1], int.Parse(args[2]));
+        break;
     default:
-        Console.Error.WriteLine($"unknown mode {mode}: demo, copies, startup or game");
+        Console.Error.WriteLine($"unknown mode {mode}: demo, copies, startup, game or scenes");
         return 2;
 }
 return 0;
@@ -70,6 +76,32 @@ void Demo(int frames, string[] without)
     Console.WriteLine($"demo 1280x720, {frames} frames: {1000 * frames / frame:0.0} fps, frame {frame / frames:0.00} ms, update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms (scene and UI calls), the rest {(frame - update - draw) / frames:0.00} ms (buffer swap and GPU finish)");
     Console.WriteLine($"  drawing: scene {scene / frames:0.00} ms, UI {ui / frames:0.00} ms; managed allocation {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (double)frames:0} bytes a frame");
     Console.WriteLine($"  draw calls {host.Stats.DrawCalls}, instances {host.Stats.Instances}, triangles {host.Stats.Triangles:N0}");
+}
+
+// Any scene of any content folder, the player turning on the spot.
+void SceneRun(string folder, string scene, int frames)
+{
+    const int warmup = 120;
+    var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, VSync = false, Audio = false, Frames = warmup + frames, FixedDeltaTime = 1f / 60f };
+    using var host = new DesktopHost(options, log);
+    var content = ContentLoader.Load(folder, new BehaviourRegistry().Register(typeof(Ostravel.Game.Scripts.SimplePlayerMovement).Assembly));
+    var world = BenchWorld.Make(content, host, log);
+    world.Scenes.LoadNow(scene);
+    double update = 0, draw = 0, frame = 0;
+    options.AfterFrame = n =>
+    {
+        if (n > warmup)
+        {
+            update += host.Stats.UpdateMs;
+            draw += host.Stats.DrawMs;
+            frame += host.Stats.FrameMs;
+        }
+        // the player turns on the spot, so the view sweeps the whole island and the story stays where it is
+        world.Input.SetVirtualKey(Key.E, true);
+        return true;
+    };
+    host.Run(world);
+    Console.WriteLine($"{scene} of {folder} at 1280x720, {frames} frames: frame {frame / frames:0.00} ms ({1000 * frames / frame:0.0} fps), update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms; draw calls {host.Stats.DrawCalls}, triangles {host.Stats.Triangles:N0}");
 }
 
 void Copies(int count, string model, int frames)
@@ -123,7 +155,7 @@ unsafe double BareLoop(List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Mater
     SetConfigFlags(ConfigFlags.ResizableWindow);
     InitWindow(1280, 720, "bare");
     SetTargetFPS(0);
-    var shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+    var shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured: true, glossy: true));
     shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
     shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
     shader.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(shader, "vertexColor");
@@ -133,8 +165,8 @@ unsafe double BareLoop(List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Mater
     var patterns = new PatternTextures();
     int texScale = GetShaderLocation(shader, "texScale"), texStrength = GetShaderLocation(shader, "texStrength"), gloss = GetShaderLocation(shader, "gloss");
     var meshes = Enum.GetValues<PrimitiveMesh>().ToDictionary(k => k, k => GpuMesh.Upload(PrimitiveMeshes.Build(k)));
-    var groups = parts.GroupBy(p => (p.Mesh, p.Material.color, p.Material.texture, p.Material.textureScale, p.Material.glossiness))
-        .Select(g => (g.Key.Mesh, Colour: SceneRenderer.ToRaylib(g.Key.color), g.Key.texture, g.Key.textureScale, g.Key.glossiness, Transforms: g.Select(p => SceneRenderer.ToRaylib(p.World)).ToArray()))
+    var groups = parts.GroupBy(p => (p.Mesh, p.Material.texture, p.Material.textureScale, p.Material.glossiness))
+        .Select(g => (g.Key.Mesh, g.Key.texture, g.Key.textureScale, g.Key.glossiness, Transforms: g.Select(p => SceneRenderer.InstanceMatrix(SceneRenderer.ToRaylib(p.World), p.Material.color)).ToArray()))
         .ToList();
     int lightDir = GetShaderLocation(shader, "lightDir"), lightColor = GetShaderLocation(shader, "lightColor");
     SetShaderValue(shader, lightDir, Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)), ShaderUniformDataType.Vec3);
@@ -148,9 +180,8 @@ unsafe double BareLoop(List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Mater
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.SkyBlue);
         BeginMode3D(camera);
-        foreach (var (mesh, colour, texture, scale, shine, transforms) in groups)
+        foreach (var (mesh, texture, scale, shine, transforms) in groups)
         {
-            material.Maps[0].Color = colour;
             material.Maps[0].Texture = patterns.For(texture);
             SetShaderValue(shader, texScale, scale, ShaderUniformDataType.Float);
             SetShaderValue(shader, texStrength, texture == ProceduralTexture.None ? 0f : 0.45f, ShaderUniformDataType.Float);

@@ -106,6 +106,8 @@ public sealed class DesktopHost : IDisposable
         var fonts = Task.Run(FontSet.Rasterize);
         var prepared = Task.Run(SceneRenderer.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Options.TargetFps > 0)
+            SoftwareGpu.LimitThreadsForFrameCap();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
             flags |= ConfigFlags.VSyncHint;

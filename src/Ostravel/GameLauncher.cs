@@ -3,7 +3,7 @@ using Ostravel.Engine;
 using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
-using Ostravel.Game.Toolkit.GameLanguageChanger;
+using Ostravel.Game;
 using Ostravel.Services.Hosting;
 
 namespace Ostravel;
@@ -192,7 +192,7 @@ public static class GameLauncher
             return 1;
         }
         var library = ContentLoader.Load(contentDir, types);
-        var words = DictionaryCheck.Check(library);
+        var words = GameContentCheck.Check(library);
         foreach (var u in words.Untranslated)
             output.WriteLine("untranslated label: " + u);
         foreach (var f in words.Faults)

@@ -120,7 +120,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void Inactive_objects_are_not_drawn_and_repeated_meshes_share_one_draw_call()
+    public void Inactive_objects_are_not_drawn_and_repeated_meshes_share_one_draw_call_whatever_their_colours()
     {
         Skip.IfNot(display.Available, display.Reason);
         var log = new CapturingLog();
@@ -137,8 +137,115 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         boxes[0].Object.SetActive(false);
         hidden.Object.SetActive(true);
         host.Frame();
+        Assert.Equal(1, host.Stats.DrawCalls);
+        Assert.Equal(50, host.Stats.Instances);
+        // another shape is another draw
+        boxes[1].mesh = PrimitiveMesh.Sphere;
+        boxes[1].Object.SetActive(false);
+        boxes[1].Object.SetActive(true);
+        host.Frame();
         Assert.Equal(2, host.Stats.DrawCalls);
         Assert.Equal(50, host.Stats.Instances);
+    }
+
+    [SkippableFact]
+    public void What_is_out_of_view_or_beyond_the_fog_is_not_drawn_and_the_fog_distance_setting_moves_that_line()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(Quiet(), log);
+        var world = EmptyWorld(host, log);
+        world.CreateObject("Camera").AddBehaviour<Camera>().farClipPlane = 1000;
+        var settings = world.CreateObject("Sky").AddBehaviour<RenderSettings>();
+        settings.fogStart = 50;
+        settings.fogEnd = 200;
+        Box(world, "Ahead", new Vector3(0, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "Behind", new Vector3(0, 0, -10), new Engine.Color(1, 0, 0));
+        Box(world, "FarLeft", new Vector3(-40, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "AtTheEdge", new Vector3(-6.5f, 0, 10), new Engine.Color(1, 0, 0));
+        Box(world, "InTheFog", new Vector3(0, 0, 150), new Engine.Color(1, 0, 0));
+        Box(world, "PastTheFog", new Vector3(0, 0, 260), new Engine.Color(1, 0, 0));
+        host.Open(world);
+        host.Frame();
+        // in a 16:9 view 10 ahead reaches 10.3 sideways: the box at 6.5 shows, the one at 40 does not
+        Assert.Equal(3, host.Stats.Instances);
+        PlayerSettings.For(world).FogDistance = 0.5f;
+        host.Frame();
+        Assert.Equal(2, host.Stats.Instances);
+        PlayerSettings.For(world).FogDistance = 2f;
+        host.Frame();
+        Assert.Equal(4, host.Stats.Instances);
+    }
+
+    // A flat green ground 40 m across, seen from above.
+    private static (World World, DesktopHost Host) Meadow(CapturingLog log, float grassDensity)
+    {
+        var host = new DesktopHost(Quiet(), log);
+        var world = EmptyWorld(host, log);
+        var camera = world.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0, 25, -0.01f);
+        camera.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        camera.AddBehaviour<Camera>();
+        world.CreateObject("Sun").AddBehaviour<Light>();
+        var ground = world.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(-20, 0, -20);
+        var terrain = ground.AddBehaviour<TerrainRenderer>();
+        terrain.resolution = 9;
+        terrain.heights = [.. Enumerable.Repeat(0.5f, 81)];
+        terrain.size = new Vector3(40, 2, 40);
+        terrain.sandHeight = 0;
+        if (grassDensity > 0)
+            ground.AddBehaviour<Grass>().density = grassDensity;
+        return (world, host);
+    }
+
+    [SkippableFact]
+    public void Grass_grows_on_green_ground_and_the_density_setting_thins_it_evenly()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        var (world, host) = Meadow(log, grassDensity: 50);
+        using var _ = host;
+        host.Open(world);
+        host.Frame();
+        // 50 tufts per 100 m² on 1600 m², all within reach of the camera; the terrain is one more instance
+        int all = host.Stats.Instances - 1;
+        Assert.InRange(all, 780, 800);
+        PlayerSettings.For(world).GrassDensity = 0.5f;
+        host.Frame();
+        Assert.Equal(all / 2, host.Stats.Instances - 1);
+        PlayerSettings.For(world).GrassDensity = 0f;
+        host.Frame();
+        Assert.Equal(1, host.Stats.Instances);
+        Assert.Empty(log.Errors);
+    }
+
+    [SkippableFact]
+    public void A_blob_shadow_darkens_the_ground_below_its_object_while_the_setting_is_on()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        var (world, host) = Meadow(log, grassDensity: 0);
+        using var _ = host;
+        var shadow = world.CreateObject("Floating").AddBehaviour<BlobShadow>();
+        shadow.Transform.Position = new Vector3(0, 1.5f, 0);
+        shadow.radius = 3;
+        shadow.opacity = 0.8f;
+        host.Open(world);
+        (float R, float G, float B) Middle(string name)
+        {
+            var path = Captures.PathFor(name);
+            host.RequestScreenshot(path);
+            host.Frame();
+            var shot = Captures.Load(path);
+            return Captures.Mean(shot, shot.Width / 2 - 5, shot.Height / 2 - 5, 10, 10);
+        }
+        var shaded = Middle("blob-shadow-on");
+        PlayerSettings.For(world).BlobShadows = false;
+        var plain = Middle("blob-shadow-off");
+        // 0.8 opacity at the middle, a little less for its height above the ground: well over a third darker
+        Assert.True(shaded.G < plain.G * 0.65f, $"ground {plain} with the shadow {shaded}");
+        Assert.Empty(log.Errors);
     }
 
     [SkippableFact]
@@ -225,7 +332,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
         var log = new CapturingLog();
-        using var audio = new RaylibAudio(log);
+        using var audio = new RaylibAudio(log) { CloseDevicesFasterThanRealTime = false };
         var sound = new Sound("beep", 22050, Enumerable.Range(0, 2205).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray());
         // the device opens with the first sound, not before
         Assert.False(audio.IsDeviceOpen);
@@ -246,5 +353,32 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         Assert.False(audio.IsDeviceOpen);
         audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
         Assert.True(audio.IsDeviceOpen);
+    }
+
+    [SkippableFact]
+    public void A_device_that_plays_faster_than_real_time_is_closed_so_that_its_thread_does_not_spin()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");
+        var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
+        var log = new CapturingLog();
+        using var audio = new RaylibAudio(log);
+        var sound = new Sound("beep", 22050, new float[2205]);
+        audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
+        Skip.If(audio.IsSilent, "no audio device even with the null configuration");
+        Assert.True(audio.IsDeviceOpen);
+        // a null sink takes the probe's quarter second at once; a real device would take its time
+        var until = DateTime.UtcNow.AddSeconds(2);
+        while (audio.IsDeviceOpen && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+            audio.Update();
+        }
+        Assert.False(audio.IsDeviceOpen);
+        Assert.True(audio.IsSilent);
+        Assert.Contains(log.Lines, l => l.Message.Contains("a device with nothing behind it"));
+        audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
+        Assert.False(audio.IsDeviceOpen);
     }
 }

@@ -69,6 +69,9 @@ public sealed class HeadlessTests
         Assert.InRange(extent.Y, expected.Y * 0.98f, expected.Y + 1e-3f);
         Assert.InRange(extent.Z, expected.Z * 0.98f, expected.Z + 1e-3f);
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        // the culling ball holds the whole shape, and not much more
+        float furthest = mesh.Positions.Max(p => p.Length());
+        Assert.InRange(PrimitiveMeshes.BoundingRadius(kind), furthest, furthest * 1.01f + 1e-3f);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class ToolkitWindowTests(VirtualDisplay display)
         var paper = Captures.Mean(shot, (int)box.X + 8, (int)(box.Y + box.Height * 0.45f), 12, 6);
         Assert.True(paper.R > 200 && paper.G > 195 && paper.B > 180, $"alert box {paper}");
         Assert.InRange(Count(shot, Rect("AlertPanel(Clone)/Box/Title"), c => c.R < 110 && c.G < 110 && c.B < 120), 150, 20000);
-        // The coin counter and the popup show yellow digits, darkened by the alert's shade.
+        // The coin counter, darkened by the alert's shade, and the popup above the alert show yellow digits.
         static bool Yellow((byte R, byte G, byte B) c) => c.R > 90 && c.G > 75 && c.R > c.B + 40;
         Assert.InRange(Count(shot, Rect("Hud/Pill/Amount"), Yellow), 60, 20000);
         Assert.InRange(Count(shot, Rect("RewardPopup(Clone)/Box/Amount"), Yellow), 60, 20000);

@@ -1,7 +1,7 @@
 namespace Ostravel.Testing;
 
 // Answers requests from replies set up by the test, keyed by exact address, and records every
-// request. Like the real client, a request completes only in a later Pump; with Hold set, requests
+// request. A bounded request whose scripted body is over its bound fails as the real client's does. Like the real client, a request completes only in a later Pump; with Hold set, requests
 // wait until Release, to test what happens while a reply is outstanding.
 public sealed class ScriptedWebClient : IWebClient
 {
@@ -9,6 +9,7 @@ public sealed class ScriptedWebClient : IWebClient
     private readonly List<RecordedWebRequest> _requests = [];
     private readonly List<WebRequest> _held = [];
     private readonly Queue<WebRequest> _ready = new();
+    private readonly Dictionary<WebRequest, int> _bounds = new(ReferenceEqualityComparer.Instance);
 
     // Used for an address with no reply set up.
     public ScriptedWebReply DefaultReply { get; set; } = ScriptedWebReply.Unreachable("No scripted reply for this address");
@@ -32,12 +33,25 @@ public sealed class ScriptedWebClient : IWebClient
 
     public WebRequest Get(string url) => Start(url, "GET", [], wantsPicture: false);
 
+    public WebRequest Get(string url, int maxBodyBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+        return Start(url, "GET", [], wantsPicture: false, maxBodyBytes);
+    }
+
     public WebRequest GetPicture(string url) => Start(url, "GET", [], wantsPicture: true);
 
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
     {
         ArgumentNullException.ThrowIfNull(fields);
         return Start(url, "POST", fields.ToArray(), wantsPicture: false);
+    }
+
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBodyBytes)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+        return Start(url, "POST", fields.ToArray(), wantsPicture: false, maxBodyBytes);
     }
 
     // Lets held requests complete at the next Pump.
@@ -57,18 +71,24 @@ public sealed class ScriptedWebClient : IWebClient
         for (var n = _ready.Count; n > 0; n--)
         {
             var request = _ready.Dequeue();
-            if (request.Apply(Answer(request)))
+            var completion = Answer(request);
+            _bounds.Remove(request);
+            if (request.Apply(completion))
             {
                 request.RaiseCompleted();
             }
         }
     }
 
-    private WebRequest Start(string url, string method, IReadOnlyList<KeyValuePair<string, string>> fields, bool wantsPicture)
+    private WebRequest Start(string url, string method, IReadOnlyList<KeyValuePair<string, string>> fields, bool wantsPicture, int? maxBodyBytes = null)
     {
         ArgumentNullException.ThrowIfNull(url);
-        _requests.Add(new RecordedWebRequest(method, url, fields));
+        _requests.Add(new RecordedWebRequest(method, url, fields, maxBodyBytes));
         var request = new WebRequest(url, method, wantsPicture);
+        if (maxBodyBytes is { } bound)
+        {
+            _bounds[request] = bound;
+        }
         if (Hold)
         {
             _held.Add(request);
@@ -92,6 +112,11 @@ public sealed class ScriptedWebClient : IWebClient
         if (reply.StatusCode == 0)
         {
             return WebCompletion.Failed(WebResult.ConnectionError, reply.ConnectionError.Length > 0 ? reply.ConnectionError : "Connection refused");
+        }
+
+        if (_bounds.TryGetValue(request, out var max) && reply.Body.Length > max)
+        {
+            return WebCompletion.Failed(WebResult.DataProcessingError, $"Reply body larger than {max} bytes; not read further");
         }
 
         var statusLine = string.IsNullOrEmpty(reply.ReasonPhrase) ? $"HTTP/1.1 {reply.StatusCode}" : $"HTTP/1.1 {reply.StatusCode} {reply.ReasonPhrase}";

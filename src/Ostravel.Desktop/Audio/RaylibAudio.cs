@@ -27,6 +27,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private long _lastSound;
     private int _settingsVersion;
     private List<(Sound Sound, float Volume, Vector3 Position, SoundKind Kind)>? _held;
+    private RaySound _probe;
+    private long _probeStarted;
+    private bool _probing;
 
     private sealed class Voice(RaySound sound)
     {
@@ -38,6 +41,14 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     }
 
     public RaylibAudio(IDebugLog log) => _log = log;
+
+    /// <summary>
+    /// Whether a device that plays faster than real time (a null sink, as on a machine without sound)
+    /// is recognised and closed: its thread would otherwise spin a processor core for nothing.
+    /// </summary>
+    public bool CloseDevicesFasterThanRealTime { get; set; } = true;
+
+    private const float ProbeSeconds = 0.25f;
 
     /// <summary>Seconds of silence after which the device is closed.</summary>
     public double IdleSeconds { get; set; } = 4;
@@ -105,6 +116,19 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (!_open)
             return;
+        if (_probing && !IsSoundPlaying(_probe))
+        {
+            _probing = false;
+            double took = Stopwatch.GetElapsedTime(_probeStarted).TotalSeconds;
+            UnloadSound(_probe);
+            if (took < ProbeSeconds / 2)
+            {
+                CloseDevice();
+                _failed = true;
+                _log.Log($"Audio: the sound device played {ProbeSeconds:0.00} s of sound in {took * 1000:0} ms (a device with nothing behind it); the game plays silently.");
+                return;
+            }
+        }
         bool volumesChanged = Settings.Version != _settingsVersion;
         _settingsVersion = Settings.Version;
         bool idle = Stopwatch.GetElapsedTime(_lastSound).TotalSeconds >= IdleSeconds;
@@ -142,6 +166,16 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _failed = true;
             _log.Log("Audio: no audio device could be opened; the game plays silently.");
         }
+        else if (CloseDevicesFasterThanRealTime)
+        {
+            // a silent sound of known length: Update sees whether it took its time
+            var silence = new short[(int)(ProbeSeconds * 22050)];
+            fixed (short* p = silence)
+                _probe = LoadSoundFromWave(new Wave { SampleCount = (uint)silence.Length, SampleRate = 22050, SampleSize = 16, Channels = 1, Data = p });
+            PlaySound(_probe);
+            _probeStarted = Stopwatch.GetTimestamp();
+            _probing = true;
+        }
         _settingsVersion = Settings.Version;
         return _open;
     }
@@ -166,6 +200,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     private void CloseDevice()
     {
+        if (_probing)
+        {
+            UnloadSound(_probe);
+            _probing = false;
+        }
         foreach (var voices in _voices.Values)
         {
             for (int i = voices.Length - 1; i >= 1; i--)

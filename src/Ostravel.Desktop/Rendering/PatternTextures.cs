@@ -25,7 +25,8 @@ internal sealed unsafe class PatternTextures : IDisposable
         {
             var texture = LoadTextureFromImage(image);
             UnloadImage(image);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
+            // one mipmap level per lookup, not two: on a software GPU the ground's pattern is most of the frame's cost
+            SetTextureFilter(texture, TextureFilter.Bilinear);
             SetTextureWrap(texture, TextureWrap.Repeat);
             _textures[kind] = texture;
         }

@@ -16,6 +16,17 @@ internal static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
+    /// <summary>The radius of a ball around the shape's centre that holds all of it, in its own units.</summary>
+    public static float BoundingRadius(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Box => 0.8661f,
+        PrimitiveMesh.Sphere => 0.5001f,
+        PrimitiveMesh.Plane => 0.7072f,
+        // 1 across and 2 tall: the capsule's ends are round
+        PrimitiveMesh.Capsule => 1.0001f,
+        _ => 1.1181f,
+    };
+
     public static MeshData Box()
     {
         var m = new MeshData();

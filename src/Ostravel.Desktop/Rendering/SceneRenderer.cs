@@ -9,13 +9,16 @@ using Material = Raylib_cs.Material;
 namespace Ostravel.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D part of a frame: the sky, then every opaque mesh renderer batched by shape and material
-/// into one instanced draw per batch, the terrains, and last the water and transparent meshes, far to near.
-/// The engine's axes are left-handed (+z forward); OpenGL's are right-handed, so z is negated on the way in.
+/// Draws the 3D part of a frame: the sky, then every opaque mesh renderer batched by shape, pattern and
+/// shine into one instanced draw per batch (each instance brings its own colour), the terrains, and last
+/// the water and transparent meshes, far to near. The engine's axes are left-handed (+z forward); OpenGL's
+/// are right-handed, so z is negated on the way in.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly Shader _lit;
+    // the lit shader's kinds, by LitKind: with or without a pattern and a shine
+    private readonly Shader[] _lit = new Shader[4];
+    private readonly LitLocations[] _litLoc = new LitLocations[4];
     private readonly Shader _water;
     private Material _litMaterial;
     private Material _waterMaterial;
@@ -28,10 +31,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 Matrix)> _transparent = [];
     private readonly List<TerrainRenderer> _terrainSweep = [];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
-    private readonly LitLocations _litLoc;
+    private readonly GroundDetails _ground = new();
+    private readonly Mesh _tuftMesh;
+    private readonly Texture2D _blob;
+    private Matrix4x4[] _tuftBatch = new Matrix4x4[256];
     private readonly WaterLocations _waterLoc;
 
-    private readonly record struct BatchKey(PrimitiveMesh Mesh, ProceduralTexture Texture, Engine.Color Color, float TextureScale, float Glossiness);
+    // Colour is not part of the key: it rides in each instance's matrix (see InstanceMatrix).
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, ProceduralTexture Texture, float TextureScale, float Glossiness);
 
     private sealed class Batch(BatchKey key)
     {
@@ -57,24 +64,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>What the renderer builds without the window: the patterns' pixels and the primitives' geometry.</summary>
-    internal sealed record Prepared(Dictionary<ProceduralTexture, Image> Patterns, Dictionary<PrimitiveMesh, MeshData> Meshes);
+    internal sealed record Prepared(Dictionary<ProceduralTexture, Image> Patterns, Dictionary<PrimitiveMesh, MeshData> Meshes, MeshData Tuft);
 
     /// <summary>Builds the renderer's textures and meshes in memory; on any thread, while the window opens.</summary>
-    public static Prepared Prepare() => new(PatternTextures.Prepare(), Enum.GetValues<PrimitiveMesh>().ToDictionary(k => k, PrimitiveMeshes.Build));
+    public static Prepared Prepare() => new(PatternTextures.Prepare(), Enum.GetValues<PrimitiveMesh>().ToDictionary(k => k, PrimitiveMeshes.Build), GroundDetails.TuftMesh());
 
     public SceneRenderer(Prepared prepared)
     {
         _patterns = new PatternTextures(prepared.Patterns);
         long shaders = System.Diagnostics.Stopwatch.GetTimestamp();
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(_lit, "mvp");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_lit, "instanceTransform");
-        _lit.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(_lit, "vertexColor");
-        _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(_lit, "colDiffuse");
-        _litLoc = new LitLocations(
-            GetShaderLocation(_lit, "texScale"), GetShaderLocation(_lit, "texStrength"), GetShaderLocation(_lit, "gloss"),
-            GetShaderLocation(_lit, "lightDir"), GetShaderLocation(_lit, "lightColor"), GetShaderLocation(_lit, "ambient"),
-            GetShaderLocation(_lit, "fogColor"), GetShaderLocation(_lit, "fogRange"), GetShaderLocation(_lit, "viewPos"));
+        for (int kind = 0; kind < _lit.Length; kind++)
+        {
+            var lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured: (kind & 1) != 0, glossy: (kind & 2) != 0));
+            lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(lit, "mvp");
+            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit, "instanceTransform");
+            lit.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(lit, "vertexColor");
+            lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(lit, "colDiffuse");
+            _lit[kind] = lit;
+            _litLoc[kind] = new LitLocations(
+                GetShaderLocation(lit, "texScale"), GetShaderLocation(lit, "texStrength"), GetShaderLocation(lit, "gloss"),
+                GetShaderLocation(lit, "lightDir"), GetShaderLocation(lit, "lightColor"), GetShaderLocation(lit, "ambient"),
+                GetShaderLocation(lit, "fogColor"), GetShaderLocation(lit, "fogRange"), GetShaderLocation(lit, "viewPos"));
+        }
 
         _water = LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
         _water.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(_water, "mvp");
@@ -87,20 +98,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ShaderMs = System.Diagnostics.Stopwatch.GetElapsedTime(shaders).TotalMilliseconds;
         _litMaterial = LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        _litMaterial.Shader = _lit[0];
         _waterMaterial = LoadMaterialDefault();
         _waterMaterial.Shader = _water;
 
         foreach (var (kind, data) in prepared.Meshes)
             _meshes[kind] = GpuMesh.Upload(data);
+        _tuftMesh = GpuMesh.Upload(prepared.Tuft);
+        _blob = BlobTexture();
     }
 
     /// <summary>Milliseconds the shaders took to compile.</summary>
     public double ShaderMs { get; }
 
-    public bool ShadersReady => _lit.Id != 0 && _water.Id != 0 && IsShaderValid(_lit) && IsShaderValid(_water);
+    public bool ShadersReady => _water.Id != 0 && IsShaderValid(_water) && _lit.All(s => s.Id != 0 && IsShaderValid(s));
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh renderers left out of the last frame as out of view.</summary>
+    public int Culled { get; private set; }
     public int Instances { get; private set; }
     public long Triangles { get; private set; }
 
@@ -130,8 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fov = Math.Clamp(camera.fieldOfView, 1f, 170f);
         DrawSky(forward, fov, width, height, sky, horizon);
 
-        var view = new Camera3D(eye, eye + forward, Gl(ct.Up), fov, CameraProjection.Perspective);
-        BeginMode3D(view);
+        var camera3D = new Camera3D(eye, eye + forward, Gl(ct.Up), fov, CameraProjection.Perspective);
+        BeginMode3D(camera3D);
         float near = MathF.Max(0.01f, camera.nearClipPlane);
         float far = MathF.Max(near + 0.1f, camera.farClipPlane);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov * Rotations.Deg2Rad, aspect, near, far));
@@ -140,22 +156,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightDir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f)) : Gl(light.Transform.Forward);
         var lightColor = light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity;
         var ambient = Rgb(settings?.ambientColor ?? new Engine.Color(0.42f, 0.46f, 0.55f));
-        var fogRange = settings is { fog: true } ? new Vector2(settings.fogStart, settings.fogEnd) : Vector2.Zero;
+        float reach = PlayerSettings.For(world).FogDistance;
+        var fogRange = settings is { fog: true } ? new Vector2(settings.fogStart, settings.fogEnd) * reach : Vector2.Zero;
         var fogColor = Rgb(horizon);
 
-        SetShaderValue(_lit, _litLoc.LightDir, lightDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _litLoc.LightColor, lightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _litLoc.Ambient, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _litLoc.FogColor, fogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _litLoc.FogRange, fogRange, ShaderUniformDataType.Vec2);
-        SetShaderValue(_lit, _litLoc.ViewPos, eye, ShaderUniformDataType.Vec3);
+        for (int kind = 0; kind < _lit.Length; kind++)
+        {
+            var (lit, loc) = (_lit[kind], _litLoc[kind]);
+            SetShaderValue(lit, loc.LightDir, lightDir, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.LightColor, lightColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.Ambient, ambient, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.FogRange, fogRange, ShaderUniformDataType.Vec2);
+            SetShaderValue(lit, loc.ViewPos, eye, ShaderUniformDataType.Vec3);
+        }
 
-        CollectRenderers(registry, eye);
+        var view = new ViewVolume(ct.Position, ct.Forward, ct.Right, ct.Up, fov, aspect, near, fogRange.Y > fogRange.X ? MathF.Min(far, fogRange.Y) : far);
+        CollectRenderers(registry, eye, view);
         foreach (var batch in _batches)
         {
             if (batch.Count == 0)
                 continue;
-            SetMaterial(batch.Key.Color, batch.Key.Texture, batch.Key.TextureScale, batch.Key.Glossiness);
+            SetMaterial(batch.Key.Texture, batch.Key.TextureScale, batch.Key.Glossiness);
             var mesh = _meshes[batch.Key.Mesh];
             DrawMeshInstanced(mesh, _litMaterial, batch.Transforms, batch.Count);
             DrawCalls++;
@@ -164,6 +186,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawTerrains(registry);
+        var player = PlayerSettings.For(world);
+        if (player.GrassDensity > 0)
+            DrawGrass(registry, ct.Position, player.GrassDensity, reach);
+        _ground.Sweep(registry);
+        if (player.BlobShadows)
+            DrawShadows(registry);
 
         Rlgl.DrawRenderBatchActive();
         DrawWater(registry, world, eye, lightDir, lightColor, Rgb(sky), fogColor, fogRange);
@@ -171,8 +199,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    private void CollectRenderers(RenderRegistry registry, Vector3 eye)
+    // Objects wholly outside the camera's view, or beyond where the fog is complete, are not drawn.
+    private void CollectRenderers(RenderRegistry registry, Vector3 eye, in ViewVolume view)
     {
+        Culled = 0;
         foreach (var b in _batches)
             b.Count = 0;
         _transparent.Clear();
@@ -192,14 +222,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 lastParent = parent;
                 lastParentMatrix = parent.WorldMatrix;
             }
-            var m = ToRaylib(parent is null ? local : local * lastParentMatrix);
+            var world = parent is null ? local : local * lastParentMatrix;
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+            if (!view.MayShow(world.Translation, scale * PrimitiveMeshes.BoundingRadius(r.mesh)))
+            {
+                Culled++;
+                continue;
+            }
+            var m = InstanceMatrix(ToRaylib(world), material.color);
             if (material.IsTransparent)
             {
                 var p = new Vector3(m.M14, m.M24, m.M34);
                 _transparent.Add((Vector3.DistanceSquared(p, eye), r, m));
                 continue;
             }
-            var key = new BatchKey(r.mesh, material.texture, material.color, material.textureScale, material.glossiness);
+            var key = new BatchKey(r.mesh, material.texture, material.textureScale, material.glossiness);
             if (!_batchIndex.TryGetValue(key, out var batch))
             {
                 batch = new Batch(key);
@@ -218,13 +258,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetMaterial(Engine.Color color, ProceduralTexture texture, float scale, float gloss)
+    private void SetMaterial(ProceduralTexture texture, float scale, float gloss)
     {
-        _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
         _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = _patterns.For(texture);
-        SetShaderValue(_lit, _litLoc.TexScale, scale, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _litLoc.TexStrength, texture == ProceduralTexture.None ? 0f : 0.45f, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _litLoc.Gloss, gloss, ShaderUniformDataType.Float);
+        int kind = (texture != ProceduralTexture.None ? 1 : 0) | (gloss > 0 ? 2 : 0);
+        var (lit, loc) = (_lit[kind], _litLoc[kind]);
+        _litMaterial.Shader = lit;
+        SetShaderValue(lit, loc.TexScale, scale, ShaderUniformDataType.Float);
+        SetShaderValue(lit, loc.TexStrength, texture == ProceduralTexture.None ? 0f : 0.45f, ShaderUniformDataType.Float);
+        SetShaderValue(lit, loc.Gloss, gloss, ShaderUniformDataType.Float);
     }
 
     private void DrawTerrains(RenderRegistry registry)
@@ -242,8 +284,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 entry = (GpuMesh.Upload(TerrainMesh.Build(t)), t.Version);
                 _terrains[t] = entry;
             }
-            SetMaterial(Engine.Color.White, ProceduralTexture.Noise, t.textureScale, 0.05f);
-            _single[0] = ToRaylib(t.Transform.WorldMatrix);
+            // ground has no shine: it would cost a software GPU most of the screen's pixels
+            SetMaterial(ProceduralTexture.Noise, t.textureScale, 0f);
+            _single[0] = InstanceMatrix(ToRaylib(t.Transform.WorldMatrix), Engine.Color.White);
             DrawMeshInstanced(entry.Mesh, _litMaterial, _single, 1);
             DrawCalls++;
             Instances++;
@@ -263,6 +306,104 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 UnloadMesh(_terrains[t].Mesh);
                 _terrains.Remove(t);
             }
+        }
+    }
+
+    // Grass near the camera only, thinned to the player's density: tufts are kept in a random order, so a
+    // prefix of them is an even share.
+    private void DrawGrass(RenderRegistry registry, Vector3 camera, float density, float reach)
+    {
+        var grasses = registry.Grasses;
+        for (int g = 0; g < grasses.Count; g++)
+        {
+            var grass = grasses[g];
+            var terrain = grass.Object.GetBehaviour<TerrainRenderer>();
+            if (terrain is null)
+                continue;
+            var tufts = _ground.TuftsOf(grass, terrain);
+            int shown = (int)(tufts.Length * density);
+            float reach2 = grass.drawDistance * reach * grass.drawDistance * reach;
+            int count = 0;
+            for (int i = 0; i < shown; i++)
+            {
+                ref readonly var m = ref tufts[i];
+                float dx = m.M14 - camera.X, dz = -m.M34 - camera.Z;
+                if (dx * dx + dz * dz > reach2)
+                    continue;
+                if (count == _tuftBatch.Length)
+                    Array.Resize(ref _tuftBatch, count * 2);
+                _tuftBatch[count++] = m;
+            }
+            if (count == 0)
+                continue;
+            SetMaterial(ProceduralTexture.None, 1f, 0f);
+            DrawMeshInstanced(_tuftMesh, _litMaterial, _tuftBatch, count);
+            DrawCalls++;
+            Instances += count;
+            Triangles += (long)_tuftMesh.TriangleCount * count;
+        }
+    }
+
+    // Soft dark discs on the ground, drawn in one batch over what is already there, fading with height.
+    private void DrawShadows(RenderRegistry registry)
+    {
+        var shadows = registry.Shadows;
+        if (shadows.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var shadow = shadows[i];
+            var at = shadow.Transform.Position;
+            float ground = GroundDetails.GroundBelow(registry, at) ?? at.Y;
+            float fade = shadow.fadeHeight > 0 ? Math.Clamp(1f - (at.Y - ground) / shadow.fadeHeight, 0f, 1f) : 1f;
+            byte alpha = (byte)Math.Clamp((int)(shadow.opacity * fade * 255), 0, 255);
+            if (alpha == 0 || shadow.radius <= 0)
+                continue;
+            float r = shadow.radius, y = ground + 0.06f, x = at.X, z = -at.Z;
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(x - r, y, z - r);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(x - r, y, z + r);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(x + r, y, z + r);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(x + r, y, z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // White, with an alpha that falls smoothly from the middle to nothing at the rim.
+    private static Texture2D BlobTexture()
+    {
+        const int size = 64;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2 - 1, v = (y + 0.5f) / size * 2 - 1;
+                float k = Math.Clamp(1 - (u * u + v * v), 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(k * k * 255);
+            }
+        }
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = LoadTextureFromImage(image);
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
         }
     }
 
@@ -306,7 +447,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, r, m) in _transparent)
         {
             var material = r.material;
-            SetMaterial(material.color, material.texture, material.textureScale, material.glossiness);
+            SetMaterial(material.texture, material.textureScale, material.glossiness);
             _single[0] = m;
             var mesh = _meshes[r.mesh];
             DrawMeshInstanced(mesh, _litMaterial, _single, 1);
@@ -371,6 +512,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(g);
     }
 
+    /// <summary>
+    /// A raylib instance matrix that carries the instance's colour in its last row, which an affine
+    /// transform leaves at (0, 0, 0, 1): the lit shader reads the colour from there and restores the row.
+    /// </summary>
+    internal static Matrix4x4 InstanceMatrix(Matrix4x4 raylib, Engine.Color color)
+    {
+        raylib.M41 = color.R;
+        raylib.M42 = color.G;
+        raylib.M43 = color.B;
+        raylib.M44 = color.A;
+        return raylib;
+    }
+
     internal static Vector3 Gl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
@@ -395,7 +549,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrains.Clear();
         _waterMeshes.Clear();
         _patterns.Dispose();
-        UnloadShader(_lit);
+        UnloadMesh(_tuftMesh);
+        UnloadTexture(_blob);
+        foreach (var lit in _lit)
+            UnloadShader(lit);
         UnloadShader(_water);
         MemFree(_litMaterial.Maps);
         MemFree(_waterMaterial.Maps);

@@ -2,7 +2,7 @@ namespace Ostravel.Desktop.Rendering;
 
 /// <summary>
 /// Our GLSL: a lit shader for every solid surface (one sun, ambient light from sky and ground, a
-/// world-space texture pattern, distance fog) drawn instanced, and a water shader whose waves move with
+/// world-space texture pattern, distance fog) drawn instanced with each instance's colour in its matrix, and a water shader whose waves move with
 /// time. Positions reach them in OpenGL's axes.
 /// </summary>
 internal static class Shaders
@@ -19,20 +19,32 @@ internal static class Shaders
         out vec4 fragColor;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The instance's colour rides in the matrix's last row, which is (0, 0, 0, 1) for any placement.
+            mat4 t = instanceTransform;
+            fragColor = vertexColor * vec4(t[0][3], t[1][3], t[2][3], t[3][3]);
+            t[0][3] = 0.0;
+            t[1][3] = 0.0;
+            t[2][3] = 0.0;
+            t[3][3] = 1.0;
+            vec4 world = t * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
             // For a rotation times a scale the inverse transpose is the matrix with each column divided by
             // its squared length; far cheaper than inverse() per vertex on a software GPU.
-            mat3 m = mat3(instanceTransform);
+            mat3 m = mat3(t);
             vec3 lengths2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(lengths2, vec3(1e-8)));
-            fragColor = vertexColor;
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit fragment shader for surfaces with or without a pattern and a shine: each kind is compiled
+    /// on its own, so that a software GPU spends nothing per pixel on what a surface does not have.
+    /// </summary>
+    public static string LitFragment(bool textured, bool glossy) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (glossy ? "#define GLOSSY\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -53,24 +65,22 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec4 base = colDiffuse * fragColor;
-            if (texStrength > 0.0)
-            {
-                // one lookup, projected along the axis the surface faces most: a software GPU pays per lookup
-                vec3 w = abs(n);
-                vec3 p = fragWorld * texScale;
-                vec2 uv = (w.y >= w.x && w.y >= w.z) ? p.xz : (w.x >= w.z ? p.zy : p.xy);
-                float t = texture(texture0, uv).r;
-                base.rgb *= mix(1.0, 2.0 * t, texStrength);
-            }
+        #ifdef TEXTURED
+            // one lookup, projected along the axis the surface faces most: a software GPU pays per lookup
+            vec3 w = abs(n);
+            vec3 p = fragWorld * texScale;
+            vec2 uv = (w.y >= w.x && w.y >= w.z) ? p.xz : (w.x >= w.z ? p.zy : p.xy);
+            float t = texture(texture0, uv).r;
+            base.rgb *= mix(1.0, 2.0 * t, texStrength);
+        #endif
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 hemi = mix(ambient * vec3(0.55, 0.5, 0.45), ambient, n.y * 0.5 + 0.5);
             vec3 colour = base.rgb * (hemi + lightColor * diffuse);
             vec3 toEye = viewPos - fragWorld;
-            if (gloss > 0.0)
-            {
-                vec3 h = normalize(normalize(toEye) - lightDir);
-                colour += lightColor * pow(max(dot(n, h), 0.0), 8.0 + 88.0 * gloss) * gloss * step(0.0, diffuse);
-            }
+        #ifdef GLOSSY
+            vec3 h = normalize(normalize(toEye) - lightDir);
+            colour += lightColor * pow(max(dot(n, h), 0.0), 8.0 + 88.0 * gloss) * gloss * step(0.0, diffuse);
+        #endif
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((length(toEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);

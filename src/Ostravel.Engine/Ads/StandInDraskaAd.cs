@@ -107,7 +107,7 @@ public sealed class StandInDraskaAd : IDraskaBanner, IDraskaInterstitial, IDrask
         }
         var s = _network.Settings;
         var screen = new AdScreen(StandInDraska.Name, Kind, AdUnitId, s.CloseDelay, s.VideoSeconds, Ended,
-            videoFinished: _ => Owner.Post(0, StandInDraska.Name, $"reward earned: {Reward.Amount} {Reward.Type}", () => EarnedReward?.Invoke(Reward)));
+            videoFinished: _ => Owner.Note(StandInDraska.Name, $"{What} watched to its end; the reward comes with its close"));
         Owner.TryOpen(screen);
         _loaded = false;
         IsShowing = true;
@@ -133,6 +133,10 @@ public sealed class StandInDraskaAd : IDraskaBanner, IDraskaInterstitial, IDrask
     {
         Owner.Closed(screen);
         IsShowing = false;
+        // The reward is told as the finished video is closed, just before the close itself, so that
+        // whatever the game shows for it (the reward popup) is not hidden under the ad.
+        if (Kind == AdKind.Rewarded && how == AdScreenEnd.Closed && screen.VideoFinished)
+            Owner.Post(0, StandInDraska.Name, $"reward earned: {Reward.Amount} {Reward.Type}", () => EarnedReward?.Invoke(Reward));
         var text = Kind == AdKind.Banner ? "banner page closed" : how == AdScreenEnd.Skipped ? $"{What} skipped and closed" : $"{What} closed";
         Owner.Post(0, StandInDraska.Name, text, () => Closed?.Invoke());
     }

@@ -57,7 +57,11 @@ public static class SoundSynth
         {
             double phase = 0;
             float held = 0;
-            for (int i = 0; i < samples.Length; i++)
+            // A layer is silent before its delay and, below one part in ten thousand, from about 3.1 decay
+            // times after it: those samples are not worked out at all (long sounds load much sooner).
+            int first = Math.Clamp((int)MathF.Floor(layer.Delay * rate), 0, samples.Length);
+            int end = (int)Math.Clamp(MathF.Ceiling((layer.Delay + 3.1f * MathF.Max(layer.Decay, 1e-3f)) * rate) + 1, 0, samples.Length);
+            for (int i = first; i < end; i++)
             {
                 float t = i / (float)rate - layer.Delay;
                 if (t < 0)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -245,7 +247,6 @@ public sealed class PhysicsWorld
 
         Library.DynamicTree.EnumerateOverlaps(_onProxyPair, multiThread: false);
         SweepFastBodies();
-        KeepSleepingPairs();
         _reportedStepFailure = null;
         int settled = _settling.Count;
         DispatchChanges();
@@ -780,7 +781,7 @@ public sealed class PhysicsWorld
             return;
         if (a.Owner == b.Owner)
             return;
-        // Two bodies at rest keep last step's answer (KeepSleepingPairs); the pair set also holds pairs
+        // Two bodies at rest keep last step's answer (DispatchChanges); the pair set also holds pairs
         // whose padded boxes overlap while the shapes are well apart.
         if (Resting(a) && Resting(b))
             return;
@@ -823,18 +824,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// The library forgets pairs between two bodies that are both at rest (static, or simulated and asleep);
-    /// unless code moved one of them this step, they overlap as before.
-    /// </summary>
-    private void KeepSleepingPairs()
-    {
-        foreach (var (key, pair) in _pairs)
-        {
-            if (!_nextPairs.ContainsKey(key) && Resting(pair.A) && Resting(pair.B))
-                _nextPairs.Add(key, pair);
-        }
-    }
 
     /// <summary>Not moved in this step: standing, or simulated and asleep in the library.</summary>
     private static bool Resting(ColliderBody cb) =>
@@ -849,13 +838,25 @@ public sealed class PhysicsWorld
         _enters.Clear();
         foreach (var (key, pair) in _pairs)
         {
-            bool still = _nextPairs.TryGetValue(key, out var now);
-            if (pair.Trigger && (!still || !now.Trigger))
+            ref var now = ref CollectionsMarshal.GetValueRefOrNullRef(_nextPairs, key);
+            if (Unsafe.IsNullRef(ref now))
+            {
+                // The library forgets pairs between two bodies that are both at rest (standing, or simulated
+                // and asleep); unless code moved one of them this step, they overlap as before.
+                if (Resting(pair.A) && Resting(pair.B))
+                    _nextPairs.Add(key, pair);
+                else if (pair.Trigger)
+                    _exits.Add(pair);
+            }
+            else if (pair.Trigger && !now.Trigger)
+            {
                 _exits.Add(pair);
+            }
         }
         foreach (var (key, pair) in _nextPairs)
         {
-            if (!_pairs.TryGetValue(key, out var before) || before.Trigger != pair.Trigger)
+            ref var before = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+            if (Unsafe.IsNullRef(ref before) || before.Trigger != pair.Trigger)
                 _enters.Add(pair);
         }
         (_pairs, _nextPairs) = (_nextPairs, _pairs);

@@ -44,6 +44,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public WebRequest Get(string url) => Start(url, "GET", null, wantsPicture: false);
 
+    public WebRequest Get(string url, int maxBodyBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+        return Start(url, "GET", null, wantsPicture: false, maxBodyBytes);
+    }
+
     public WebRequest GetPicture(string url) => Start(url, "GET", null, wantsPicture: true);
 
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)

@@ -6,6 +6,11 @@ public interface IWebClient
 {
     WebRequest Get(string url);
 
+    // As Get, for a reply that must stay small: a body longer than maxBodyBytes is not read past the
+    // bound, and the request ends as DataProcessingError. A client that has its replies in memory
+    // anyway may hand over the whole body; callers check its length too.
+    WebRequest Get(string url, int maxBodyBytes) => Get(url);
+
     // Fields are sent in the given order as application/x-www-form-urlencoded UTF-8.
     WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields);
 

@@ -14,6 +14,8 @@ public sealed class RenderRegistry
     public SlotList<RenderSettings> Settings { get; } = new(static r => r.RegistrySlot, static (r, s) => r.RegistrySlot = s);
     public SlotList<Water> Waters { get; } = new(static w => w.RegistrySlot, static (w, s) => w.RegistrySlot = s);
     public SlotList<TerrainRenderer> Terrains { get; } = new(static t => t.RegistrySlot, static (t, s) => t.RegistrySlot = s);
+    public SlotList<BlobShadow> Shadows { get; } = new(static b => b.RegistrySlot, static (b, s) => b.RegistrySlot = s);
+    public SlotList<Grass> Grasses { get; } = new(static g => g.RegistrySlot, static (g, s) => g.RegistrySlot = s);
 
     public static RenderRegistry For(World world) => world.Feature(static _ => new RenderRegistry());
 }

@@ -10,6 +10,7 @@ namespace Ostravel.Engine.UI;
 internal sealed class KeyboardNavigation
 {
     private readonly List<Button> _candidates = [];
+    private readonly List<(ScreenRect Rect, Button Button)> _places = [];
 
     public Button? Focused { get; private set; }
 
@@ -39,21 +40,20 @@ internal sealed class KeyboardNavigation
     private void Collect(IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)
     {
         _candidates.Clear();
-        var places = new List<(ScreenRect Rect, Button Button)>();
+        var places = _places;
+        places.Clear();
         for (int i = 0; i < nodes.Count; i++)
         {
             if (nodes[i].Object.GetBehaviour<Button>() is { interactable: true } b && handlerAt(nodes[i].Rect.Center) == b)
-                places.Add((nodes[i].Rect, b));
+                _places.Add((nodes[i].Rect, b));
         }
-        // Rows a few pixels apart count as one row.
-        places.Sort((a, b) => MathF.Abs(a.Rect.Center.Y - b.Rect.Center.Y) > 8
-            ? a.Rect.Center.Y.CompareTo(b.Rect.Center.Y)
-            : a.Rect.Center.X.CompareTo(b.Rect.Center.X));
-        foreach (var (_, b) in places)
+        _places.Sort(ReadingOrder.Instance);
+        foreach (var (_, b) in _places)
         {
             if (!_candidates.Contains(b))
                 _candidates.Add(b);
         }
+        places.Clear();
     }
 
     private void SetFocus(Button? button)
@@ -63,5 +63,16 @@ internal sealed class KeyboardNavigation
         Focused = button;
         if (button is not null)
             button.IsKeyboardFocused = true;
+    }
+
+    // Rows a few pixels apart count as one row.
+    private sealed class ReadingOrder : IComparer<(ScreenRect Rect, Button Button)>
+    {
+        public static readonly ReadingOrder Instance = new();
+
+        public int Compare((ScreenRect Rect, Button Button) a, (ScreenRect Rect, Button Button) b) =>
+            MathF.Abs(a.Rect.Center.Y - b.Rect.Center.Y) > 8
+                ? a.Rect.Center.Y.CompareTo(b.Rect.Center.Y)
+                : a.Rect.Center.X.CompareTo(b.Rect.Center.X);
     }
 }

@@ -24,6 +24,7 @@ public sealed class UISystem
     private readonly Dictionary<int, Capture> _captures = [];
     private readonly List<int> _released = [];
     private readonly KeyboardNavigation _keyboard = new();
+    private readonly Func<Vector2, Behaviour?> _handlerAt;
     private long _processedFrame = -1;
     private Button? _hovered;
     private Key _repeatKey;
@@ -33,9 +34,14 @@ public sealed class UISystem
     {
         public Behaviour? Handler;
         public Vector2 Last;
+        public bool SawCursorLock;
     }
 
-    private UISystem(World world) => _world = world;
+    private UISystem(World world)
+    {
+        _world = world;
+        _handlerAt = p => HandlerFor(HitTest(p));
+    }
 
     public static UISystem For(World world) => world.Feature(static w => new UISystem(w));
 
@@ -263,13 +269,18 @@ public sealed class UISystem
         ProcessKeys();
         // Keyboard navigation: only while no text field has the keyboard.
         if (Focused is null)
-            _keyboard.Process(_world, _nodes, p => HandlerFor(HitTest(p)));
+            _keyboard.Process(_world, _nodes, _handlerAt);
     }
 
     private void ProcessPointers()
     {
         var input = _world.Input;
         var mouse = input.MousePosition;
+        // A locked cursor has no place on the screen (the window moves it to its centre on locking
+        // and unlocking), so a mouse press that saw a lock stays where it was last seen unlocked:
+        // a game that locks the cursor while the button is held does not take the click away.
+        if (_captures.TryGetValue(MousePointer, out var held) && (held.SawCursorLock |= input.CursorLocked))
+            mouse = held.Last;
 
         var hoverHit = HitTest(mouse);
         HoveredControl = HandlerFor(hoverHit);

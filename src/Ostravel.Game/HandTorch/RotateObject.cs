@@ -1,18 +1,31 @@
 using System.Numerics;
 using Ostravel.Engine;
+using Ostravel.Engine.UI;
 
 namespace Ostravel.Game.HandTorch;
 
-/// <summary>Turns the object with the mouse while "Fire1" is held; otherwise holds it at the identity world orientation.</summary>
+/// <summary>
+/// Turns the object with the mouse while "Fire1" is held; otherwise holds it at the identity world orientation.
+/// A mouse press that begins over the UI is the UI's, not a turn: turning then would lock the cursor and
+/// move the pointer away before the button is released, so the button would never click. Nothing turns
+/// while the game is paused.
+/// </summary>
 public sealed class RotateObject : Behaviour
 {
     public float Sensitivity;
     public bool isRotating;
 
+    private bool _pressIsTheUIs;
+
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetButton("Fire1"))
+        bool held = input.GetButton("Fire1");
+        if (input.GetMouseButtonDown(MouseButton.Left))
+            _pressIsTheUIs = UISystem.For(World).PointerOverUI;
+        if (!input.GetMouseButton(MouseButton.Left))
+            _pressIsTheUIs = false;
+        if (held && !_pressIsTheUIs && !World.Clock.Paused)
         {
             isRotating = true;
             float dt = World.Clock.DeltaTime;

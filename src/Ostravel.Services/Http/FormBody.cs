@@ -1,7 +1,4 @@
 using System.Buffers;
-using System.IO.Pipelines;
-using Microsoft.AspNetCore.WebUtilities;
-using Microsoft.Extensions.Primitives;
 
 namespace Ostravel.Services.Http;
 
@@ -11,16 +8,23 @@ public sealed class FormBody
 {
     private const string FormType = "application/x-www-form-urlencoded";
 
-    private readonly Dictionary<string, StringValues> _fields;
+    private const int MaxFields = 64;
 
-    private FormBody(Dictionary<string, StringValues> fields) => _fields = fields;
+    private readonly string[] _names;
+    private readonly string[] _values;
 
-    public IReadOnlyCollection<string> Names => _fields.Keys;
+    private FormBody(string[] names, string[] values)
+    {
+        _names = names;
+        _values = values;
+    }
 
-    public bool Has(string name) => _fields.ContainsKey(name);
+    public IReadOnlyCollection<string> Names => _names;
+
+    public bool Has(string name) => Array.IndexOf(_names, name) >= 0;
 
     // Each field is there once at most: Parse refuses a form that names one twice.
-    public string? Get(string name) => _fields.TryGetValue(name, out var value) ? value.ToString() : null;
+    public string? Get(string name) => Array.IndexOf(_names, name) is var at and >= 0 ? _values[at] : null;
 
     public static async ValueTask<(FormBody? Form, IResult? Error)> ReadAsync(HttpContext context, int maxBytes)
     {
@@ -64,7 +68,7 @@ public sealed class FormBody
                 // The server delivers no more than the declared length: no read is needed to find the end.
                 if (length == request.ContentLength) break;
             }
-            return await ParseAsync(context, buffer.AsMemory(0, length));
+            return Parse(context, buffer.AsSpan(0, length));
         }
         finally
         {
@@ -80,25 +84,19 @@ public sealed class FormBody
         return media.Equals(FormType, StringComparison.OrdinalIgnoreCase);
     }
 
-    // The framework's form parser on the bytes as read: it decodes each name and value once, in place.
-    private static async ValueTask<(FormBody?, IResult?)> ParseAsync(HttpContext context, ReadOnlyMemory<byte> body)
+    private static (FormBody?, IResult?) Parse(HttpContext context, ReadOnlySpan<byte> body)
     {
-        Dictionary<string, StringValues> fields;
-        try
+        if (FormDecoder.Decode(body, MaxFields) is not { } fields)
+            return (null, Reply.Error(context, StatusCodes.Status400BadRequest, $"malformed form body: more than {MaxFields} fields"));
+        var names = new string[fields.Count];
+        var values = new string[fields.Count];
+        for (var i = 0; i < fields.Count; i++)
         {
-            var reader = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body))) { ValueCountLimit = 64 };
-            fields = await reader.ReadFormAsync();
+            (names[i], values[i]) = fields[i];
+            if (Array.IndexOf(names, names[i], 0, i) >= 0)
+                return (null, Reply.Error(context, StatusCodes.Status400BadRequest, $"field \"{Shorten(names[i])}\" given twice"));
         }
-        catch (InvalidDataException e)
-        {
-            return (null, Reply.Error(context, StatusCodes.Status400BadRequest, "malformed form body: " + e.Message));
-        }
-        foreach (var (name, value) in fields)
-        {
-            if (value.Count > 1)
-                return (null, Reply.Error(context, StatusCodes.Status400BadRequest, $"field \"{Shorten(name)}\" given twice"));
-        }
-        return (new FormBody(fields), null);
+        return (new FormBody(names, values), null);
     }
 
     private static IResult Refused(HttpContext context, BadHttpRequestException e) => e.StatusCode switch

@@ -17,18 +17,26 @@ public sealed class LeaderboardEndpoint(IServiceStore store, ServiceSettings set
 
     private readonly LeaderboardSettings _rules = settings.Leaderboard;
 
-    public async Task<IResult> HandleAsync(HttpContext context)
+    // The body has almost always arrived with the request: then the request goes on without a
+    // suspended step of its own here.
+    public Task<IResult> HandleAsync(HttpContext context)
     {
-        var log = RequestOutcome.Of(context);
-        log.Kind = "leaderboard";
-        var (form, error) = await FormBody.ReadAsync(context, settings.MaxRequestBodyBytes);
-        if (form is null) return error!;
+        RequestOutcome.Of(context).Kind = "leaderboard";
+        var read = FormBody.ReadAsync(context, settings.MaxRequestBodyBytes);
+        return read.IsCompletedSuccessfully ? Dispatch(context, read.Result) : DispatchWhenReadAsync(context, read);
+    }
 
-        if (form.Has("playerupdate")) return await UpdateScoreAsync(context, form);
-        if (form.Has("loadplayers")) return await ListAsync(context, form);
-        if (form.Has("newnickname")) return await RegisterAsync(context, form);
-        return Reply.Error(context, StatusCodes.Status400BadRequest,
-            "not a leaderboard request: expected \"newnickname\", \"playerupdate\" or \"loadplayers\"");
+    private async Task<IResult> DispatchWhenReadAsync(HttpContext context, ValueTask<(FormBody? Form, IResult? Error)> read) =>
+        await Dispatch(context, await read);
+
+    private Task<IResult> Dispatch(HttpContext context, (FormBody? Form, IResult? Error) read)
+    {
+        if (read.Form is not { } form) return Task.FromResult(read.Error!);
+        if (form.Has("playerupdate")) return UpdateScoreAsync(context, form);
+        if (form.Has("loadplayers")) return ListAsync(context, form);
+        if (form.Has("newnickname")) return RegisterAsync(context, form);
+        return Task.FromResult(Reply.Error(context, StatusCodes.Status400BadRequest,
+            "not a leaderboard request: expected \"newnickname\", \"playerupdate\" or \"loadplayers\""));
     }
 
     private async Task<IResult> RegisterAsync(HttpContext context, FormBody form)

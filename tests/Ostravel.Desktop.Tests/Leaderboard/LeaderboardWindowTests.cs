@@ -6,6 +6,7 @@ using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.Rendering;
 using Ostravel.Engine.UI;
+using Ostravel.Game.Toolkit.Coins;
 using Ostravel.Game.Toolkit.Leaderboard;
 using Ostravel.Services.Hosting;
 
@@ -37,7 +38,15 @@ public sealed class LeaderboardWindowTests(VirtualDisplay display)
         using var x = XTest.Open();
         Skip.If(x is null, "the X test extension is not available");
 
-        Settle(host, 300);
+        // The panel raises the score to the coin balance, which the wallet loads a second of game time after its
+        // creation: on a slow machine 300 ms of frames may not be that second yet.
+        var loading = Stopwatch.StartNew();
+        do
+        {
+            Assert.True(loading.Elapsed.TotalSeconds < 20, "the wallet did not load its balance within 20 s");
+            Settle(host, 50);
+        }
+        while (YalvoCoins.cc is not { IsLoaded: true });
         // A window just mapped may miss the first pointer event on a busy machine: click until it acts.
         ClickUntil(host, x, world, "Canvas/LeaderboardButton", () => world.Scenes.ActiveScene.FindByPath(PanelPath) is not null);
         var field = world.Scenes.ActiveScene.FindByPath(PanelPath + "/Window/NicknameEntry/MainUi/Field")!.GetBehaviour<InputField>()!;

@@ -61,7 +61,7 @@ public sealed class StandInNetworkTests
     }
 
     [Fact]
-    public void A_rewarded_video_earns_before_it_closes_and_a_skip_earns_nothing()
+    public void A_rewarded_video_earns_as_its_finished_video_closes_and_a_skip_earns_nothing()
     {
         var f = new AdFixture("delay=0;video=3");
         var ad = f.Rewarded();
@@ -82,6 +82,8 @@ public sealed class StandInNetworkTests
         ad.Show();
         f.RunFor(3.1f);
         Assert.False(f.Ads.Screen!.CanSkip);
+        // Not while the ad still covers the game: a reward popup shown now would be hidden under it.
+        Assert.Equal(["loaded", "opening"], f.Journal);
         Assert.True(f.Ads.Screen.Close());
         f.Step();
         Assert.Equal(["loaded", "opening", "earned 10 coins", "closed"], f.Journal);

@@ -122,6 +122,35 @@ public sealed class HttpWebClientTests : IDisposable
         Assert.Equal(expected, request.Text);
     }
 
+    // "/sized" replies with a Content-Length, "/chunked" without one, so the bound is met both before
+    // and while reading.
+    [Theory]
+    [InlineData("GET", "/sized/100", 100, WebResult.Success)]
+    [InlineData("GET", "/chunked/100", 100, WebResult.Success)]
+    [InlineData("GET", "/sized/101", 100, WebResult.DataProcessingError)]
+    [InlineData("GET", "/chunked/70000", 65536, WebResult.DataProcessingError)]
+    [InlineData("GET", "/sized/0", 0, WebResult.Success)]
+    [InlineData("POST", "/sized/101", 100, WebResult.DataProcessingError)]
+    [InlineData("POST", "/chunked/100", 100, WebResult.Success)]
+    public void BoundedRequestsRefuseABodyOverTheBound(string method, string path, int bound, WebResult result)
+    {
+        var url = server.BaseUrl + path;
+        var request = method == "GET" ? client.Get(url, bound) : client.PostForm(url, [new("k", "v")], bound);
+
+        PumpUntilDone(request);
+
+        Assert.Equal(result, request.Result);
+        if (result == WebResult.Success)
+        {
+            Assert.Equal(int.Parse(path[(path.LastIndexOf('/') + 1)..], System.Globalization.CultureInfo.InvariantCulture), request.Bytes.Length);
+        }
+        else
+        {
+            Assert.Equal($"Reply body larger than {bound} bytes; not read further", request.Error);
+            Assert.Empty(request.Bytes);
+        }
+    }
+
     [Fact]
     public void CompletionIsAppliedOnlyInsidePumpOnTheCallingThread()
     {
@@ -196,6 +225,17 @@ public sealed class HttpWebClientTests : IDisposable
             lastContentType = context.Request.ContentType ?? "";
             lastBody = Encoding.ASCII.GetString(read.ToArray());
             body = read.ToArray();
+        }
+        else if (path.StartsWith("/sized/", StringComparison.Ordinal) || path.StartsWith("/chunked/", StringComparison.Ordinal))
+        {
+            body = new byte[int.Parse(path[(path.LastIndexOf('/') + 1)..], System.Globalization.CultureInfo.InvariantCulture)];
+            Array.Fill(body, (byte)'x');
+            if (path.StartsWith("/chunked/", StringComparison.Ordinal))
+            {
+                response.SendChunked = true;
+                await response.OutputStream.WriteAsync(body);
+                return;
+            }
         }
         else if (path == "/hold")
         {

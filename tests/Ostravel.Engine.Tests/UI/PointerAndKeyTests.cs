@@ -57,6 +57,34 @@ public sealed class PointerAndKeyTests
         Assert.False(button.IsHovered);
     }
 
+    // The game locks the cursor while the mouse button is held (to turn an object); the window then
+    // puts the pointer at its centre, away from the button pressed.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_that_the_game_turns_into_a_cursor_lock_still_clicks_where_it_was_pressed(bool unlockBeforeRelease)
+    {
+        var (f, button, panel, recorder) = ButtonThatTogglesAPanel();
+        f.Input.Mouse = new Vector2(150, 130);
+        f.Frame();
+        f.Input.LeftButton = true;
+        f.Frame();
+        f.World.Input.CursorLocked = true;
+        f.Input.Mouse = new Vector2(640, 360);
+        f.Frame();
+        Assert.True(button.IsPressed);
+        if (unlockBeforeRelease)
+            f.World.Input.CursorLocked = false;
+        f.Input.LeftButton = false;
+        f.Frame();
+        f.World.Input.CursorLocked = false;
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(["Hit"], recorder.Calls);
+
+        f.Frame();
+        Assert.False(button.IsHovered);
+    }
+
     [Fact]
     public void What_is_drawn_on_top_takes_the_click_and_labels_let_it_through()
     {

@@ -80,6 +80,20 @@ public sealed class HouseAdTests
     }
 
     [Fact]
+    public void With_the_services_off_no_feed_is_asked_for_and_a_show_finds_nothing()
+    {
+        using var w = new AdWorld(servicesUrl: "");
+        w.StartIntro(a => a.nextScene = "");
+        w.Step();
+        w.Step();
+        Assert.DoesNotContain(w.Scripted.Requests, r => r.Url.Contains(YalvoAdsManager.EndpointPath, StringComparison.Ordinal));
+        Assert.Contains(w.Lines, l => l.Contains("the game's web services are off; no house-ad feed is asked for", StringComparison.Ordinal));
+        Assert.Empty(w.Errors);
+        YalvoAdsManager.cam!.LoadAd();
+        Assert.Equal(1, w.Count("No Net"));
+    }
+
+    [Fact]
     public void A_fourth_field_is_ignored()
     {
         using var w = Started($"https://a.test/x#{Pic2}#12#more");
@@ -105,6 +119,28 @@ public sealed class HouseAdTests
         Assert.Contains(w.Errors, e => e.Contains(error, StringComparison.Ordinal));
         Assert.False(w.Popup.ActiveSelf);
         Assert.Equal(0, YalvoAdsManager.cam!.CurrentAdIndex);
+    }
+
+    [Fact]
+    public void Picture_downloads_of_the_popup_and_the_board_are_bounded_and_an_oversized_one_fails()
+    {
+        const string big = "http://ads.test/big.png";
+        using var w = Started($"https://a.test/1#{big}#1");
+        w.Scripted.Reply(big, ScriptedWebReply.Data(new byte[AdPictureDecoder.MaxBytes + 1]));
+        Show(w);
+        Assert.False(w.Popup.ActiveSelf);
+        Assert.Contains(w.Errors, e => e.Contains($"larger than {AdPictureDecoder.MaxBytes} bytes", StringComparison.Ordinal));
+
+        var manager = YalvoAdsManager.cam!;
+        manager.adDisplay = Board();
+        manager.currentIAdImage = big;
+        manager.OpenInGameAdDisplay();
+        w.Step();
+        w.Step();
+        Assert.Null(w.World.Index.FirstNamed("AdBoard(Clone)")!.GetBehaviourInChildren<Image>()!.picture);
+        var downloads = w.Scripted.Requests.Where(r => r.Url == big).ToList();
+        Assert.Equal(2, downloads.Count);
+        Assert.All(downloads, r => Assert.Equal(AdPictureDecoder.MaxBytes, r.MaxBodyBytes));
     }
 
     [Fact]

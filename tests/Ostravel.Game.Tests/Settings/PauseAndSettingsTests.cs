@@ -84,6 +84,23 @@ public sealed class PauseAndSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_before_a_scene_load_shows_the_loading_curtain_and_the_new_scene_does_not()
+    {
+        using var host = Start("Scene");
+        var curtain = host.World.Scenes.PersistentScene.FindByPath("GameServices(Clone)/Curtain/Panel")!;
+        var drawn = new List<(string Scene, bool Curtain)>();
+        host.World.Draw = w => drawn.Add((w.Scenes.ActiveSceneName, curtain.ActiveInHierarchy));
+        var d = new StoryDriver(host);
+        d.Press(Key.Escape);
+        d.Click("Pause/Menu/Box/MainMenu");
+        host.Run(2);
+        int last = drawn.FindLastIndex(f => f.Scene == "Scene");
+        Assert.True(drawn[last].Curtain, "the frame in which the menu was asked for did not show the curtain");
+        Assert.Equal(("Menu", false), drawn[last + 1]);
+        Assert.DoesNotContain(drawn.Take(last), f => f.Curtain);
+    }
+
+    [Fact]
     public void The_pause_menu_leads_to_the_main_menu_unpaused()
     {
         using var host = Start("Scene");
@@ -115,7 +132,7 @@ public sealed class PauseAndSettingsTests : IDisposable
             Assert.Equal(0.11f, host.World.Input.MouseSensitivity, 4);
             Assert.Equal("25 %", host.World.Scenes.ActiveScene.FindByPath("Settings/Box/MusicVolume/Value")!.GetBehaviour<Label>()!.text);
             Assert.Equal("Rendah", host.World.Scenes.ActiveScene.FindByPath("Settings/Box/HighQuality/Switch/Value")!.GetBehaviour<Label>()!.text);
-            d.Click("Settings/Box/Back");
+            d.Press(Key.Escape);
             Assert.False(host.World.Scenes.ActiveScene.FindByPath("Settings")!.ActiveSelf);
         }
 
@@ -126,6 +143,9 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.True(after.InvertLook);
         Assert.False(after.HighQuality);
         Assert.Equal(0.11f, again.World.Input.MouseSensitivity, 4);
+        Assert.True(again.World.Input.InvertMouseY);
+        Assert.Equal(0.25f, PlayerSettings.For(again.World).MusicVolume, 3);
+        Assert.Equal(0.55f, PlayerSettings.For(again.World).FogDistance, 3);
         Assert.Equal("id", again.Prefs.GetString("GameLanguage"));
     }
 }

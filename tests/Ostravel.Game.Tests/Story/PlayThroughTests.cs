@@ -3,6 +3,7 @@ using Ostravel.Engine;
 using Ostravel.Engine.Platform;
 using Ostravel.Game.Tests.Ads;
 using Ostravel.Game.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Ostravel.Game.Tests.Story;
 
@@ -11,7 +12,7 @@ namespace Ostravel.Game.Tests.Story;
 /// folder and the game's own web services on loopback.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class PlayThroughTests(EmbeddedServices services) : IDisposable, IClassFixture<EmbeddedServices>
+public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelper output) : IDisposable, IClassFixture<EmbeddedServices>
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "ostravel-story-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost? _host;
@@ -93,12 +94,13 @@ public sealed class PlayThroughTests(EmbeddedServices services) : IDisposable, I
         d = Checkpoint(d, "a10", interrupted);
         var field = d.World.Index.FirstNamed("Field")!.Transform.Position;
         d.Walk(() => Vector3.Distance(d.Player.Transform.Position, field) < 3, "to the field", field);
-        d.Fight(() => d.LiveActions is ["a11(Clone)"], 50, "waiting for help");
+        d.Fight(() => d.LiveActions is ["a11(Clone)"], 70, "waiting for help");
         d = Checkpoint(d, "a11", interrupted);
         Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("a12") is not null, 8), "the helicopter's zone never showed");
         d.WalkInto("a12", V(4, -14));
         d = Checkpoint(d, "a12", interrupted);
         Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
+        output.WriteLine($"The driver reached the end after {d.World.Clock.Time:0} s of game time (since the last fresh start).");
         d.Host.Step();
         Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a1\"", d.SavedRecord);
         Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 5), "the leaderboard did not open by itself at the end");

@@ -123,6 +123,7 @@ public sealed class GameSettings
         player.GrassDensity = HighQuality ? 1f : 0.3f;
         _playerVersion = player.Version;
         _world.Input.MouseSensitivity = BaseMouseSensitivity * LookSensitivity / 100f;
+        _world.Input.InvertMouseY = InvertLook;
     }
 
     private void Load()

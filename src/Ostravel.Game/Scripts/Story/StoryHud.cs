@@ -23,6 +23,8 @@ public sealed class StoryHud : Behaviour
     private Label? _thought, _hint, _pointer;
     private SceneObject? _thoughtPanel, _hintPanel, _pointerPanel;
     private double _shownAt;
+    private int _shownMetres = -1;
+    private string? _shownArrow;
 
     public string CurrentThought { get; private set; } = "";
 
@@ -75,19 +77,23 @@ public sealed class StoryHud : Behaviour
         var forward = player.Transform.Forward;
         float bearing = MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z);
         bearing = MathF.IEEERemainder(bearing * Rotations.Rad2Deg, 360f);
-        _pointer.text = Arrow(bearing) + "  " + MathF.Round(distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        // A new text only when the arrow or the whole metres change, so a steady walk makes no garbage.
+        var arrow = Arrow(bearing);
+        int metres = (int)MathF.Round(distance);
+        if (metres != _shownMetres || !ReferenceEquals(arrow, _shownArrow))
+        {
+            _shownMetres = metres;
+            _shownArrow = arrow;
+            _pointer.text = arrow + "  " + metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        }
     }
 
-    // degrees, positive to the right of the player's heading
+    // degrees, positive to the right of the player's heading; the four arrows every font of the game has
     public static string Arrow(float bearing) => bearing switch
     {
-        > -25 and < 25 => "\u2191",
-        >= 25 and < 70 => "\u2197",
-        >= 70 and < 115 => "\u2192",
-        >= 115 and < 155 => "\u2198",
-        <= -25 and > -70 => "\u2196",
-        <= -70 and > -115 => "\u2190",
-        <= -115 and > -155 => "\u2199",
+        > -30 and < 30 => "\u2191",
+        >= 30 and < 150 => "\u2192",
+        <= -30 and > -150 => "\u2190",
         _ => "\u2193",
     };
 }

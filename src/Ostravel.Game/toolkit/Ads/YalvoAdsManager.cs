@@ -67,6 +67,11 @@ public sealed class YalvoAdsManager : Behaviour
 
     public IEnumerator GetYalvoAdsData(string tag)
     {
+        if (serviceUrl.Length == 0 && string.IsNullOrEmpty(World.ServicesUrl))
+        {
+            World.Log.Log($"YalvoAdsManager on \"{Object.Path}\": the game's web services are off; no house-ad feed is asked for.");
+            yield break;
+        }
         var request = World.Web.PostForm(EndpointUrl, [new("tag", tag ?? "")]);
         try
         {
@@ -96,7 +101,7 @@ public sealed class YalvoAdsManager : Behaviour
     public IEnumerator ShowYalvoAd()
     {
         var fields = yalvoAdsData.adsdata[currentAdIndex].Split('#');
-        var request = World.Web.Get(fields[1]);
+        var request = World.Web.Get(fields[1], AdPictureDecoder.MaxBytes);
         try
         {
             yield return Wait.ForRequest(request);

@@ -25,7 +25,7 @@ public sealed class YalvoInGameAdDisplay : Behaviour
 
     public IEnumerator setImage(string url)
     {
-        var request = World.Web.Get(url ?? "");
+        var request = World.Web.Get(url ?? "", AdPictureDecoder.MaxBytes);
         try
         {
             yield return Wait.ForRequest(request);

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.Engine.UI;
+using Ostravel.Game.HandTorch;
+using Ostravel.Game.Tests.Support;
+using static Ostravel.Game.Tests.Support.Proto;
+
+namespace Ostravel.Game.Tests.HandTorch;
+
+public sealed class InspectOverUITests
+{
+    [Fact]
+    public void A_press_that_begins_on_a_button_clicks_it_and_turns_nothing_while_one_beside_the_UI_turns()
+    {
+        var library = new ContentLibrary();
+        var button = Obj("Close").With<UIRect>(r => { r.anchorMin = r.anchorMax = r.pivot = Vector2.Zero; r.sizeDelta = new Vector2(200, 80); r.anchoredPosition = new Vector2(20, 20); })
+            .With<Panel>().With<Button>();
+        library.AddScene("Inspect", [Obj("Lockpick").With<RotateObject>(r => r.Sensitivity = 300), Obj("UI", children: button).With<Canvas>()]);
+        using var host = HeadlessHost.FromLibrary(library, "Inspect");
+        int clicks = 0;
+        host.World.Scenes.ActiveScene.FindByPath("UI/Close")!.GetBehaviour<Button>()!.Clicked += _ => clicks++;
+        var rotate = host.World.Scenes.ActiveScene.FindByPath("Lockpick")!.GetBehaviour<RotateObject>()!;
+
+        host.Input.PointAt(new Vector2(100, 60));
+        host.Run(2);
+        host.Input.HoldMouse(MouseButton.Left);
+        host.Input.MoveMouse(new Vector2(30, 0));
+        host.Run(3);
+        Assert.False(rotate.isRotating);
+        Assert.False(host.Input.CursorLocked);
+        host.Input.HoldMouse(MouseButton.Left, false);
+        host.Run(2);
+        Assert.Equal(1, clicks);
+
+        host.Input.PointAt(new Vector2(700, 400));
+        host.Run(2);
+        host.Input.HoldMouse(MouseButton.Left);
+        host.Input.MoveMouse(new Vector2(30, 0));
+        host.Run(3);
+        Assert.True(rotate.isRotating);
+        Assert.True(host.Input.CursorLocked);
+        host.Input.HoldMouse(MouseButton.Left, false);
+        host.Run(2);
+        Assert.False(host.Input.CursorLocked);
+        Assert.Equal(1, clicks);
+    }
+}
