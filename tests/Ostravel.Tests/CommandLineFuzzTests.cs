@@ -4,6 +4,10 @@ namespace Ostravel.Tests;
 
 // Seeded random command lines through the launcher: each either runs, or stops with a clear line on the
 // error writer and a non-zero code. Nothing may throw out of the launcher.
+//
+// Not beside other tests: the game's class-wide references belong to one world at a time, so two worlds
+// stepping at once in this process would see each other's service objects as missing.
+[Collection(CommandLineFuzzCollection.Name)]
 public sealed class CommandLineFuzzTests : IDisposable
 {
     private const int Seed = 20261224;
@@ -29,7 +33,7 @@ public sealed class CommandLineFuzzTests : IDisposable
             // A window cannot open here, and a run must end: these come first, so the random part may override them.
             var args = new List<string> { "--headless", "--frames", "2", "--services", "off", "--data-dir", data, "--content", RealContent };
             for (int k = random.Next(1, 5); k > 0; k--)
-                args.AddRange(Pick(random, aFile));
+                args.AddRange(Pick(random, aFile, _temp.Path));
             var shown = string.Join(" ", args.Skip(9).Select(a => a.Length > 40 ? $"[{a[..40]}... ({a.Length} characters)]" : $"[{a}]"));
 
             var output = new StringWriter();
@@ -60,19 +64,20 @@ public sealed class CommandLineFuzzTests : IDisposable
         Assert.True(refused > Lines / 4 && refused < Lines, $"{refused} of {Lines} lines were refused");
     }
 
-    private static string[] Pick(Random random, string aFile)
+    private static string[] Pick(Random random, string aFile, string temp)
     {
         string Of(params string[] choices) => choices[random.Next(choices.Length)];
         var odd = Of("", " ", "\u202Eevil", "😀", "a\0b", "\uD800", "naïve", "..", new string('x', 5000), "-", "--", "—scene", "Ｓｃｅｎｅ");
         var number = Of("0", "1", "3", "-1", "2147483647", "-2147483648", "2147483648", "99999999999999999999", "1e3", "0x10", "٣", " 3", "3 ", "+3", "", "three");
-        var path = Of(aFile, aFile + "/below", "/dev/null/x", "/proc/version", "/proc/1/nope", "", "\0", Path.Combine(Path.GetTempPath(), "ostravel-fuzz-😀-" + random.Next()), "relative/dir");
+        var path = Of(aFile, aFile + "/below", "/dev/null/x", "/proc/version", "/proc/1/nope", "", "\0", Path.Combine(temp, "fuzz-😀-" + random.Next()), "relative/dir");
         return random.Next(16) switch
         {
             0 => [Of("--scene", "--content", "--data-dir", "--services", "--seed", "--ads", "--frames", "--platform", "--screenshot", "--stats", "--fps")],
             1 => ["--scene", Of("Menu", "Scene", "Atlantis", "", "intro", odd)],
             2 => ["--seed", number],
             3 => ["--frames", Of("0", "-1", "1", "3", "x", "99999999999", "2147483648", "")],
-            4 => ["--data-dir", path],
+            // A relative data folder would be made in the tests' own folder.
+            4 => ["--data-dir", path == "relative/dir" ? Path.Combine(temp, path) : path],
             5 => ["--content", Of(path, RealContent, RealContent + "/scenes")],
             6 => ["--services", Of("off", "embedded?", "http://example.com", "https://", "ftp://127.0.0.1", "http://127.0.0.1:1", "https://127.0.0.1:1/", odd)],
             7 => ["--platform", Of("android", "desktop", "ios", "", odd)],

@@ -42,6 +42,31 @@ public sealed class HostileReplyTests
         Assert.DoesNotContain(game.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(HostileReply.ResetMidBody)]
+    [InlineData(HostileReply.InvalidUtf8)]
+    [InlineData(HostileReply.HtmlErrorPage)]
+    [InlineData(HostileReply.ChunkedGarbage)]
+    public void A_broken_list_shows_no_rows_and_changes_nothing_in_the_record(HostileReply reply)
+    {
+        using var server = new HostileServer(reply);
+        using var f = new PanelFixture(server.BaseUrl, prefs: Records.Prefs(40, "Lama"));
+        int linesBefore = f.Game.Lines.Count;
+        var panel = f.Open();
+        var list = PanelFixture.At(panel, "Window/ListArea/List");
+        // The score update; after a reply that reads as one, the list two seconds later.
+        if (reply is HostileReply.ResetMidBody or HostileReply.ChunkedGarbage)
+            f.Game.RunUntil(() => f.Game.Lines.Count > linesBefore, "the end of the score update");
+        else
+            f.Game.RunUntil(() => f.Game.Lines.Any(l => l.StartsWith(LeaderboardWire.ListPrefix, StringComparison.Ordinal)), "the list as read");
+        f.Game.RunFor(0.2f);
+
+        Assert.Empty(list.Transform.Children);
+        Assert.Equal("Lama", GameManager.gdt!.nickname);
+        Assert.Equal(Before, f.Game.Prefs.GetString("gamedata1"));
+        Assert.DoesNotContain(f.Game.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_reply_that_drips_in_does_not_hold_up_the_frames()
     {
