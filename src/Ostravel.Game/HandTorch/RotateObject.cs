@@ -21,8 +21,10 @@ public sealed class RotateObject : Behaviour
     {
         var input = World.Input;
         bool held = input.GetButton("Fire1");
+        // Asked of the place itself: whether the UI has already taken this frame's press depends on
+        // which runs first, this or a canvas, and a held press counts as the UI's once it has.
         if (input.GetMouseButtonDown(MouseButton.Left))
-            _pressIsTheUIs = UISystem.For(World).PointerOverUI;
+            _pressIsTheUIs = UISystem.For(World).HitTest(input.MousePosition) is not null;
         if (!input.GetMouseButton(MouseButton.Left))
             _pressIsTheUIs = false;
         if (held && !_pressIsTheUIs && !World.Clock.Paused)

@@ -9,13 +9,19 @@ namespace Ostravel.Game.Tests.HandTorch;
 
 public sealed class InspectOverUITests
 {
-    [Fact]
-    public void A_press_that_begins_on_a_button_clicks_it_and_turns_nothing_while_one_beside_the_UI_turns()
+    // The canvas before the inspected thing handles the press first, as on the island where the step
+    // holding the lockpick is spawned after the scene's canvases.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_that_begins_on_a_button_clicks_it_and_turns_nothing_while_one_beside_the_UI_turns(bool canvasFirst)
     {
         var library = new ContentLibrary();
         var button = Obj("Close").With<UIRect>(r => { r.anchorMin = r.anchorMax = r.pivot = Vector2.Zero; r.sizeDelta = new Vector2(200, 80); r.anchoredPosition = new Vector2(20, 20); })
             .With<Panel>().With<Button>();
-        library.AddScene("Inspect", [Obj("Lockpick").With<RotateObject>(r => r.Sensitivity = 300), Obj("UI", children: button).With<Canvas>()]);
+        var lockpick = Obj("Lockpick").With<RotateObject>(r => r.Sensitivity = 300);
+        var ui = Obj("UI", children: button).With<Canvas>();
+        library.AddScene("Inspect", canvasFirst ? [ui, lockpick] : [lockpick, ui]);
         using var host = HeadlessHost.FromLibrary(library, "Inspect");
         int clicks = 0;
         host.World.Scenes.ActiveScene.FindByPath("UI/Close")!.GetBehaviour<Button>()!.Clicked += _ => clicks++;
