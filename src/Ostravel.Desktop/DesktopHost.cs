@@ -326,15 +326,16 @@ public sealed class DesktopHost : IDisposable
         Stats.Instances = _scene.Instances;
         Stats.Triangles = _scene.Triangles;
         if (_settings!.FrameOverlay)
-            DrawOverlay(world, width);
+            DrawOverlay(world, width, height);
         _pictures!.ReleaseUnused(world.Clock.FrameCount);
         if (Audio is RaylibAudio audio)
             audio.Listener = Camera.FindMain(world)?.Transform.Position;
         _drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    // Small, in the top right corner: the story's texts and the HUD use the other corners and the middle.
-    private void DrawOverlay(World world, int screenWidth)
+    // Small, in the bottom right corner: the game's hints, coins, banners and story texts take the top and
+    // the middle of the bottom edge.
+    private void DrawOverlay(World world, int screenWidth, int screenHeight)
     {
         var registry = RenderRegistry.For(world);
         string[] lines =
@@ -348,14 +349,15 @@ public sealed class DesktopHost : IDisposable
         float width = 0;
         foreach (var line in lines)
             width = MathF.Max(width, _fonts!.Measure(line, size, false));
-        float left = screenWidth - margin - width - 2 * padding;
-        DrawRectangleRounded(new Rectangle(left, margin, width + 2 * padding, lines.Length * lineHeight + 2 * padding - 3), 0.15f, 6, new Color(0, 0, 0, 170));
+        float boxHeight = lines.Length * lineHeight + 2 * padding - 3;
+        float left = screenWidth - margin - width - 2 * padding, top = screenHeight - margin - boxHeight;
+        DrawRectangleRounded(new Rectangle(left, top, width + 2 * padding, boxHeight), 0.15f, 6, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(left + padding, margin + padding + i * lineHeight), size, 0, new Color(235, 245, 255, 255));
+            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(left + padding, top + padding + i * lineHeight), size, 0, new Color(235, 245, 255, 255));
     }
 
-    /// <summary>Where the frame overlay is drawn in a window of this width (for tests that look at it).</summary>
-    public static Rectangle OverlayCorner(int screenWidth) => new(screenWidth - 120, 6, 114, 40);
+    /// <summary>A part of the window that the frame overlay always covers (for tests that look at it).</summary>
+    public static Rectangle OverlayCorner(int screenWidth, int screenHeight) => new(screenWidth - 120, screenHeight - 46, 114, 40);
 
     /// <summary>Screenshots that could not be written, with the reason; a run asked for a capture fails on one.</summary>
     public List<string> ScreenshotFailures { get; } = [];

@@ -63,6 +63,7 @@ internal static class DesktopRunner
         host.Options.OnClose = world.Prefs.Flush;
         host.Attach(world, firstStepDone: true);
 
+        using var terminate = TerminationSignal.EndsRun(world);
         int code = host.Run(world);
         foreach (var failure in host.ScreenshotFailures)
             errors.WriteLine($"Ostravel: {failure}");

@@ -124,6 +124,7 @@ public static class GameLauncher
         AdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
+        using var terminate = TerminationSignal.EndsRun(world);
         int ran = 0;
         while (ran < frames && !ExitRequest.For(world).Requested)
         {

@@ -154,15 +154,15 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         using var w = new WindowDriver();
         Skip.If(w.X is null, "the X test extension is not available");
         w.Frames(3);
-        var corner = DesktopHost.OverlayCorner(Raylib_cs.Raylib.GetScreenWidth());
+        var corner = DesktopHost.OverlayCorner(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         (float R, float G, float B) Corner(string name) =>
             Captures.Mean(w.Capture(name), (int)corner.X, (int)corner.Y, (int)corner.Width, (int)corner.Height);
         static float Sum((float R, float G, float B) c) => c.R + c.G + c.B;
 
-        // The overlay's 170/255 black over the sky takes about two thirds of its brightness. Without it the
-        // corner is the same sky again: software rendering rounds differently in the last bit from one CPU
-        // to another, and the sky's gradient moves a pixel at most in these frames, so a mean of the corner
-        // may differ by up to 2 levels a channel; 4 leaves room and still tells an overlay (over 100) apart.
+        // The overlay's 170/255 black over the sand takes about two thirds of its brightness. Without it the
+        // corner is the same ground again: software rendering rounds differently in the last bit from one
+        // CPU to another, and nothing moves there in these frames, so a mean of the corner may differ by up
+        // to 2 levels a channel; 4 leaves room and still tells an overlay (over 100) apart.
         var before = Corner("overlay-off");
         w.Tap("F3");
         Assert.True(PlayerSettings.For(w.World).FrameOverlay);
@@ -174,8 +174,8 @@ public sealed class DemoSceneWindowTests(VirtualDisplay display)
         Assert.True(Math.Abs(after.R - before.R) <= 4 && Math.Abs(after.G - before.G) <= 4 && Math.Abs(after.B - before.B) <= 4,
             $"overlay corner {before} then, hidden again, {after}");
 
-        // the story's texts and the HUD keep the left and middle of the top edge: the overlay stays clear of them
-        Assert.True(corner.X > Raylib_cs.Raylib.GetScreenWidth() * 0.6f);
+        // the game's texts and HUD keep the top and the middle of the bottom edge: the overlay stays clear of them
+        Assert.True(corner.X > Raylib_cs.Raylib.GetScreenWidth() * 0.75f && corner.Y > Raylib_cs.Raylib.GetScreenHeight() * 0.8f);
 
         w.Tap("F11");
         w.Settle(200);

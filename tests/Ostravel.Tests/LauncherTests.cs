@@ -31,7 +31,7 @@ public class LauncherTests
             var (code, output, errors) = await Run("--headless", "--scene", scene, "--frames", "120", "--services", "embedded",
                 "--data-dir", data.Path, "--content", RealContent, "--seed", "7");
             Assert.True(code == 0, $"{scene}: {errors}");
-            Assert.Contains("0 error line(s)", output);
+            Assert.True(output.Contains("0 error line(s)", StringComparison.Ordinal), $"{scene}:\n{output}");
 
             // Offline, the requests fail with their error lines, but the scene still runs.
             using var offlineData = new TempDir();

@@ -49,35 +49,59 @@ public static class SoundSynth
         return v.GetSingle();
     }
 
+    private enum Wave { Sine, Square, Saw, Triangle, Noise }
+
+    private static Wave WaveOf(string name) => name switch
+    {
+        "square" => Wave.Square,
+        "saw" => Wave.Saw,
+        "triangle" => Wave.Triangle,
+        "noise" => Wave.Noise,
+        _ => Wave.Sine,
+    };
+
     private static Sound Render(string name, float duration, int rate, List<Layer> layers)
     {
         var samples = new float[(int)(duration * rate)];
         var random = new Random(StringComparer.Ordinal.GetHashCode(name) & 0x7fffffff);
         foreach (var layer in layers)
         {
+            var wave = WaveOf(layer.Wave);
+            float decay = MathF.Max(layer.Decay, 1e-3f);
             double phase = 0;
             float held = 0;
             // A layer is silent before its delay and, below one part in ten thousand, from about 3.1 decay
             // times after it: those samples are not worked out at all (long sounds load much sooner).
             int first = Math.Clamp((int)MathF.Floor(layer.Delay * rate), 0, samples.Length);
-            int end = (int)Math.Clamp(MathF.Ceiling((layer.Delay + 3.1f * MathF.Max(layer.Decay, 1e-3f)) * rate) + 1, 0, samples.Length);
+            int end = (int)Math.Clamp(MathF.Ceiling((layer.Delay + 3.1f * decay) * rate) + 1, 0, samples.Length);
+            // The decay exp(-3t/decay) is carried from sample to sample by one factor (in double, so it
+            // does not drift) instead of an exp per sample.
+            double fall = Math.Exp(-3.0 / (decay * (double)rate));
+            double falling = -1;
+            // A sine of one pitch is turned on by a rotation of (cos, sin), not a sine per sample.
+            bool steadySine = wave == Wave.Sine && layer.Frequency == layer.FrequencyEnd;
+            double turnCos = Math.Cos(2 * Math.PI * layer.Frequency / rate), turnSin = Math.Sin(2 * Math.PI * layer.Frequency / rate);
+            double cos = 1, sin = 0;
             for (int i = first; i < end; i++)
             {
                 float t = i / (float)rate - layer.Delay;
                 if (t < 0)
                     continue;
+                falling = falling < 0 ? Math.Exp(-3.0 * t / decay) : falling * fall;
                 float progress = Math.Clamp(t / duration, 0, 1);
                 float freq = layer.Frequency + (layer.FrequencyEnd - layer.Frequency) * progress;
                 double previous = phase;
                 phase += freq / rate;
-                float envelope = (layer.Attack > 0 ? MathF.Min(1, t / layer.Attack) : 1) * MathF.Exp(-3f * t / MathF.Max(layer.Decay, 1e-3f));
+                float envelope = (layer.Attack > 0 ? MathF.Min(1, t / layer.Attack) : 1) * (float)falling;
                 float frac = (float)(phase - Math.Floor(phase));
-                float value = layer.Wave switch
+                if (steadySine)
+                    (cos, sin) = (cos * turnCos - sin * turnSin, sin * turnCos + cos * turnSin);
+                float value = steadySine ? (float)sin : wave switch
                 {
-                    "square" => frac < 0.5f ? 1 : -1,
-                    "saw" => 2 * frac - 1,
-                    "triangle" => 1 - 4 * MathF.Abs(frac - 0.5f),
-                    "noise" => Math.Floor(phase) != Math.Floor(previous) || i == 0 ? held = (float)(random.NextDouble() * 2 - 1) : held,
+                    Wave.Square => frac < 0.5f ? 1 : -1,
+                    Wave.Saw => 2 * frac - 1,
+                    Wave.Triangle => 1 - 4 * MathF.Abs(frac - 0.5f),
+                    Wave.Noise => Math.Floor(phase) != Math.Floor(previous) || i == 0 ? held = (float)(random.NextDouble() * 2 - 1) : held,
                     _ => MathF.Sin(2 * MathF.PI * frac),
                 };
                 samples[i] += value * envelope * layer.Volume;

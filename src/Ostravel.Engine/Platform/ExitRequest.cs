@@ -8,7 +8,10 @@ public sealed class ExitRequest
 {
     public static ExitRequest For(World world) => world.Feature(static _ => new ExitRequest());
 
-    public bool Requested { get; private set; }
+    private volatile bool _requested;
 
-    public void Request() => Requested = true;
+    public bool Requested => _requested;
+
+    // Also called off the main thread (a termination signal); the frame loop reads it at the end of a frame.
+    public void Request() => _requested = true;
 }

@@ -9,7 +9,7 @@ public sealed class Water : Behaviour
     public Vector2 size = new(600, 600);
 
     // grid cells along each side; the waves' shading is per pixel, so this can stay small
-    public int resolution = 64;
+    public int resolution = 24;
     public Color shallowColor = new(0.18f, 0.62f, 0.68f, 0.78f);
     public Color deepColor = new(0.03f, 0.22f, 0.42f, 0.92f);
 

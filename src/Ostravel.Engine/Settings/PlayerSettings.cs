@@ -35,7 +35,7 @@ public sealed class PlayerSettings
     /// <summary>Frames wait for the screen's refresh.</summary>
     public bool VSync { get; set => Set(ref field, value); } = true;
 
-    /// <summary>The small frame-rate overlay in the top right corner.</summary>
+    /// <summary>The small frame-rate overlay in the bottom right corner.</summary>
     public bool FrameOverlay { get; set => Set(ref field, value); }
 
     /// <summary>

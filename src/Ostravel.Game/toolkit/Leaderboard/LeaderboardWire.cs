@@ -90,6 +90,13 @@ public static class LeaderboardWire
         }
         var body = request.Text;
         world.Log.Log(prefix + body);
+        // A registration reply becomes the stored nickname; the service only ever sends well-formed text, so
+        // bytes that are not are a broken reply, not a name with replacement characters in it.
+        if (prefix == RegistrationPrefix && !System.Text.Unicode.Utf8.IsValid(request.Bytes))
+        {
+            world.Log.LogError($"SubmitInitialData: the reply from {request.Url} is not well-formed UTF-8 text; the request counts as failed and the nickname stays \"{GameManager.gdt?.nickname}\".");
+            return null;
+        }
         return body;
     }
 
