@@ -77,4 +77,30 @@ public sealed class PlayFixesTests
         Assert.True(marker.Y > 200, $"the marker for a threat behind should sit at the bottom edge, not at {marker}");
         Assert.Equal(sounds + 1, host.Audio.Played.Count(p => p.Sound.Name == "MonsterNear"));
     }
+
+    [Fact]
+    public void The_danger_marker_keeps_out_of_the_thought_and_hint_boxes_wherever_the_threat_comes_from()
+    {
+        using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
+        host.Run(3);
+        var scene = host.World.Scenes.ActiveScene;
+        var player = scene.FindByPath("Player")!;
+        var ui = Ostravel.Engine.UI.UISystem.For(host.World);
+        var threat = host.World.CreateObject("Threat");
+        threat.Tag = DangerSignal.DeadlyTag;
+        var boxes = host.World.Index.WithTag("Action").Single().Transform.Find("Hud")!;
+        for (int bearing = 0; bearing < 360; bearing += 15)
+        {
+            var way = Vector3.Transform(player.Transform.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -bearing * Rotations.Deg2Rad));
+            threat.Transform.Position = player.Transform.Position + way * 10;
+            host.Run(2);
+            var marker = ui.NodeOf(scene.FindByPath("Danger/Marker")!)!.Value.Rect;
+            foreach (var name in new[] { "Thought", "Hint" })
+            {
+                var box = ui.NodeOf(boxes.Find(name)!.Object)?.Rect ?? throw new Xunit.Sdk.XunitException($"the {name} box is not shown");
+                bool overlap = marker.X < box.Right && box.X < marker.Right && marker.Y < box.Bottom && box.Y < marker.Bottom;
+                Assert.False(overlap, $"a threat at {bearing} degrees puts the marker {marker} over the {name} box {box}");
+            }
+        }
+    }
 }

@@ -34,6 +34,23 @@ public sealed class StoryContentTests
         }
     }
 
+    // Each step puts the player at its start; facing away from where the story goes on, a new player
+    // walks off the wrong way or has the camera behind them inside the hut.
+    [Fact]
+    public void A_step_that_points_somewhere_starts_the_player_facing_that_way()
+    {
+        foreach (var step in Steps)
+        {
+            var root = Library.FindTemplate(step)!.Root;
+            var hud = All(root).Select(o => o.GetBehaviour<StoryHud>()).OfType<StoryHud>().Single();
+            if (hud.nextPlace is null)
+                continue;
+            var start = root.Transform.Find("Start")!;
+            float error = StoryDriver.HeadingError(start.Object, hud.nextPlace.Transform.Position);
+            Assert.True(MathF.Abs(error) < 30, $"story step {step} starts the player {error:0} degrees away from {hud.nextPlace.Name}");
+        }
+    }
+
     [Fact]
     public void Every_thought_and_hint_of_the_story_has_its_Indonesian_text()
     {

@@ -23,6 +23,10 @@ public sealed class DangerSignal : Behaviour
     // reference pixels from the middle of the screen to the marker's track
     public Vector2 markerTrack = new(560, 290);
 
+    // reference pixels from the middle of the screen: half the width and the top of the story's thought and
+    // hint boxes at the bottom, which the marker keeps out of so they stay readable
+    public Vector2 clearOfStoryText = new(300, 156);
+
     private readonly List<Panel> _edges = [];
     private SceneObject? _edgesObject;
     private SceneObject? _marker;
@@ -93,6 +97,15 @@ public sealed class DangerSignal : Behaviour
         foreach (var edge in _edges)
             edge.color = new Color(0.85f, 0.05f, 0.05f, alpha);
         if (_markerRect is not null)
-            _markerRect.anchoredPosition = new Vector2(MathF.Sin(bearingRadians) * markerTrack.X, -MathF.Cos(bearingRadians) * markerTrack.Y);
+            _markerRect.anchoredPosition = MarkerPlace(bearingRadians);
+    }
+
+    /// <summary>Where the marker sits for a threat at that bearing: on the track, beside the story's boxes.</summary>
+    public Vector2 MarkerPlace(float bearingRadians)
+    {
+        var place = new Vector2(MathF.Sin(bearingRadians) * markerTrack.X, -MathF.Cos(bearingRadians) * markerTrack.Y);
+        if (MathF.Abs(place.X) < clearOfStoryText.X && place.Y > clearOfStoryText.Y)
+            place.X = place.X < 0 ? -clearOfStoryText.X : clearOfStoryText.X;
+        return place;
     }
 }

@@ -18,7 +18,7 @@ public sealed class StoryHud : Behaviour
     public SceneObject? nextPlace;
 
     // metres: closer than this the pointer hides, the place is in plain view
-    public float arrivedDistance = 5f;
+    public float arrivedDistance = 2f;
 
     private Label? _thought, _hint, _pointer;
     private SceneObject? _thoughtPanel, _hintPanel, _pointerPanel;
