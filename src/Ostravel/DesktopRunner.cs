@@ -11,12 +11,13 @@ namespace Ostravel;
 /// Runs a world in the desktop window. Start-up is split across threads so that the first frame comes soon:
 /// this one opens the window (it keeps everything of the window from then on); another loads the content,
 /// makes the world and runs its first step, which the window then draws as its first frame; the embedded
-/// services start on a third (requests to them wait until they listen).
+/// services start on others once that frame is shown (requests to them wait until they listen).
 /// </summary>
 internal static class DesktopRunner
 {
     public static int Run(Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, RuntimePlatform platform,
-        LaunchOptions options, IDebugLog log, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings)
+        LaunchOptions options, IDebugLog log, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings,
+        Action firstFrameShown)
     {
         long runnerStart = Stopwatch.GetTimestamp();
         int fps = options.Fps ?? 60;
@@ -30,6 +31,12 @@ internal static class DesktopRunner
             VSync = fps != 0,
             // Escape belongs to the game (its pause menu); the window closes from the game's menus or its close button.
             QuitKey = Key.None,
+            AfterFrame = frame =>
+            {
+                if (frame == 1)
+                    firstFrameShown();
+                return true;
+            },
         }, log);
 
         var firstStep = Task.Run(() => FirstStep(content, services, host, adSettings));

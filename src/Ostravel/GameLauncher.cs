@@ -44,9 +44,9 @@ public static class GameLauncher
             || (options.Screenshot is { } shot && !CanWrite("the screenshot", shot, isFolder: false, errors))
             || (options.Stats is { } stats && !CanWrite("the frame statistics", stats, isFolder: false, errors)))
             return 1;
-        // A window run starts the services beside the window on a port chosen first (on a pool thread, the
-        // window's thread has better things to do), so that the world knows their address before they listen,
-        // and its requests to them wait until they do; a headless run waits for them first.
+        // A window run starts the services on a port chosen first (on a pool thread, the window's thread has
+        // better things to do), so that the world knows their address before they listen, and its requests to
+        // them wait until they do; a headless run waits for them first.
         bool embed = options.Services == "embedded";
         var choosing = embed && !options.Headless ? Task.Run(FreeLoopbackPort) : Task.FromResult(0);
         ConsoleFileDebugLog fileLog;
@@ -61,7 +61,16 @@ public static class GameLauncher
         }
         using var ownedLog = fileLog;
         var log = new CapturingLog(fileLog);
-        var starting = embed ? Task.Run(async () => await StartServices(dataDir, await choosing, log)) : Task.FromResult<ServiceHost?>(null);
+        // A window run lets them start once its first frame is shown: their start-up is heavy work on many
+        // threads that would otherwise compete with the window's.
+        var mayStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (options.Headless)
+            mayStart.SetResult();
+        var starting = embed ? Task.Run(async () =>
+        {
+            await mayStart.Task;
+            return await StartServices(dataDir, await choosing, log);
+        }) : Task.FromResult<ServiceHost?>(null);
         FilePreferenceStore prefs;
         try
         {
@@ -107,7 +116,7 @@ public static class GameLauncher
         try
         {
             if (!options.Headless)
-                return DesktopRunner.Run(content, Services, platform, options, log, errors, startup, adSettings);
+                return DesktopRunner.Run(content, Services, platform, options, log, errors, startup, adSettings, () => mayStart.TrySetResult());
             var loaded = await content;
             if (!loaded.Report(errors))
                 return 1;
@@ -115,6 +124,8 @@ public static class GameLauncher
         }
         finally
         {
+            // also when the window never showed a frame: the services' stop waits for their start
+            mayStart.TrySetResult();
             prefs.Flush();
         }
     }
