@@ -81,7 +81,8 @@ public static class GameLauncher
             errors.WriteLine($"Ostravel: {e.Message}; nothing was started.");
             return 1;
         }
-        using var web = new HttpWebClient(log, ready: uri => choosing.Result is var port && port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask);
+        // Made on a pool thread as well: the HTTP stack takes a while to set up the first time.
+        var makingWeb = Task.Run(() => new HttpWebClient(log, ready: uri => choosing.Result is var port && port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask));
         if (options.Headless)
             await starting;
         await using var embedded = new EmbeddedServices(starting);
@@ -105,7 +106,7 @@ public static class GameLauncher
         {
             Content = library,
             Prefs = prefs,
-            Web = web,
+            Web = makingWeb.Result,
             Log = log,
             Random = new SeededRandom(options.Seed),
             App = new DesktopAppServices(platform, Version(), log),
@@ -127,6 +128,7 @@ public static class GameLauncher
             // also when the window never showed a frame: the services' stop waits for their start
             mayStart.TrySetResult();
             prefs.Flush();
+            makingWeb.Result.Dispose();
         }
     }
 
