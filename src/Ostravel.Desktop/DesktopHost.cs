@@ -242,6 +242,9 @@ public sealed class DesktopHost : IDisposable
         double stepMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         UpdateCursorShape(ui);
         EndDrawing();
+        // the frame is on the screen from here; what follows in this frame does not delay it
+        long shown = Stopwatch.GetTimestamp();
+        var shownUtc = DateTime.UtcNow;
         if (Audio is RaylibAudio audio)
         {
             // Sounds of a first step run before the window opened start once its frame is shown: opening the
@@ -261,11 +264,11 @@ public sealed class DesktopHost : IDisposable
         long now = Stopwatch.GetTimestamp();
         if (number == 1)
         {
-            Stats.StartupMs.Add(("first frame", Stopwatch.GetElapsedTime(start, now).TotalMilliseconds));
+            Stats.StartupMs.Add(("first frame", Stopwatch.GetElapsedTime(start, shown).TotalMilliseconds));
             Stats.StartupMs.Add(("  of which the step", stepMs - _drawMs));
             Stats.StartupMs.Add(("  of which the scene's drawing", Stats.SceneDrawMs));
             Stats.StartupMs.Add(("  of which the UI's drawing", Stats.UIDrawMs));
-            Stats.FirstFrameShownUtc = DateTime.UtcNow;
+            Stats.FirstFrameShownUtc = shownUtc;
             using var self = Process.GetCurrentProcess();
             Stats.StartToFirstFrameMs = (Stats.FirstFrameShownUtc.Value - self.StartTime.ToUniversalTime()).TotalMilliseconds;
         }
