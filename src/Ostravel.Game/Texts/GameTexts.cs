@@ -37,6 +37,12 @@ public static class GameTexts
         ("Saved", "Tersimpan"),
         ("SOS", "SOS"),
 
+        // the phone layout's on-screen controls
+        ("Fire", "Tembak"),
+        ("Stop", "Berhenti"),
+        ("Torch", "Senter"),
+        ("Look", "Lihat"),
+
         ("Master Volume", "Volume Utama"),
         ("Effects Volume", "Volume Efek"),
         ("Music Volume", "Volume Musik"),
