@@ -356,6 +356,35 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void A_sound_asked_for_before_its_samples_are_made_starts_once_they_are_and_in_order()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");
+        var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
+        var log = new CapturingLog();
+        using var audio = new RaylibAudio(log) { CloseDevicesFasterThanRealTime = false };
+        var making = new TaskCompletionSource<float[]>();
+        var music = new Sound("music", 22050, 2205, making.Task);
+        var other = new Sound("other", 22050, 4410, new TaskCompletionSource<float[]>().Task);
+
+        audio.PlayOneShot(music, 1f, Vector3.Zero, SoundKind.Music);
+        audio.PlayOneShot(other, 1f, Vector3.Zero, SoundKind.Effect);
+        audio.Update();
+        Assert.Equal(2, audio.Waiting);
+        Assert.Equal(2, audio.Played);
+        // nothing could be played yet, so the device is not opened for it
+        Assert.False(audio.IsDeviceOpen);
+
+        making.SetResult(new float[2205]);
+        audio.Update();
+        Skip.If(audio.IsSilent, "no audio device even with the null configuration");
+        Assert.True(audio.IsDeviceOpen);
+        Assert.Equal(1, audio.Waiting);
+        Assert.Equal(2, audio.Played);
+    }
+
+    [SkippableFact]
     public void A_device_that_plays_faster_than_real_time_is_closed_so_that_its_thread_does_not_spin()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");

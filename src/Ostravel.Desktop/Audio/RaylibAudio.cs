@@ -14,7 +14,8 @@ namespace Ostravel.Desktop.Audio;
 /// opened when a sound first plays and closed again once nothing has played for <see cref="IdleSeconds"/>,
 /// because an open device keeps a thread of its own busy even in silence. Without a device it stays silent
 /// after one log line. Loudness falls off with distance from <see cref="Listener"/> and follows the
-/// player's volumes in <see cref="Settings"/>, also for sounds already playing.
+/// player's volumes in <see cref="Settings"/>, also for sounds already playing. A sound whose samples are
+/// still being made waits and starts in the first <see cref="Update"/> after they are ready.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -27,6 +28,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private long _lastSound;
     private int _settingsVersion;
     private List<(Sound Sound, float Volume, Vector3 Position, SoundKind Kind)>? _held;
+    private readonly List<(Sound Sound, float Volume, Vector3 Position, SoundKind Kind)> _waiting = [];
     private RaySound _probe;
     private long _probeStarted;
     private bool _probing;
@@ -66,6 +68,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public int Played { get; private set; }
 
+    /// <summary>Sounds asked for whose samples are not ready yet.</summary>
+    public int Waiting => _waiting.Count;
+
     /// <summary>Keeps sounds back until <see cref="Release"/>: the world's first step may run before the window is open.</summary>
     internal void Hold() => _held ??= [];
 
@@ -88,6 +93,16 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _held.Add((sound, volume, position, kind));
             return;
         }
+        if (!sound.IsReady)
+        {
+            _waiting.Add((sound, volume, position, kind));
+            return;
+        }
+        Start(sound, volume, position, kind);
+    }
+
+    private void Start(Sound sound, float volume, Vector3 position, SoundKind kind)
+    {
         if (sound.Samples.Length == 0 || !EnsureOpen())
             return;
         _lastSound = Stopwatch.GetTimestamp();
@@ -114,6 +129,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Once a frame: a change of the player's volumes reaches what is playing; a silent device closes.</summary>
     public void Update()
     {
+        StartReady();
         if (!_open)
             return;
         if (_probing && !IsSoundPlaying(_probe))
@@ -150,6 +166,23 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             CloseDevice();
         else if (idle)
             _lastSound = Stopwatch.GetTimestamp();
+    }
+
+    // In the order they were asked for; the rest keep waiting.
+    private void StartReady()
+    {
+        if (_waiting.Count == 0)
+            return;
+        int kept = 0;
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            var w = _waiting[i];
+            if (w.Sound.IsReady)
+                Start(w.Sound, w.Volume, w.Position, w.Kind);
+            else
+                _waiting[kept++] = w;
+        }
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
     }
 
     private bool EnsureOpen()

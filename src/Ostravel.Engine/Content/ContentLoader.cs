@@ -134,8 +134,10 @@ public sealed class ContentLoader
                 Sound sound;
                 if (Path.GetExtension(file).Equals(".wav", StringComparison.OrdinalIgnoreCase))
                     sound = WavReader.Read(name, File.ReadAllBytes(file));
+                // Described sounds are made on pool threads while the rest loads and the game starts; an output
+                // asked to play one before it is ready starts it when it is.
                 else if (ReadJson(file) is { } json)
-                    sound = SoundSynth.FromJson(name, json.GetRawText());
+                    sound = SoundSynth.FromJsonInBackground(name, json.GetRawText());
                 else
                     continue;
                 _library.Add(sound);

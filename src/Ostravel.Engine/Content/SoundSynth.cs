@@ -13,7 +13,27 @@ public static class SoundSynth
 {
     private sealed record Layer(string Wave, float Frequency, float FrequencyEnd, float Volume, float Attack, float Decay, float Delay);
 
+    /// <summary>Reads the description and makes the sound's samples before returning.</summary>
     public static Sound FromJson(string name, string json)
+    {
+        var (duration, rate, layers) = Describe(json);
+        return new Sound(name, rate, Render(name, duration, rate, layers));
+    }
+
+    /// <summary>
+    /// Reads the description now (a bad one throws here) and makes the samples on a pool thread: the sound is
+    /// returned at once, not ready yet (<see cref="Sound.IsReady"/>). The samples are the same as
+    /// <see cref="FromJson"/>'s.
+    /// </summary>
+    public static Sound FromJsonInBackground(string name, string json)
+    {
+        var (duration, rate, layers) = Describe(json);
+        return new Sound(name, rate, SampleCount(duration, rate), Task.Run(() => Render(name, duration, rate, layers)));
+    }
+
+    private static int SampleCount(float duration, int rate) => (int)(duration * rate);
+
+    private static (float Duration, int Rate, List<Layer> Layers) Describe(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
@@ -37,7 +57,7 @@ public static class SoundSynth
             float f = Number(l, "frequency", 440);
             return new Layer(wave, f, Number(l, "frequencyEnd", f), Number(l, "volume", 0.5f), Number(l, "attack", 0.005f), Number(l, "decay", duration), Number(l, "delay", 0));
         }).ToList();
-        return Render(name, duration, rate, layers);
+        return (duration, rate, layers);
     }
 
     private static float Number(JsonElement o, string name, float fallback)
@@ -60,9 +80,9 @@ public static class SoundSynth
         _ => Wave.Sine,
     };
 
-    private static Sound Render(string name, float duration, int rate, List<Layer> layers)
+    private static float[] Render(string name, float duration, int rate, List<Layer> layers)
     {
-        var samples = new float[(int)(duration * rate)];
+        var samples = new float[SampleCount(duration, rate)];
         var random = new Random(StringComparer.Ordinal.GetHashCode(name) & 0x7fffffff);
         foreach (var layer in layers)
         {
@@ -109,6 +129,6 @@ public static class SoundSynth
         }
         for (int i = 0; i < samples.Length; i++)
             samples[i] = Math.Clamp(samples[i], -1, 1);
-        return new Sound(name, rate, samples);
+        return samples;
     }
 }

@@ -12,6 +12,13 @@ public static class AdPictureDecoder
     public const int MaxBytes = 8 * 1024 * 1024;
     public const int MaxSide = 4096;
 
+    /// <summary>The picture of a finished download, or null with the reason: the request's own error or the decoder's.</summary>
+    public static Picture? FromRequest(WebRequest request, out string error)
+    {
+        error = request.Error;
+        return request.Result == WebResult.Success ? Decode(request.Bytes, request.Url, out error) : null;
+    }
+
     public static Picture? Decode(byte[] data, string url, out string error)
     {
         error = "";

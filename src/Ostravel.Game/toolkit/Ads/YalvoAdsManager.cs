@@ -105,10 +105,7 @@ public sealed class YalvoAdsManager : Behaviour
         try
         {
             yield return Wait.ForRequest(request);
-            Picture? picture = null;
-            string error = request.Error;
-            if (request.Result == WebResult.Success)
-                picture = AdPictureDecoder.Decode(request.Bytes, request.Url, out error);
+            var picture = AdPictureDecoder.FromRequest(request, out string error);
             if (picture is null)
             {
                 World.Log.LogError(error);
