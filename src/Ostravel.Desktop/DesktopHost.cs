@@ -152,7 +152,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs the world's first frame before the window shows it, on another thread while
     /// <see cref="OpenWindow"/> runs: nothing of the window is touched (input reads nothing yet, sounds wait
-    /// for the window, the UI is laid out for the window's size). Then <see cref="Attach"/> the world with
+    /// until the window has shown that frame, the UI is laid out for the window's size). Then <see cref="Attach"/> the world with
     /// <c>firstStepDone</c>, and the window's first frame draws this step.
     /// </summary>
     public void StepBeforeOpen(World world)
@@ -181,8 +181,6 @@ public sealed class DesktopHost : IDisposable
         if (!firstStepDone)
             StartSettings(world);
         Input.Opened(_log);
-        if (Audio is RaylibAudio audio)
-            audio.Release();
         world.Draw = DrawWorld;
         var ui = UISystem.For(world);
         ui.Text = _fonts!;
@@ -244,7 +242,14 @@ public sealed class DesktopHost : IDisposable
         double stepMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         UpdateCursorShape(ui);
         EndDrawing();
-        (Audio as RaylibAudio)?.Update();
+        if (Audio is RaylibAudio audio)
+        {
+            // Sounds of a first step run before the window opened start once its frame is shown: opening the
+            // device and loading them would hold that frame back.
+            if (number == 1)
+                audio.Release();
+            audio.Update();
+        }
 
         var input = _world.Input;
         if (input.GetKeyDown(Key.F11))

@@ -19,11 +19,6 @@ internal static class DesktopRunner
         LaunchOptions options, IDebugLog log, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings)
     {
         long runnerStart = Stopwatch.GetTimestamp();
-        if (!DisplayCheck.CanOpenWindow(out var reason))
-        {
-            errors.WriteLine($"Ostravel: cannot open the window: {reason}.");
-            return 1;
-        }
         int fps = options.Fps ?? 60;
         using var host = new DesktopHost(new DesktopOptions
         {

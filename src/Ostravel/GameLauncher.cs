@@ -44,11 +44,11 @@ public static class GameLauncher
             || (options.Screenshot is { } shot && !CanWrite("the screenshot", shot, isFolder: false, errors))
             || (options.Stats is { } stats && !CanWrite("the frame statistics", stats, isFolder: false, errors)))
             return 1;
-        // A window run starts the services beside the window on a port chosen now, so that the world knows
-        // their address before they listen, and its requests to them wait until they do; a headless run
-        // waits for them first.
+        // A window run starts the services beside the window on a port chosen first (on a pool thread, the
+        // window's thread has better things to do), so that the world knows their address before they listen,
+        // and its requests to them wait until they do; a headless run waits for them first.
         bool embed = options.Services == "embedded";
-        int port = embed && !options.Headless ? FreeLoopbackPort() : 0;
+        var choosing = embed && !options.Headless ? Task.Run(FreeLoopbackPort) : Task.FromResult(0);
         ConsoleFileDebugLog fileLog;
         try
         {
@@ -61,7 +61,7 @@ public static class GameLauncher
         }
         using var ownedLog = fileLog;
         var log = new CapturingLog(fileLog);
-        var starting = embed ? Task.Run(() => StartServices(dataDir, port, log)) : Task.FromResult<ServiceHost?>(null);
+        var starting = embed ? Task.Run(async () => await StartServices(dataDir, await choosing, log)) : Task.FromResult<ServiceHost?>(null);
         FilePreferenceStore prefs;
         try
         {
@@ -72,13 +72,14 @@ public static class GameLauncher
             errors.WriteLine($"Ostravel: {e.Message}; nothing was started.");
             return 1;
         }
-        using var web = new HttpWebClient(log, ready: uri => port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask);
+        using var web = new HttpWebClient(log, ready: uri => choosing.Result is var port && port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask);
         if (options.Headless)
             await starting;
         await using var embedded = new EmbeddedServices(starting);
-        var servicesUrl = options.Services switch
+        // Read where the world is made: in a window run, off the window's thread.
+        string ServicesUrl() => options.Services switch
         {
-            "embedded" when port != 0 => $"http://127.0.0.1:{port}",
+            "embedded" when choosing.Result is var port && port != 0 => $"http://127.0.0.1:{port}",
             "embedded" => starting.Result?.BaseUrl ?? "",
             "off" => "",
             var url => url.TrimEnd('/'),
@@ -99,7 +100,7 @@ public static class GameLauncher
             Log = log,
             Random = new SeededRandom(options.Seed),
             App = new DesktopAppServices(platform, Version(), log),
-            ServicesUrl = servicesUrl,
+            ServicesUrl = ServicesUrl(),
             Input = null,
         };
 

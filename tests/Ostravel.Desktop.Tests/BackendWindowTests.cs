@@ -385,6 +385,42 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void A_sound_of_the_step_run_before_the_window_opened_starts_after_the_first_frame_is_shown()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");
+        var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(new DesktopOptions { Frames = 2, VSync = false, TargetFps = 0, FixedDeltaTime = 1f / 60f, QuitKey = Key.None }, log);
+        var audio = (RaylibAudio)host.Audio;
+        audio.CloseDevicesFasterThanRealTime = false;
+        var content = new ContentLibrary();
+        content.AddScene("Empty");
+        var world = new World(TestWorldServices.Create(content, host.Input) with { Log = log, Audio = host.Audio });
+        world.Scenes.LoadNow("Empty");
+        world.CreateObject("Music").AddBehaviour<PlaysOnCreate>().clip = new Sound("music", 22050, new float[2205]);
+
+        host.StepBeforeOpen(world);
+        host.OpenWindow();
+        host.Attach(world, firstStepDone: true);
+        Assert.Equal(1, audio.Played);
+        Assert.False(audio.IsDeviceOpen);
+        bool? openAfterFirstFrame = null;
+        host.Options.AfterFrame = n =>
+        {
+            if (n == 1)
+                openAfterFirstFrame = audio.IsDeviceOpen || audio.IsSilent;
+            return true;
+        };
+        host.Run(world);
+        Assert.True(openAfterFirstFrame);
+        Assert.Equal(1, audio.Played);
+        Assert.Equal(0, audio.Waiting);
+    }
+
+    [SkippableFact]
     public void A_device_that_plays_faster_than_real_time_is_closed_so_that_its_thread_does_not_spin()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");

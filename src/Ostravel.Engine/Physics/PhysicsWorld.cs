@@ -440,9 +440,15 @@ public sealed class PhysicsWorld
         bool remotion = motion != cb.Motion;
         cb.Owner = owner;
 
+        var offset = c.FollowsRotation ? Vector3.Transform(c.LocalCenter * scale, rotation) : c.LocalCenter * scale;
+        var shapePosition = position + offset;
         if (reshaped)
         {
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            // Put in place while it has no shapes, so that each shape enters the broad phase once where it
+            // belongs rather than being moved there twice (a terrain has thousands of them).
+            body.Position = JitterMath.ToJ(shapePosition);
+            body.Orientation = JitterMath.ToJ(rotation);
             _shapeScratch.Clear();
             c.BuildShapes(scale, _shapeScratch);
             cb.Built = true;
@@ -468,8 +474,6 @@ public sealed class PhysicsWorld
                 Library.DynamicTree.ActivateProxy(s);
         }
 
-        var offset = c.FollowsRotation ? Vector3.Transform(c.LocalCenter * scale, rotation) : c.LocalCenter * scale;
-        var shapePosition = position + offset;
         cb.PreviousPosition = remotion || reshaped ? shapePosition : cb.Position;
 
         if (motion == MotionType.Dynamic)
@@ -512,7 +516,7 @@ public sealed class PhysicsWorld
             if (_simulatedCount > 0)
                 body.SetActivationState(true);
         }
-        else
+        else if (!reshaped)
         {
             body.Position = JitterMath.ToJ(shapePosition);
             body.Orientation = JitterMath.ToJ(rotation);
