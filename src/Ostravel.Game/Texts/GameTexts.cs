@@ -77,5 +77,6 @@ public static class GameTexts
         ("You are offline", "Kamu sedang offline"),
         ("Connect to the internet, then try again.", "Sambungkan ke internet, lalu coba lagi."),
         ("5,000 Coins", "5.000 Koin"),
+        ("Your coins", "Koinmu"),
     ];
 }
