@@ -33,6 +33,7 @@ public sealed class UISystem
     private sealed class Capture
     {
         public Behaviour? Handler;
+        public bool OnUI;
         public Vector2 Last;
         public bool SawCursorLock;
     }
@@ -64,7 +65,10 @@ public sealed class UISystem
     /// <summary>The control the mouse is over (a button, input field, list or on-screen control), or null.</summary>
     public Behaviour? HoveredControl { get; private set; }
 
-    /// <summary>True when the mouse is over something of the UI that takes pointers, or a finger holds one.</summary>
+    /// <summary>
+    /// True when the mouse is over something of the UI that takes pointers, or a press that began on the UI
+    /// is still held.
+    /// </summary>
     public bool PointerOverUI { get; private set; }
 
     public UINode? NodeOf(SceneObject o) => _nodeIndex.TryGetValue(o, out var i) ? _nodes[i] : null;
@@ -293,7 +297,7 @@ public sealed class UISystem
                 hovered.IsHovered = true;
             _hovered = hovered;
         }
-        PointerOverUI = hoverHit is not null || _captures.Count > 0;
+        PointerOverUI = hoverHit is not null || AnyCaptureOnUI();
 
         if (input.Scroll != 0 && FindList(hoverHit) is { } wheelList)
             wheelList.scrollPosition -= input.Scroll * WheelStep;
@@ -336,8 +340,20 @@ public sealed class UISystem
         }
         foreach (var id in _released)
             Release(id, _captures[id].Last);
-        if (_captures.Count > 0)
+        if (AnyCaptureOnUI())
             PointerOverUI = true;
+    }
+
+    // A press held since it began on the UI keeps the pointer the UI's, wherever it moves; a press that began
+    // over the world (to turn the camera or an inspected thing) is the game's.
+    private bool AnyCaptureOnUI()
+    {
+        foreach (var capture in _captures.Values)
+        {
+            if (capture.OnUI)
+                return true;
+        }
+        return false;
     }
 
     private bool HasTouch(int id)
@@ -365,7 +381,7 @@ public sealed class UISystem
     {
         var hit = HitTest(p);
         var handler = HandlerFor(hit);
-        _captures[id] = new Capture { Handler = handler, Last = p };
+        _captures[id] = new Capture { Handler = handler, OnUI = hit is not null, Last = p };
         if (Focused is not null && handler != Focused)
             Unfocus(Focused);
         switch (handler)

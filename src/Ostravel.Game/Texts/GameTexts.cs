@@ -37,6 +37,12 @@ public static class GameTexts
         ("Saved", "Tersimpan"),
         ("SOS", "SOS"),
 
+        // the phone layout's on-screen controls
+        ("Fire", "Tembak"),
+        ("Stop", "Berhenti"),
+        ("Torch", "Senter"),
+        ("Look", "Lihat"),
+
         ("Master Volume", "Volume Utama"),
         ("Effects Volume", "Volume Efek"),
         ("Music Volume", "Volume Musik"),
@@ -71,5 +77,6 @@ public static class GameTexts
         ("You are offline", "Kamu sedang offline"),
         ("Connect to the internet, then try again.", "Sambungkan ke internet, lalu coba lagi."),
         ("5,000 Coins", "5.000 Koin"),
+        ("Your coins", "Koinmu"),
     ];
 }

@@ -57,6 +57,34 @@ public sealed class PointerAndKeyTests
         Assert.False(button.IsHovered);
     }
 
+    [Fact]
+    public void A_held_press_is_the_UIs_only_when_it_began_on_the_UI()
+    {
+        var (f, _, _, _) = ButtonThatTogglesAPanel();
+        // Begun over the world, the press stays the game's while held, even when it passes over the button.
+        f.Input.Mouse = new Vector2(700, 500);
+        f.Input.LeftButton = true;
+        f.Frame();
+        Assert.False(f.UI.PointerOverUI);
+        f.Frame();
+        Assert.False(f.UI.PointerOverUI);
+        f.Input.LeftButton = false;
+        f.Frame();
+
+        // Begun on the button, it stays the UI's when dragged off over the world.
+        f.Input.Mouse = new Vector2(150, 130);
+        f.Input.LeftButton = true;
+        f.Frame();
+        f.Input.Mouse = new Vector2(700, 500);
+        f.Frame();
+        Assert.True(f.UI.PointerOverUI);
+        // The frame of the release still belongs to the UI; the next one is the game's again.
+        f.Input.LeftButton = false;
+        f.Frame();
+        f.Frame();
+        Assert.False(f.UI.PointerOverUI);
+    }
+
     // The game locks the cursor while the mouse button is held (to turn an object); the window then
     // puts the pointer at its centre, away from the button pressed.
     [Theory]

@@ -18,6 +18,7 @@ public sealed class HoldingOutTests
     [InlineData(false, false, 0f, 0f, false)]
     [InlineData(true, false, 0f, 0f, false)]
     [InlineData(true, true, 8f, 0f, true)]
+    [InlineData(true, true, 12f, 6f, true)]
     [InlineData(true, true, 4f, 4f, true)]
     public void Waiting_for_help_is_deadly_standing_still_and_survivable_firing_from_the_field(bool goesToField, bool fires, float aimErrorDegrees, float setsOffAfter, bool survives)
     {

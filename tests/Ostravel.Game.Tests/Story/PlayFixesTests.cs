@@ -74,12 +74,12 @@ public sealed class PlayFixesTests
         Assert.True(danger.Level > 0.5f, $"danger level {danger.Level}");
         Assert.True(scene.FindByPath("Danger/Edges")!.ActiveSelf);
         var marker = scene.FindByPath("Danger/Marker")!.GetBehaviour<Ostravel.Engine.UI.UIRect>()!.anchoredPosition;
-        Assert.True(marker.Y > 200, $"the marker for a threat behind should sit at the bottom edge, not at {marker}");
+        Assert.True(marker.Y > 100, $"the marker for a threat behind should sit low on the screen, not at {marker}");
         Assert.Equal(sounds + 1, host.Audio.Played.Count(p => p.Sound.Name == "MonsterNear"));
     }
 
     [Fact]
-    public void The_danger_marker_keeps_out_of_the_thought_and_hint_boxes_wherever_the_threat_comes_from()
+    public void The_danger_marker_keeps_off_the_story_boxes_the_key_hints_and_the_coin_counter_wherever_the_threat_comes_from()
     {
         using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
         host.Run(3);
@@ -95,9 +95,11 @@ public sealed class PlayFixesTests
             threat.Transform.Position = player.Transform.Position + way * 10;
             host.Run(2);
             var marker = ui.NodeOf(scene.FindByPath("Danger/Marker")!)!.Value.Rect;
-            foreach (var name in new[] { "Thought", "Hint" })
+            var shown = new[] { boxes.Find("Thought")!.Object, boxes.Find("Hint")!.Object, scene.FindByPath("Hud/KeyHints")!, scene.FindByPath("Coins/Pill")!, scene.FindByPath("Coins/Shop")! };
+            foreach (var o in shown)
             {
-                var box = ui.NodeOf(boxes.Find(name)!.Object)?.Rect ?? throw new Xunit.Sdk.XunitException($"the {name} box is not shown");
+                string name = o.Path;
+                var box = ui.NodeOf(o)?.Rect ?? throw new Xunit.Sdk.XunitException($"{name} is not shown");
                 bool overlap = marker.X < box.Right && box.X < marker.Right && marker.Y < box.Bottom && box.Y < marker.Bottom;
                 Assert.False(overlap, $"a threat at {bearing} degrees puts the marker {marker} over the {name} box {box}");
             }

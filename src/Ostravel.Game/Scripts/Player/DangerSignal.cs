@@ -20,12 +20,13 @@ public sealed class DangerSignal : Behaviour
     // seconds before the sound may come again
     public float soundPause = 5f;
 
-    // reference pixels from the middle of the screen to the marker's track
-    public Vector2 markerTrack = new(560, 290);
+    // reference pixels from the middle of the screen to the marker's track: wide, and low enough to pass
+    // under the key hints, the pointer and the coin counter at the top
+    public Vector2 markerTrack = new(560, 146);
 
-    // reference pixels from the middle of the screen: half the width and the top of the story's thought and
-    // hint boxes at the bottom, which the marker keeps out of so they stay readable
-    public Vector2 clearOfStoryText = new(300, 156);
+    // reference pixels from the middle of the screen: half the width of the story's thought and hint boxes
+    // and the top of the band below the middle that the marker leaves to them and to the player's figure
+    public Vector2 clearOfStoryText = new(300, 60);
 
     private readonly List<Panel> _edges = [];
     private SceneObject? _edgesObject;
