@@ -80,10 +80,20 @@ public static class SoundSynth
         _ => Wave.Sine,
     };
 
+    private static int StableSeed(string name)
+    {
+        uint hash = 2166136261;
+        foreach (char c in name)
+            hash = (hash ^ c) * 16777619;
+        return (int)(hash & 0x7fffffff);
+    }
+
     private static float[] Render(string name, float duration, int rate, List<Layer> layers)
     {
         var samples = new float[SampleCount(duration, rate)];
-        var random = new Random(StringComparer.Ordinal.GetHashCode(name) & 0x7fffffff);
+        // Seeded by the sound's name with a hash that is the same in every run (string hashes are not), so a
+        // noise sound is the same sound each time.
+        var random = new Random(StableSeed(name));
         foreach (var layer in layers)
         {
             var wave = WaveOf(layer.Wave);

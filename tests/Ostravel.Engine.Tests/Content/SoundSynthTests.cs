@@ -26,7 +26,8 @@ public sealed class SoundSynthTests
         var sound = SoundSynth.FromJson(name, json);
 
         var expected = new float[(int)(duration * rate)];
-        var random = new Random(StringComparer.Ordinal.GetHashCode(name) & 0x7fffffff);
+        // The noise is seeded by the name with a hash that is the same in every run: this number, for this name.
+        var random = new Random(1086385560);
         double phase = 0;
         float held = 0;
         for (int i = 0; i < expected.Length; i++)
