@@ -63,7 +63,7 @@ public sealed class AdWindowTests(VirtualDisplay display)
         Vector2 At(string path) => window + UISystem.For(world).NodeOf(world.Scenes.ActiveScene.FindByPath(path)!)!.Value.Rect.Center;
         Vector2 Close() => window + AdLayout.CloseButton(screen, phone: false).Center;
 
-        using var driver = new WindowDriverOn(host, XTest.Open());
+        using var driver = new WindowDriver(host, world, log);
         Skip.If(driver.X is null, "the X test extension is not available");
         driver.Settle(1300);
         var wallet = YalvoCoins.cc!;
@@ -90,34 +90,5 @@ public sealed class AdWindowTests(VirtualDisplay display)
         driver.Settle(100);
         Assert.Equal(200, wallet.currentcoin);
         Assert.Contains(log.Lines, l => l.Message == "You are rewarded!");
-    }
-
-    /// <summary>Frames and real X input for a window the test opened itself.</summary>
-    private sealed class WindowDriverOn(DesktopHost host, XTest? x) : IDisposable
-    {
-        public XTest? X { get; } = x;
-
-        public void Settle(int ms = 80)
-        {
-            var until = DateTime.UtcNow.AddMilliseconds(ms);
-            int frames = 0;
-            while (DateTime.UtcNow < until || frames < 2)
-            {
-                Assert.True(host.Frame(), "the window stopped");
-                frames++;
-            }
-        }
-
-        public void Click(Vector2 at)
-        {
-            X!.MoveTo(at);
-            Settle();
-            X.Button(true);
-            Settle();
-            X.Button(false);
-            Settle();
-        }
-
-        public void Dispose() => X?.Dispose();
     }
 }

@@ -324,13 +324,19 @@ public sealed class BackendWindowTests(VirtualDisplay display)
                 Assert.True(rune.Value == '\n' || fonts.HasGlyph(rune.Value), $"no glyph for U+{rune.Value:X4} '{rune}' in \"{text}\"");
     }
 
-    [SkippableFact]
-    public void Sounds_play_on_a_null_audio_device()
+    // Sound tests play into ALSA's null device, so they run the real device code on a machine without a sound card.
+    private static void UseNullAudioDevice()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");
         var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
+    }
+
+    [SkippableFact]
+    public void Sounds_play_on_a_null_audio_device()
+    {
+        UseNullAudioDevice();
         var log = new CapturingLog();
         using var audio = new RaylibAudio(log) { CloseDevicesFasterThanRealTime = false };
         var sound = new Sound("beep", 22050, Enumerable.Range(0, 2205).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray());
@@ -358,10 +364,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     [SkippableFact]
     public void A_sound_asked_for_before_its_samples_are_made_starts_once_they_are_and_in_order()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");
-        var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");
-        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
+        UseNullAudioDevice();
         var log = new CapturingLog();
         using var audio = new RaylibAudio(log) { CloseDevicesFasterThanRealTime = false };
         var making = new TaskCompletionSource<float[]>();
@@ -388,10 +391,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     public void A_sound_of_the_step_run_before_the_window_opened_starts_after_the_first_frame_is_shown()
     {
         Skip.IfNot(display.Available, display.Reason);
-        Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");
-        var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");
-        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
+        UseNullAudioDevice();
         var log = new CapturingLog();
         using var host = new DesktopHost(new DesktopOptions { Frames = 2, VSync = false, TargetFps = 0, FixedDeltaTime = 1f / 60f, QuitKey = Key.None }, log);
         var audio = (RaylibAudio)host.Audio;
@@ -423,10 +423,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     [SkippableFact]
     public void A_device_that_plays_faster_than_real_time_is_closed_so_that_its_thread_does_not_spin()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "uses an ALSA configuration");
-        var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");
-        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        VirtualDisplay.SetEnv("ALSA_CONFIG_PATH", config);
+        UseNullAudioDevice();
         var log = new CapturingLog();
         using var audio = new RaylibAudio(log);
         var sound = new Sound("beep", 22050, new float[2205]);

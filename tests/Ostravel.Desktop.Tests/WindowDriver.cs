@@ -16,6 +16,18 @@ public sealed class WindowDriver : IDisposable
         X = XTest.Open();
     }
 
+    /// <summary>Drives a window the test opened itself on a world of its own; the window stays the test's.</summary>
+    public WindowDriver(DesktopHost host, World world, CapturingLog log)
+    {
+        Host = host;
+        World = world;
+        Log = log;
+        X = XTest.Open();
+        _ownsHost = false;
+    }
+
+    private readonly bool _ownsHost = true;
+
     public CapturingLog Log { get; } = new();
     public DesktopHost Host { get; }
     public World World { get; }
@@ -118,6 +130,7 @@ public sealed class WindowDriver : IDisposable
     public void Dispose()
     {
         X?.Dispose();
-        Host.Dispose();
+        if (_ownsHost)
+            Host.Dispose();
     }
 }

@@ -35,8 +35,8 @@ public sealed class LeaderboardWindowTests(VirtualDisplay display)
         var content = ContentLoader.Load(DemoContent.Folder, DemoContent.Types());
         var world = Menu(content, host, web, log, services.BaseUrl);
         host.Open(world);
-        using var x = XTest.Open();
-        Skip.If(x is null, "the X test extension is not available");
+        using var w = new WindowDriver(host, world, log);
+        Skip.If(w.X is null, "the X test extension is not available");
 
         // The panel raises the score to the coin balance, which the wallet loads a second of game time after its
         // creation: on a slow machine 300 ms of frames may not be that second yet.
@@ -44,26 +44,26 @@ public sealed class LeaderboardWindowTests(VirtualDisplay display)
         do
         {
             Assert.True(loading.Elapsed.TotalSeconds < 20, "the wallet did not load its balance within 20 s");
-            Settle(host, 50);
+            w.Settle(50);
         }
         while (YalvoCoins.cc is not { IsLoaded: true });
         // A window just mapped may miss the first pointer event on a busy machine: click until it acts.
-        ClickUntil(host, x, world, "Canvas/LeaderboardButton", () => world.Scenes.ActiveScene.FindByPath(PanelPath) is not null);
+        ClickUntil(w, "Canvas/LeaderboardButton", () => world.Scenes.ActiveScene.FindByPath(PanelPath) is not null);
         var field = world.Scenes.ActiveScene.FindByPath(PanelPath + "/Window/NicknameEntry/MainUi/Field")!.GetBehaviour<InputField>()!;
-        ClickUntil(host, x, world, PanelPath + "/Window/NicknameEntry/MainUi/Field", () => field.IsFocused);
-        Type(host, x, "Rangga");
+        ClickUntil(w, PanelPath + "/Window/NicknameEntry/MainUi/Field", () => field.IsFocused);
+        w.Type("Rangga");
         Assert.Equal("Rangga", field.text);
-        Press(host, x, "Return");
+        w.Tap("Return");
 
         var list = world.Scenes.ActiveScene.FindByPath(PanelPath + "/Window/ListArea/List")!;
         var clock = Stopwatch.StartNew();
         while (list.Transform.ChildCount < 3)
         {
             Assert.True(clock.Elapsed.TotalSeconds < 20, "no list 20 s after the nickname was sent; log:\n" + string.Join("\n", log.Lines.Select(l => l.Message)));
-            Settle(host, 50);
+            w.Settle(50);
         }
         // the flags come half a second after the rows
-        Settle(host, 800);
+        w.Settle(800);
         var path = Captures.PathFor("leaderboard-own-row");
         host.RequestScreenshot(path);
         Assert.True(host.Frame());
@@ -134,59 +134,14 @@ public sealed class LeaderboardWindowTests(VirtualDisplay display)
         }
     }
 
-    // Frames for at least this long, so that events sent to the X server have reached the window.
-    private static void Settle(DesktopHost host, int ms = 80)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(ms);
-        int frames = 0;
-        while (DateTime.UtcNow < until || frames < 2)
-        {
-            Assert.True(host.Frame(), "the window stopped");
-            frames++;
-        }
-    }
-
-    private static void Click(DesktopHost host, XTest x, World world, string path)
-    {
-        var o = world.Scenes.ActiveScene.FindByPath(path) ?? throw new InvalidOperationException($"no {path}");
-        var node = UISystem.For(world).NodeOf(o) ?? throw new InvalidOperationException($"{path} is not laid out");
-        x.MoveTo(Raylib_cs.Raylib.GetWindowPosition() + node.Rect.Center);
-        Settle(host);
-        x.Button(true);
-        Settle(host);
-        x.Button(false);
-        Settle(host, 150);
-    }
-
-    private static void ClickUntil(DesktopHost host, XTest x, World world, string path, Func<bool> acted)
+    private static void ClickUntil(WindowDriver w, string path, Func<bool> acted)
     {
         for (int attempt = 0; attempt < 5 && !acted(); attempt++)
-            Click(host, x, world, path);
-        Assert.True(acted(), $"five clicks on {path} did nothing");
-    }
-
-    private static void Type(DesktopHost host, XTest x, string text)
-    {
-        foreach (var ch in text)
         {
-            bool shift = char.IsUpper(ch);
-            var keysym = char.ToLowerInvariant(ch).ToString();
-            if (shift)
-                x.Key("Shift_L", true);
-            x.Key(keysym, true);
-            Settle(host, 25);
-            x.Key(keysym, false);
-            if (shift)
-                x.Key("Shift_L", false);
-            Settle(host, 25);
+            w.Click(w.ScreenPoint(path));
+            // a panel or a field answers a few frames after the release
+            w.Settle(70);
         }
-    }
-
-    private static void Press(DesktopHost host, XTest x, string keysym)
-    {
-        x.Key(keysym, true);
-        Settle(host, 40);
-        x.Key(keysym, false);
-        Settle(host, 40);
+        Assert.True(acted(), $"five clicks on {path} did nothing");
     }
 }
