@@ -20,21 +20,9 @@ public sealed class ToolkitWindowTests(VirtualDisplay display)
         using var host = new DesktopHost(new DesktopOptions { Audio = false, VSync = false, TargetFps = 0, FixedDeltaTime = 1f / 60f }, log);
         var world = DemoContent.World(host, log, scene: "ToolkitDemo");
         host.Open(world);
-        using var x = XTest.Open();
-        Skip.If(x is null, "no X test extension");
-
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-                Assert.True(host.Frame(), "the window stopped");
-        }
-        void Settle()
-        {
-            var until = DateTime.UtcNow.AddMilliseconds(80);
-            int frames = 0;
-            while (DateTime.UtcNow < until || frames++ < 2)
-                Frames(1);
-        }
+        using var w = new WindowDriver(host, world, log);
+        Skip.If(w.X is null, "no X test extension");
+        void Frames(int n) => w.Frames(n);
         var ui = UISystem.For(world);
         SceneObject Find(string path) => world.Scenes.ActiveScene.FindByPath(path) ?? throw new InvalidOperationException($"no {path}");
         ScreenRect Rect(string path) => ui.NodeOf(Find(path))?.Rect ?? throw new InvalidOperationException($"{path} is not laid out");
@@ -42,12 +30,7 @@ public sealed class ToolkitWindowTests(VirtualDisplay display)
 
         // The player picks Indonesian with the mouse.
         Frames(2);
-        x!.MoveTo(Raylib_cs.Raylib.GetWindowPosition() + Rect("Languages/Row/Indonesia").Center);
-        Settle();
-        x.Button(true);
-        Settle();
-        x.Button(false);
-        Settle();
+        w.Click(w.ScreenPoint("Languages/Row/Indonesia"));
         Assert.Equal("id", GameLanguage.gl!.currentLanguage);
         Assert.Equal("Mainkan", Text("Menu/Play/Text"));
 
