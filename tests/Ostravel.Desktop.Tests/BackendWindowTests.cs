@@ -10,6 +10,7 @@ using Image = Ostravel.Engine.UI.Image;
 
 namespace Ostravel.Desktop.Tests;
 
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class BackendWindowTests(VirtualDisplay display)
 {

@@ -7,6 +7,7 @@ using Ostravel.Game.Tests.Support;
 namespace Ostravel.Game.Tests.Content;
 
 /// <summary>Random damage to the real content must end in a named fault or a world that runs, never in an exception.</summary>
+[Trait("Kind", "slow")]
 [Collection(GameStaticsCollection.Name)]
 public sealed partial class ContentFuzzTests
 {

@@ -18,6 +18,7 @@ namespace Ostravel.Game.Tests.Saves;
 /// data folder whose file (or one entry of it) was damaged in a seeded random way. Each start must reach the
 /// menu and the island, report what it could not read, keep what it could, and save sound files again.
 /// </summary>
+[Trait("Kind", "slow")]
 [Collection(GameStaticsCollection.Name)]
 public sealed class SaveFuzzTests(EmbeddedServices services) : IClassFixture<EmbeddedServices>, IDisposable
 {

@@ -11,6 +11,7 @@ namespace Ostravel.Game.Tests.Scripts.Story;
 /// whoever waits for them, but a player who goes to the marked field and keeps firing roughly at the nearest
 /// one holds out until the helicopter's step, even one who sets off a few seconds late.
 /// </summary>
+[Trait("Kind", "slow")]
 [Collection(GameStaticsCollection.Name)]
 public sealed class HoldingOutTests
 {

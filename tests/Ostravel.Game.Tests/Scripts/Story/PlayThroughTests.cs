@@ -11,6 +11,7 @@ namespace Ostravel.Game.Tests.Scripts.Story;
 /// The whole game from the intro, played headless by keyboard and mouse, on a preference file in a data
 /// folder and the game's own web services on loopback.
 /// </summary>
+[Trait("Kind", "slow")]
 [Collection(GameStaticsCollection.Name)]
 public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelper output) : IDisposable, IClassFixture<EmbeddedServices>
 {

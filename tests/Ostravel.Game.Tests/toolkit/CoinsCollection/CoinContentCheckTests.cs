@@ -26,6 +26,7 @@ public sealed class CoinContentCheckTests
         Assert.Contains(faults, f => f.Message.Contains("another ordinary coin is named \"Coin\"", StringComparison.Ordinal));
     }
 
+    [Trait("Kind", "slow")]
     [Fact]
     public void The_real_content_has_sound_coins()
     {

@@ -44,6 +44,7 @@ public sealed class DictionaryCheckTests
         Assert.Equal(["Plain"], result.Untranslated.Select(u => u.ObjectPath));
     }
 
+    [Trait("Kind", "slow")]
     [Fact]
     public void The_real_content_has_no_dictionary_faults_and_the_toolkit_pieces_and_demo_read_in_both_languages()
     {

@@ -14,6 +14,7 @@ public sealed class YalvoImOnlineTests
         return o;
     }
 
+    [Trait("Kind", "slow")]
     [Fact]
     public async Task Eleven_minutes_of_game_time_send_three_pings_with_the_track_id_unescaped()
     {
