@@ -1,7 +1,8 @@
 using System.Collections;
-using Ostravel.Engine;
 using Ostravel.Engine.UI;
+using Ostravel.Engine;
 using Ostravel.Game.Toolkit.Alert;
+using Ostravel.Game.Toolkit.Web;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Ostravel.Engine;
 using Ostravel.Engine.UI;
+using Ostravel.Engine;
 using Ostravel.Game.Toolkit.Coins;
+using Ostravel.Game.Toolkit.Web;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 

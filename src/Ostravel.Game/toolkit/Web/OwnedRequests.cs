@@ -1,10 +1,11 @@
 using Ostravel.Engine.Platform;
 
-namespace Ostravel.Game.Toolkit.Leaderboard;
+namespace Ostravel.Game.Toolkit.Web;
 
 /// <summary>
-/// The web requests a behaviour has in flight. When its object is destroyed or switched off, its routines
-/// end and would never read the replies, so the requests are cancelled then instead of running on.
+/// The web requests a behaviour has in flight: the leaderboard's and the presence pings. When its object is
+/// destroyed or switched off, its routines end and would never read the replies, so the requests are
+/// cancelled then instead of running on.
 /// </summary>
 public sealed class OwnedRequests
 {
