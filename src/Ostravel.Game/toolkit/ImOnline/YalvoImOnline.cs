@@ -1,6 +1,6 @@
 using System.Collections;
-using Ostravel.Engine.Platform;
 using Ostravel.Engine;
+using Ostravel.Engine.Platform;
 using Ostravel.Game.Toolkit.Web;
 
 namespace Ostravel.Game.Toolkit.ImOnline;

@@ -1,6 +1,6 @@
 using System.Collections;
-using Ostravel.Engine.UI;
 using Ostravel.Engine;
+using Ostravel.Engine.UI;
 using Ostravel.Game.Toolkit.Alert;
 using Ostravel.Game.Toolkit.Web;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Ostravel.Engine.UI;
 using Ostravel.Engine;
+using Ostravel.Engine.UI;
 using Ostravel.Game.Toolkit.Coins;
 using Ostravel.Game.Toolkit.Web;
 
