@@ -1,6 +1,7 @@
 using System.Collections;
+using Ostravel.Engine.Tests.Scene;
 
-namespace Ostravel.Engine.Tests.Scene;
+namespace Ostravel.Engine.Tests.Time;
 
 public class RoutineTests
 {
