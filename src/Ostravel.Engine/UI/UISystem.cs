@@ -5,8 +5,8 @@ namespace Ostravel.Engine.UI;
 /// <summary>
 /// The UI of one world: lays out every active canvas over the window, finds what a pointer is over, and
 /// turns pointer and key input into clicks, focus, typing, scrolling and on-screen control presses. It
-/// runs in the per-frame phase (from <see cref="Canvas"/>), so bindings it calls may change the scene;
-/// the window lays it out again before drawing, to show what this frame changed.
+/// runs in its own phase of <see cref="World.Step"/>, just before the per-frame calls, so bindings it calls
+/// may change the scene; the window lays it out again before drawing, to show what this frame changed.
 /// </summary>
 public sealed class UISystem
 {
@@ -25,7 +25,6 @@ public sealed class UISystem
     private readonly List<int> _released = [];
     private readonly KeyboardNavigation _keyboard = new();
     private readonly Func<Vector2, Behaviour?> _handlerAt;
-    private long _processedFrame = -1;
     private Button? _hovered;
     private Key _repeatKey;
     private double _repeatNext;
@@ -42,6 +41,7 @@ public sealed class UISystem
     {
         _world = world;
         _handlerAt = p => HandlerFor(HitTest(p));
+        world.UseUI(this);
     }
 
     public static UISystem For(World world) => world.Feature(static w => new UISystem(w));
@@ -263,11 +263,11 @@ public sealed class UISystem
 
     // ---- input ----
 
+    // The UI input phase of World.Step; nothing happens while no canvas is active.
     internal void FrameUpdate()
     {
-        if (_processedFrame == _world.Clock.FrameCount)
+        if (_canvases.Count == 0)
             return;
-        _processedFrame = _world.Clock.FrameCount;
         Layout();
         ProcessPointers();
         ProcessKeys();
