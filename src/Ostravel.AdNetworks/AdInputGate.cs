@@ -18,7 +18,7 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
     public Func<Vector2, AdInputBlock>? Block { get; set; }
 
     /// <summary>The key that shows and hides the developer overlay.</summary>
-    public Key OverlayKey { get; set; } = Key.F8;
+    public Key OverlayKey { get; set; } = HotKeys.DeveloperOverlay;
 
     /// <summary>Where the pointer went down this frame (the left mouse button or a new touch), if it did.</summary>
     public Vector2? Press { get; private set; }

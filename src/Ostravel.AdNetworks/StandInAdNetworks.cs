@@ -197,7 +197,7 @@ public sealed class StandInAdNetworks : IOverlaySystem
                 if (touches[i].Phase == TouchPhase.Began)
                     press ??= touches[i].Position;
             }
-            overlayKey = input.GetKeyDown(Key.F8);
+            overlayKey = input.GetKeyDown(HotKeys.DeveloperOverlay);
         }
         if (overlayKey)
             DeveloperOverlay = !DeveloperOverlay;

@@ -117,7 +117,7 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
 
     private void DrawDeveloperOverlay(StandInAdNetworks ads, Vector2 screen)
     {
-        var lines = new List<string> { "Ad networks (F8)" };
+        var lines = new List<string> { $"Ad networks ({HotKeys.DeveloperOverlay})" };
         lines.AddRange(ads.StateLines());
         lines.Add("");
         lines.Add("Last notifications:");
