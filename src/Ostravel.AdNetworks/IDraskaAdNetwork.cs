@@ -1,8 +1,8 @@
 namespace Ostravel.AdNetworks;
 
 /// <summary>
-/// The primary ad network. Every notification of its ads arrives on the main thread, in the per-frame
-/// phase, never inside the call that caused it.
+/// The primary ad network. Every notification of its ads arrives on the main thread, in the overlay
+/// phase of the frame, never inside the call that caused it.
 /// </summary>
 public interface IDraskaAdNetwork
 {

@@ -2,7 +2,7 @@ namespace Ostravel.AdNetworks;
 
 /// <summary>
 /// The second ad network, which addresses its ads by placement name. Listener calls arrive on the main
-/// thread, in the per-frame phase, never inside the call that caused them.
+/// thread, in the overlay phase of the frame, never inside the call that caused them.
 /// </summary>
 public interface IOvrinAdNetwork
 {
