@@ -111,8 +111,8 @@ public sealed class World : IDisposable
     /// <item>physics at a fixed step (<see cref="GameClock.FixedDeltaTime"/>), as many steps as the frame
     /// time covers: physics-step calls, then the simulation with its trigger and collision calls; none while
     /// the clock is paused;</item>
-    /// <item>overlay systems (<see cref="AddOverlaySystem"/>), on real time, so they go on while the game is
-    /// paused; they come first among the frame's systems, as they are drawn over everything else;</item>
+    /// <item>overlay systems (<see cref="AddOverlaySystem"/>), in the order they were added, paused or not:
+    /// first, because what they show lies over everything else and takes a press before the UI under it;</item>
     /// <item>UI input: layout, then pointers and keys become clicks, focus and typing (only while a canvas is
     /// active); before the per-frame calls, so every behaviour sees this frame's <c>PointerOverUI</c>;</item>
     /// <item>per-frame calls;</item>
