@@ -1,4 +1,4 @@
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Tests.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Admob;
