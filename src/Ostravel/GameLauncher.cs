@@ -1,5 +1,5 @@
-using Ostravel.Engine;
 using Ostravel.AdNetworks;
+using Ostravel.Engine;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Game;

@@ -1,6 +1,6 @@
 using System.Reflection;
+using Ostravel.AdNetworks;
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Services.Hosting;
