@@ -6,10 +6,10 @@ using Ostravel.Game.Toolkit.OvrinAds;
 using Ostravel.Testing;
 using static Ostravel.Game.Tests.Support.Proto;
 
-namespace Ostravel.Game.Tests.Toolkit.Admob;
+namespace Ostravel.Game.Tests.Toolkit.OvrinAds;
 
 [Collection(GameStaticsCollection.Name)]
-public sealed class ChooserTests
+public sealed class OvrinOrAdmobTests
 {
     private static readonly Template Draska = new("DraskaInt", Obj("DraskaInt"));
     private static readonly Template Ovrin = new("OvrinInt", Obj("OvrinInt"));
