@@ -546,7 +546,7 @@ public sealed class ContentLoader
         {
             if (p.Name == skip)
                 continue;
-            var at = here with { Field = p.Name };
+            var at = here with { Field = here.Field.Length == 0 ? p.Name : here.Field + "." + p.Name };
             var field = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
             if (field is null || field.IsInitOnly)
             {
