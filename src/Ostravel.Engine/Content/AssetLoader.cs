@@ -16,7 +16,7 @@ internal sealed class AssetLoader(ContentReport report, ContentFiles files, Cont
     private readonly Dictionary<string, HeightMap> _heightMaps = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _brokenHeightMaps = new(StringComparer.Ordinal);
 
-    internal void LoadPictures()
+    public void LoadPictures()
     {
         var dir = Path.Combine(_report.Root, "pictures");
         foreach (var file in ContentFiles.Files(dir, ".png", ".jpg", ".jpeg"))
@@ -33,7 +33,7 @@ internal sealed class AssetLoader(ContentReport report, ContentFiles files, Cont
         }
     }
 
-    internal void LoadSounds()
+    public void LoadSounds()
     {
         var dir = Path.Combine(_report.Root, "sounds");
         foreach (var file in ContentFiles.Files(dir, ".json", ".wav"))
@@ -59,7 +59,7 @@ internal sealed class AssetLoader(ContentReport report, ContentFiles files, Cont
         }
     }
 
-    internal void LoadHeightMaps()
+    public void LoadHeightMaps()
     {
         var dir = Path.Combine(_report.Root, "heightmaps");
         foreach (var file in ContentFiles.Files(dir, ".png"))
@@ -78,7 +78,7 @@ internal sealed class AssetLoader(ContentReport report, ContentFiles files, Cont
     }
 
     /// <summary>Fills a list-of-numbers setting from the height map a text names; the map, or null after an error.</summary>
-    internal HeightMap? ReadHeightMap(JsonElement v, FieldInfo field, object target, Location at)
+    public HeightMap? ReadHeightMap(JsonElement v, FieldInfo field, object target, Location at)
     {
         var name = v.GetString()!;
         if (!_heightMaps.TryGetValue(name, out var map))
@@ -95,7 +95,7 @@ internal sealed class AssetLoader(ContentReport report, ContentFiles files, Cont
         return map;
     }
 
-    internal void ApplyHeightMapResolution(JsonElement el, object target, HeightMap map, Location here)
+    public void ApplyHeightMapResolution(JsonElement el, object target, HeightMap map, Location here)
     {
         var field = target.GetType().GetField("resolution", BindingFlags.Instance | BindingFlags.Public);
         if (field is null || field.FieldType != typeof(int))

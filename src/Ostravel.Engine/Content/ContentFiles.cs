@@ -15,14 +15,14 @@ internal sealed class ContentFiles(ContentReport report)
 
     private readonly ContentReport _report = report;
 
-    internal static IEnumerable<string> Files(string dir, params string[] extensions) =>
+    public static IEnumerable<string> Files(string dir, params string[] extensions) =>
         Directory.Exists(dir)
             ? Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
                 .Where(f => extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
                 .OrderBy(f => f, StringComparer.Ordinal)
             : [];
 
-    internal static string NameIn(string dir, string file) =>
+    public static string NameIn(string dir, string file) =>
         Path.ChangeExtension(Path.GetRelativePath(dir, file), null)!.Replace('\\', '/');
 
     /// <summary>The file's text, or null after naming why it cannot be used; invalid UTF-8 is a fault, read on with replacement characters.</summary>
@@ -68,7 +68,7 @@ internal sealed class ContentFiles(ContentReport report)
         return (line, at - lineStart + 1);
     }
 
-    internal JsonElement? ReadJson(string file)
+    public JsonElement? ReadJson(string file)
     {
         if (ReadText(file, out var invalidUtf8) is not { } text)
             return null;

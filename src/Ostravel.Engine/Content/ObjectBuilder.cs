@@ -22,13 +22,13 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
     private readonly ObjectCloner _cloner = new();
 
     /// <summary>Builds every template not yet built by a use.</summary>
-    internal void BuildTemplates()
+    public void BuildTemplates()
     {
         foreach (var tf in _templateFiles.Values)
             BuildTemplate(tf);
     }
 
-    internal void ReadTemplateFiles(string folder, bool resource)
+    public void ReadTemplateFiles(string folder, bool resource)
     {
         var dir = Path.Combine(_report.Root, folder);
         foreach (var file in ContentFiles.Files(dir, ".json"))
@@ -80,7 +80,7 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
         return true;
     }
 
-    internal void LoadScenes()
+    public void LoadScenes()
     {
         var dir = Path.Combine(_report.Root, "scenes");
         foreach (var file in ContentFiles.Files(dir, ".json"))

@@ -18,7 +18,7 @@ internal sealed class ValueReader(ContentReport report, ContentLibrary library, 
     private readonly AssetLoader _assets = assets;
     private readonly Dictionary<string, TemplateFile> _templateFiles = templateFiles;
 
-    internal void ReadFields(JsonElement el, object target, FileContext ctx, Location here, string? skip)
+    public void ReadFields(JsonElement el, object target, FileContext ctx, Location here, string? skip)
     {
         var type = target.GetType();
         HeightMap? heightMap = null;
@@ -276,7 +276,7 @@ internal sealed class ValueReader(ContentReport report, ContentLibrary library, 
         return true;
     }
 
-    internal float[]? ReadVector(JsonElement v, int n, Location at)
+    public float[]? ReadVector(JsonElement v, int n, Location at)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
         {
@@ -292,7 +292,7 @@ internal sealed class ValueReader(ContentReport report, ContentLibrary library, 
     }
 
     /// <summary>The number, or null when it is not one or does not fit (1e309, or beyond a float's range when <paramref name="single"/>).</summary>
-    internal static double? Finite(JsonElement v, bool single)
+    public static double? Finite(JsonElement v, bool single)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
             return null;
@@ -322,7 +322,7 @@ internal sealed class ValueReader(ContentReport report, ContentLibrary library, 
         return null;
     }
 
-    internal static string Describe(JsonElement v) => v.ValueKind switch
+    public static string Describe(JsonElement v) => v.ValueKind switch
     {
         JsonValueKind.String => JsonSerializer.Serialize(v.GetString()),
         JsonValueKind.Undefined => "nothing",

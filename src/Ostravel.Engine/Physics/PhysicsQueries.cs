@@ -21,10 +21,7 @@ internal sealed class PhysicsQueries
         _rayAll = p => p is RigidBodyShape { RigidBody.Tag: ColliderBody };
     }
 
-    /// <summary>
-    /// The nearest collider along a ray from <paramref name="origin"/>, within <paramref name="maxDistance"/>;
-    /// triggers only when asked. It sees colliders where the last physics step put them.
-    /// </summary>
+    /// <inheritdoc cref="PhysicsWorld.Raycast"/>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
     {
         hit = default;
@@ -40,10 +37,7 @@ internal sealed class PhysicsQueries
         return true;
     }
 
-    /// <summary>
-    /// Adds to <paramref name="results"/> every collider that overlaps the sphere, once each, in
-    /// registration order; returns how many were added.
-    /// </summary>
+    /// <inheritdoc cref="PhysicsWorld.OverlapSphere"/>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
     {
         ArgumentNullException.ThrowIfNull(results);
