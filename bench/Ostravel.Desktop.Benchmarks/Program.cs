@@ -155,7 +155,7 @@ unsafe double BareLoop(List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Mater
     SetConfigFlags(ConfigFlags.ResizableWindow);
     InitWindow(1280, 720, "bare");
     SetTargetFPS(0);
-    var shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured: true, glossy: true));
+    var shader = LoadShaderFromMemory(Shaders.LitVertex(glossy: true), Shaders.LitFragment(textured: true, glossy: true));
     shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
     shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
     shader.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(shader, "vertexColor");

@@ -24,7 +24,7 @@ internal sealed unsafe class LitShading : IDisposable
         _patterns = patterns;
         for (int kind = 0; kind < _lit.Length; kind++)
         {
-            var lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured: (kind & 1) != 0, glossy: (kind & 2) != 0));
+            var lit = LoadShaderFromMemory(Shaders.LitVertex(glossy: (kind & 2) != 0), Shaders.LitFragment(textured: (kind & 1) != 0, glossy: (kind & 2) != 0));
             lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(lit, "mvp");
             lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit, "instanceTransform");
             lit.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(lit, "vertexColor");
