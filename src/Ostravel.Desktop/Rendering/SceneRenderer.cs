@@ -123,6 +123,8 @@ internal sealed class SceneRenderer : IDisposable
         var fogRange = settings is { fog: true } ? new Vector2(settings.fogStart, settings.fogEnd) * reach : Vector2.Zero;
         var fogColor = Rgb(horizon);
 
+        var player = PlayerSettings.For(world);
+        _lit.Detail = player.SurfaceDetail;
         _lit.SetScene(lightDir, lightColor, ambient, fogColor, fogRange, eye);
 
         var view = new ViewVolume(ct.Position, ct.Forward, ct.Right, ct.Up, fov, aspect, near, fogRange.Y > fogRange.X ? MathF.Min(far, fogRange.Y) : far);
@@ -138,7 +140,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _terrains.Draw(registry, _lit, _tally);
-        var player = PlayerSettings.For(world);
         if (player.GrassDensity > 0)
             _grass.Draw(registry, ct.Position, player.GrassDensity, reach, _lit, _tally);
         _ground.Sweep(registry);
@@ -146,7 +147,7 @@ internal sealed class SceneRenderer : IDisposable
             _shadows.Draw(registry);
 
         Rlgl.DrawRenderBatchActive();
-        _water.Draw(registry, (float)world.Clock.Time, eye, lightDir, lightColor, Rgb(sky), fogColor, fogRange, _tally);
+        _water.Draw(registry, player.SurfaceDetail, (float)world.Clock.Time, eye, lightDir, lightColor, Rgb(sky), fogColor, fogRange, _tally);
         DrawTransparent();
         EndMode3D();
     }

@@ -139,8 +139,10 @@ internal static class Shaders
         }
         """;
 
-    public const string WaterFragment = """
-        #version 330
+    /// <summary>The water's fragment shader; plain, without the small ripples and the sun's glint (the cheap picture).</summary>
+    public static string WaterFragment(bool plain) => "#version 330\n" + (plain ? "#define PLAIN\n" : "") + WaterFragmentBody;
+
+    private const string WaterFragmentBody = """
         in vec3 fragWorld;
         uniform vec4 shallowColor;
         uniform vec4 deepColor;
@@ -163,8 +165,10 @@ internal static class Shaders
             vec2 p = fragWorld.xz;
             vec2 s = slope(p, vec2(0.8, 0.6), k, ph, 0.6) + slope(p, vec2(-0.3, 0.95), k * 1.7, ph * 1.3, 0.4);
             s *= waveHeight;
+        #ifndef PLAIN
             s += slope(p, vec2(0.95, -0.31), k * 4.1, ph * 2.1, 0.05) + slope(p, vec2(-0.7, -0.7), k * 6.3, ph * 2.7, 0.035);
             s += slope(p, vec2(0.2, 0.98), k * 9.7, ph * 3.3, 0.02);
+        #endif
             vec3 n = normalize(vec3(-s.x, 1.0, -s.y));
             vec3 toEye = viewPos - fragWorld;
             vec3 v = normalize(toEye);
@@ -173,8 +177,10 @@ internal static class Shaders
             vec4 water = mix(shallowColor, deepColor, facing * 0.6 + 0.2);
             vec3 colour = water.rgb * (0.35 + 0.65 * max(dot(n, -lightDir), 0.0)) ;
             colour = mix(colour, skyColor, clamp(fresnel * 0.8, 0.0, 0.7));
+        #ifndef PLAIN
             vec3 h = normalize(v - lightDir);
             colour += lightColor * pow(max(dot(n, h), 0.0), 180.0) * 1.4;
+        #endif
             float alpha = clamp(water.a + fresnel * 0.3, 0.0, 1.0);
             if (fogRange.y > fogRange.x)
             {

@@ -48,6 +48,12 @@ public sealed class PlayerSettings
     /// <summary>Soft round shadows on the ground under what moves and what stands in the scene.</summary>
     public bool BlobShadows { get; set => Set(ref field, value); } = true;
 
+    /// <summary>
+    /// Surfaces show their patterns and shine, and the water its small ripples and the sun's glint. Off, every
+    /// surface is lit at its corners only: the cheapest picture, for a slow or software GPU.
+    /// </summary>
+    public bool SurfaceDetail { get; set => Set(ref field, value); } = true;
+
     /// <summary>0 (no grass) to 1 (all the grass the terrains grow).</summary>
     public float GrassDensity { get => _grassDensity; set => Set(ref _grassDensity, Fraction(value, nameof(GrassDensity))); }
 

@@ -137,9 +137,10 @@ public sealed class GameSettings
         player.FullScreen = FullScreen;
         player.VSync = VSync;
         player.FrameOverlay = ShowFrameRate;
-        // "Graphic Quality": low draws less far, without the soft shadows, and with a third of the grass.
+        // "Graphic Quality": low draws less far, without the soft shadows, patterns, shine or ripples, and with a third of the grass.
         player.FogDistance = HighQuality ? 1f : 0.55f;
         player.BlobShadows = HighQuality;
+        player.SurfaceDetail = HighQuality;
         player.GrassDensity = HighQuality ? 1f : 0.3f;
         _playerVersion = player.Version;
         _world.Input.MouseSensitivity = BaseMouseSensitivity * LookSensitivity / 100f;
