@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
     private double _drawMs;
     private long _frameStart;
     private MouseCursor _cursorShape = MouseCursor.Default;
+    private FramePacer _pacer = new(0);
 
     public DesktopHost(DesktopOptions options, IDebugLog log)
     {
@@ -120,7 +121,9 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         IsOpen = true;
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Options.TargetFps);
+        // raylib's own frame limiter ends each wait spinning; the pacer only sleeps
+        SetTargetFPS(0);
+        _pacer = new FramePacer(Options.TargetFps);
         SetWindowMinSize(320, 180);
         if (Options.Fullscreen)
             ToggleBorderlessWindowed();
@@ -210,6 +213,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         if (WindowShouldClose())
             return false;
+        _pacer.Wait();
         var ui = UISystem.For(_world);
         // While a text field has the keyboard, the quit key (Escape by default) only lets go of it.
         bool fieldHadKeyboard = ui.Focused is not null;
@@ -284,13 +288,15 @@ public sealed class DesktopHost : IDisposable
             ToggleBorderlessWindowed();
             _fullScreen = s.FullScreen;
         }
-        if (s.VSync != _vsync)
+        // an uncapped window (benchmarks) does not wait for the screen whatever the player chose
+        bool vsync = s.VSync && Options.TargetFps > 0;
+        if (vsync != _vsync)
         {
-            if (s.VSync)
+            if (vsync)
                 SetWindowState(ConfigFlags.VSyncHint);
             else
                 ClearWindowState(ConfigFlags.VSyncHint);
-            _vsync = s.VSync;
+            _vsync = vsync;
         }
     }
 
