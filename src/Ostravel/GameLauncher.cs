@@ -32,7 +32,7 @@ public static class GameLauncher
             return 0;
         }
 
-        var contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var contentDir = Path.GetFullPath(options.ContentDir ?? ContentFolder.Default());
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
 
@@ -210,6 +210,8 @@ public static class GameLauncher
         var words = GameContentCheck.Check(library);
         foreach (var u in words.Untranslated)
             output.WriteLine("untranslated label: " + u);
+        foreach (var u in words.Unused)
+            output.WriteLine("unused text: " + u);
         foreach (var f in words.Faults)
             errors.WriteLine(f);
         if (words.Faults.Count > 0)

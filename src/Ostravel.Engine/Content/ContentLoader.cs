@@ -89,6 +89,7 @@ public sealed class ContentLoader
         LoadPictures();
         LoadSounds();
         LoadHeightMaps();
+        _errors.AddRange(TextTableFile.LoadFolder(_root, _library));
         ReadTemplateFiles("resources", resource: true);
         ReadTemplateFiles("templates", resource: false);
         foreach (var tf in _templateFiles.Values)

@@ -21,7 +21,7 @@ public sealed class ChangeActionByTimer : Behaviour
         if (!sceneinstead)
         {
             DestroyActions();
-            SpawnAction(nextaction);
+            StoryActions.SpawnAction(World, nextaction, Object, "the timer (ChangeActionByTimer.nextaction) on");
             yield break;
         }
         if (nextsceneaction != "")

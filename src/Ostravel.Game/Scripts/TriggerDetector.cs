@@ -16,7 +16,7 @@ public sealed class TriggerDetector : Behaviour
         if (o.CompareTag("ActionTrigger"))
         {
             DestroyActions();
-            SpawnAction(o.Name);
+            StoryActions.SpawnAction(World, o.Name, o, "the story zone");
         }
         if (o.CompareTag("GameOver"))
             World.Scenes.LoadScene("GameOver");
