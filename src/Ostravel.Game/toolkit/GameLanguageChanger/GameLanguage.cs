@@ -90,7 +90,7 @@ public sealed class GameLanguage : Behaviour
         {
             if (World.Content.FindTexts(name) is not { } table)
             {
-                World.Log.LogError($"GameLanguage: the content has no texts \"{name}\" (content/texts/{name}.json); its texts are \"{Untranslated}\" in Indonesian.");
+                World.Log.Log($"GameLanguage: the content has no texts \"{name}\" (content/texts/{name}.json); its texts are \"{Untranslated}\" in Indonesian.");
                 continue;
             }
             foreach (var entry in table.Entries)
