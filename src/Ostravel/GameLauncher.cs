@@ -35,6 +35,8 @@ public static class GameLauncher
         var contentDir = Path.GetFullPath(options.ContentDir ?? ContentFolder.Default());
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
+        if (options.TextsCommand is { } texts)
+            return TextsCommand.Run(texts, options.TextsFile!, contentDir, BehaviourTypes(), output, errors);
 
         // The content loads on another thread from here on: a window run opens its window meanwhile.
         var content = Task.Run(() => LoadedContent.Load(contentDir, BehaviourTypes(), options.Scene));
