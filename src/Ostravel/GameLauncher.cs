@@ -35,6 +35,8 @@ public static class GameLauncher
         var contentDir = Path.GetFullPath(options.ContentDir ?? ContentFolder.Default());
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
+        if (options.Describe)
+            return Describe(options.DescribeDir, contentDir, output, errors);
         if (options.TextsCommand is { } texts)
             return TextsCommand.Run(texts, options.TextsFile!, contentDir, BehaviourTypes(), output, errors);
 
@@ -196,6 +198,30 @@ public static class GameLauncher
             log.LogError($"The embedded web services could not start ({e.Message}); online features are off for this run.");
             return null;
         }
+    }
+
+    private static int Describe(string? dir, string contentDir, TextWriter output, TextWriter errors)
+    {
+        dir ??= ContentFolder.Checkout() is { } checkout ? Path.Combine(checkout, "docs") : null;
+        if (dir is null)
+        {
+            errors.WriteLine("Ostravel: describe needs a folder to write into (describe DIR) outside a checkout.");
+            return 2;
+        }
+        var types = BehaviourTypes();
+        ContentLibrary library;
+        try
+        {
+            library = ContentLoader.Load(contentDir, types);
+        }
+        catch (ContentException e)
+        {
+            foreach (var f in e.Errors)
+                errors.WriteLine(f);
+            errors.WriteLine($"Ostravel: the content in {contentDir} has {e.Errors.Count} fault(s); fix them first.");
+            return 1;
+        }
+        return ContentReference.Write(dir, types, library, output, errors) ? 0 : 1;
     }
 
     private static int CheckContent(string contentDir, BehaviourRegistry types, TextWriter output, TextWriter errors)

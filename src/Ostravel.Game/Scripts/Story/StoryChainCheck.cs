@@ -19,7 +19,8 @@ public static class StoryChainCheck
     public const string SharkStep = "Shark";
 
     /// <summary>One way out of a step: to another step, or to a scene.</summary>
-    public sealed record Link(string From, string To, bool ToScene, string Where);
+    /// <param name="How">"zone", "return zone", "ocean", "timer" or "button"</param>
+    public sealed record Link(string From, string To, bool ToScene, string How, string Where);
 
     public static IReadOnlyList<ContentError> Check(ContentLibrary library) => Read(library).Faults;
 
@@ -59,23 +60,23 @@ public static class StoryChainCheck
             if (o.CompareTag("ActionTrigger"))
             {
                 if (o.GetBehaviour<NameAfterCheckpoint>() is { } back)
-                    ToStep(back.fallback, file, o, nameof(NameAfterCheckpoint), "fallback", $"the zone leads back to the last checkpoint, else to \"{back.fallback}\"");
+                    ToStep(back.fallback, "return zone", file, o, nameof(NameAfterCheckpoint), "fallback", $"the zone leads back to the last checkpoint, else to \"{back.fallback}\"");
                 else
-                    ToStep(o.Name, file, o, "", "", "a story zone is named after the step it leads to");
+                    ToStep(o.Name, "zone", file, o, "", "", "a story zone is named after the step it leads to");
             }
             if (o.CompareTag("Ocean"))
-                ToStep(SharkStep, file, o, "", "", "the ocean brings the shark step");
+                ToStep(SharkStep, "ocean", file, o, "", "", "the ocean brings the shark step");
             foreach (var b in o.Behaviours)
             {
                 switch (b)
                 {
                     case ChangeActionByTimer timer when timer.sceneinstead:
-                        ToScene(timer.nextaction, file, o, nameof(ChangeActionByTimer), "nextaction");
+                        ToScene(timer.nextaction, "timer", file, o, nameof(ChangeActionByTimer), "nextaction");
                         if (!string.IsNullOrEmpty(timer.nextsceneaction))
-                            ToStep(timer.nextsceneaction, file, o, nameof(ChangeActionByTimer), "nextsceneaction", "the step saved for the next scene");
+                            ToStep(timer.nextsceneaction, "timer", file, o, nameof(ChangeActionByTimer), "nextsceneaction", "the step saved for the next scene");
                         break;
                     case ChangeActionByTimer timer:
-                        ToStep(timer.nextaction, file, o, nameof(ChangeActionByTimer), "nextaction", "the step the timer moves to");
+                        ToStep(timer.nextaction, "timer", file, o, nameof(ChangeActionByTimer), "nextaction", "the step the timer moves to");
                         break;
                     case SaveCheckpoint checkpoint:
                         if (!stepSet.Contains(checkpoint.actionname ?? ""))
@@ -88,15 +89,15 @@ public static class StoryChainCheck
                         continue;
                     string field = $"{binding.behaviour}.{binding.operation}";
                     if (binding.operation is "SpawnAction" or "ChangeAction")
-                        ToStep(argument, file, o, b.GetType().Name, field, "the step the button moves to");
+                        ToStep(argument, "button", file, o, b.GetType().Name, field, "the step the button moves to");
                     else if (binding.operation == "OpenScene")
-                        ToScene(argument, file, o, b.GetType().Name, field);
+                        ToScene(argument, "button", file, o, b.GetType().Name, field);
                 }
             }
             foreach (var child in o.Transform.Children)
                 Walk(child.Object, step, file);
 
-            void ToStep(string? target, string f, SceneObject at, string behaviour, string fieldName, string what)
+            void ToStep(string? target, string how, string f, SceneObject at, string behaviour, string fieldName, string what)
             {
                 target ??= "";
                 if (!stepSet.Contains(target))
@@ -105,10 +106,10 @@ public static class StoryChainCheck
                     return;
                 }
                 if (step is not null)
-                    links.Add(new Link(step, target, false, where));
+                    links.Add(new Link(step, target, false, how, where));
             }
 
-            void ToScene(string? target, string f, SceneObject at, string behaviour, string fieldName)
+            void ToScene(string? target, string how, string f, SceneObject at, string behaviour, string fieldName)
             {
                 target ??= "";
                 if (library.FindScene(target) is null)
@@ -118,7 +119,7 @@ public static class StoryChainCheck
                     return;
                 }
                 if (step is not null)
-                    links.Add(new Link(step, target, true, where));
+                    links.Add(new Link(step, target, true, how, where));
             }
         }
 
