@@ -39,7 +39,7 @@ internal static class DesktopRunner
             },
         }, log);
 
-        var firstStep = Task.Run(() => FirstStep(content, services, host, adSettings));
+        var firstStep = Task.Run(() => FirstStep(content, services, host, adSettings, options));
         try
         {
             startup.Add(("before the window", Stopwatch.GetElapsedTime(runnerStart).TotalMilliseconds));
@@ -78,7 +78,7 @@ internal static class DesktopRunner
 
     // Off the window's thread, while the window opens: nothing here touches the window.
     private static (World? World, LoadedContent Content, List<(string, double)> Steps) FirstStep(
-        Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, DesktopHost host, AdSettings adSettings)
+        Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, DesktopHost host, AdSettings adSettings, LaunchOptions options)
     {
         var steps = new List<(string, double)>();
         var loaded = content.Result;
@@ -88,6 +88,7 @@ internal static class DesktopRunner
         // The ads see every press first; under a full-screen ad the game gets none.
         var gate = new AdInputGate(host.Input);
         var world = new World(services(loaded.Library) with { Input = gate, Audio = host.Audio });
+        options.ApplyTo(world);
         StandInAdNetworks.Install(world, adSettings, gate);
         if (!world.Scenes.LoadNow(loaded.Scene!))
         {

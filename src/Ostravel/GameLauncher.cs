@@ -41,7 +41,7 @@ public static class GameLauncher
             return TextsCommand.Run(texts, options.TextsFile!, contentDir, BehaviourTypes(), output, errors);
 
         // The content loads on another thread from here on: a window run opens its window meanwhile.
-        var content = Task.Run(() => LoadedContent.Load(contentDir, BehaviourTypes(), options.Scene));
+        var content = Task.Run(() => LoadedContent.Load(contentDir, BehaviourTypes(), options.Scene, options.Step));
 
         var dataDir = options.DataDir ?? DataFolders.DefaultDataFolder();
         if (!CanWrite("the data folder", dataDir, isFolder: true, errors)
@@ -65,6 +65,7 @@ public static class GameLauncher
         }
         using var ownedLog = fileLog;
         var log = new CapturingLog(fileLog);
+        log.Log($"Content: {contentDir}");
         // A window run lets them start once its first frame is shown: their start-up is heavy work on many
         // threads that would otherwise compete with the window's.
         var mayStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -106,10 +107,11 @@ public static class GameLauncher
 
         startup.Add(("options, data folder, log, preferences", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
+        IPreferenceStore runPrefs = options.Overrides.Count > 0 ? new OverriddenPreferenceStore(prefs, options.Overrides) : prefs;
         WorldServices Services(ContentLibrary library) => new()
         {
             Content = library,
-            Prefs = prefs,
+            Prefs = runPrefs,
             Web = makingWeb.Result,
             Log = log,
             Random = new SeededRandom(options.Seed),
@@ -125,31 +127,55 @@ public static class GameLauncher
             var loaded = await content;
             if (!loaded.Report(errors))
                 return 1;
-            return RunHeadless(Services(loaded.Library!), adSettings, loaded.Scene!, options.Frames ?? 600, log, output);
+            return RunHeadless(Services(loaded.Library!), adSettings, loaded.Scene!, options, log, output);
         }
         finally
         {
             // also when the window never showed a frame: the services' stop waits for their start
             mayStart.TrySetResult();
             prefs.Flush();
+            if (!makingWeb.Result.Drain(ExitGrace))
+                log.Log($"{makingWeb.Result.PendingCount} web request(s) still had no reply {ExitGrace.TotalSeconds:0.#} s after the game ended; they were given up.");
             makingWeb.Result.Dispose();
         }
     }
 
-    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, int frames, CapturingLog log, TextWriter output)
+    /// <summary>
+    /// How long requests already sent may still take when the game ends (a score update sent as the player
+    /// quits); the exit never waits longer, however slow or unreachable their host.
+    /// </summary>
+    public static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(2);
+
+    // Uncapped, a headless run steps 1/60 s of game time as fast as it can; with --fps N each frame is 1/N s
+    // and starts when its time has come, so replies to requests arrive in the run as they would in play.
+    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, LaunchOptions options, CapturingLog log, TextWriter output)
     {
+        int frames = options.Frames ?? 600;
+        int fps = options.Fps ?? 0;
+        float dt = fps > 0 ? 1f / fps : 1f / 60f;
         using var world = new World(services);
+        options.ApplyTo(world);
         StandInAdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         using var terminate = TerminationSignal.EndsRun(world);
         int ran = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (ran < frames && !ExitRequest.For(world).Requested)
         {
-            world.Step(1f / 60f);
+            if (fps > 0)
+            {
+                var due = TimeSpan.FromSeconds((double)ran / fps) - System.Diagnostics.Stopwatch.GetElapsedTime(start);
+                if (due > TimeSpan.Zero)
+                    Thread.Sleep(due);
+            }
+            world.Step(dt);
             ran++;
         }
-        output.WriteLine($"Ran scene \"{world.Scenes.ActiveSceneName}\" for {ran} frames ({world.Clock.Time:0.00} s of game time); {log.Errors.Count} error line(s).");
+        var wall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var web = services.Web as HttpWebClient;
+        output.WriteLine($"Ran scene \"{world.Scenes.ActiveSceneName}\" for {ran} frames ({world.Clock.Time:0.00} s of game time in {wall:0.00} s); {log.Errors.Count} error line(s)" +
+            (web is null ? "." : $"; {web.StartedCount} web request(s) sent, {web.AnsweredCount} answered in the run."));
         foreach (var line in log.Errors)
             output.WriteLine($"error: {line.Message}");
         return 0;

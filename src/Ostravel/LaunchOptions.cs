@@ -58,6 +58,15 @@ public sealed class LaunchOptions
     public string? Replay { get; private set; }
 
     private readonly List<KeyValuePair<string, string>> _overrides = [];
+
+    /// <summary>Hands what the maker asked of this run to the world, before its first step.</summary>
+    public void ApplyTo(Engine.World world)
+    {
+        var maker = Engine.MakerOptions.For(world);
+        maker.StartAction = Step;
+        maker.PseudoLanguage = PseudoLanguage;
+        maker.Dev = Dev;
+    }
     public bool Help { get; private set; }
     public string? ContentDir { get; private set; }
     public string? Scene { get; private set; }
