@@ -163,7 +163,7 @@ public sealed class DesktopHost : IDisposable
         (Audio as RaylibAudio)?.Hold();
         var (w, h) = Options.WindowSize;
         UISystem.For(world).ScreenSize = new(w, h);
-        world.Step(Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime : 1f / 60f);
+        world.Step(Options.FrameDelta?.Invoke() ?? (Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime : 1f / 60f));
         _stepped = world;
     }
 
@@ -199,7 +199,8 @@ public sealed class DesktopHost : IDisposable
             audio.Settings = _settings;
     }
 
-    private float FrameTime() => Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
+    private float FrameTime() => Options.FrameDelta is { } given ? given()
+        : Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
         : Options.Frames > 0 ? 1f / 60f
         : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
 

@@ -15,6 +15,29 @@ public static class GameLauncher
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
+        var leftBehind = new List<string>();
+        try
+        {
+            return await RunCoreAsync(args, output, errors, leftBehind);
+        }
+        finally
+        {
+            // a replay's own data folder, once its services have stopped
+            foreach (var dir in leftBehind)
+            {
+                try
+                {
+                    Directory.Delete(dir, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
+
+    private static async Task<int> RunCoreAsync(string[] args, TextWriter output, TextWriter errors, List<string> leftBehind)
+    {
         var startup = new List<(string Step, double Ms)>();
         using (var self = System.Diagnostics.Process.GetCurrentProcess())
             startup.Add(("runtime to Main", (DateTime.Now - self.StartTime).TotalMilliseconds));
@@ -39,6 +62,30 @@ public static class GameLauncher
             return Describe(options.DescribeDir, contentDir, output, errors);
         if (options.TextsCommand is { } texts)
             return TextsCommand.Run(texts, options.TextsFile!, contentDir, BehaviourTypes(), output, errors);
+
+        RecordSession? session = null;
+        if (options.Replay is { } replayPath)
+        {
+            var recording = Recording.Read(replayPath, out var why);
+            if (recording is null)
+            {
+                errors.WriteLine($"Ostravel: {why}");
+                return 2;
+            }
+            var build = Recording.BuildOf(contentDir);
+            if (recording.Build != build)
+                output.WriteLine($"Note: {replayPath} was recorded by another build or with other content ({recording.Build}; this one is {build}): the replay may end elsewhere, and will say so.");
+            var replayData = RecordSession.ReplayDataFolder(recording, new CapturingLog());
+            leftBehind.Add(replayData);
+            options.TakeFrom(recording, replayData);
+            session = RecordSession.ToReplay(replayPath, recording, build);
+        }
+        else if (options.Record is { } recordPath)
+        {
+            if (!CanWrite("the recording", recordPath, isFolder: false, errors))
+                return 1;
+            options.UseSeed(options.Seed ?? Random.Shared.Next());
+        }
 
         // The content loads on another thread from here on: a window run opens its window meanwhile.
         var content = Task.Run(() => LoadedContent.Load(contentDir, BehaviourTypes(), options.Scene, options.Step));
@@ -108,6 +155,14 @@ public static class GameLauncher
         startup.Add(("options, data folder, log, preferences", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
         var platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
         IPreferenceStore runPrefs = options.Overrides.Count > 0 ? new OverriddenPreferenceStore(prefs, options.Overrides) : prefs;
+        if (options.Record is { } recordTo)
+        {
+            session = RecordSession.ToRecord(recordTo, new Recording
+            {
+                Build = Recording.BuildOf(contentDir), Seed = options.Seed!.Value, Step = options.Step, Platform = options.Platform,
+                PseudoLanguage = options.PseudoLanguage, Window = !options.Headless, Prefs = prefs.Snapshot(), Overrides = [.. options.Overrides],
+            });
+        }
         WorldServices Services(ContentLibrary library) => new()
         {
             Content = library,
@@ -123,11 +178,11 @@ public static class GameLauncher
         try
         {
             if (!options.Headless)
-                return DesktopRunner.Run(content, Services, platform, options, log, errors, startup, adSettings, () => mayStart.TrySetResult());
+                return DesktopRunner.Run(content, Services, platform, options, log, output, errors, startup, adSettings, () => mayStart.TrySetResult(), session);
             var loaded = await content;
             if (!loaded.Report(errors))
                 return 1;
-            return RunHeadless(Services(loaded.Library!), adSettings, loaded.Scene!, options, log, output);
+            return RunHeadless(Services(loaded.Library!), adSettings, loaded.Scene!, options, log, output, errors, session);
         }
         finally
         {
@@ -148,13 +203,18 @@ public static class GameLauncher
 
     // Uncapped, a headless run steps 1/60 s of game time as fast as it can; with --fps N each frame is 1/N s
     // and starts when its time has come, so replies to requests arrive in the run as they would in play.
-    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, LaunchOptions options, CapturingLog log, TextWriter output)
+    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, LaunchOptions options, CapturingLog log,
+        TextWriter output, TextWriter errors, RecordSession? session)
     {
-        int frames = options.Frames ?? 600;
+        int frames = session?.Frames ?? options.Frames ?? 600;
         int fps = options.Fps ?? 0;
         float dt = fps > 0 ? 1f / fps : 1f / 60f;
+        if (session is not null)
+            services = services with { Input = session.Input(null) };
         using var world = new World(services);
         options.ApplyTo(world);
+        session?.Attach(world);
+        session?.SceneIs(sceneName);
         StandInAdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
@@ -169,8 +229,9 @@ public static class GameLauncher
                 if (due > TimeSpan.Zero)
                     Thread.Sleep(due);
             }
-            world.Step(dt);
+            world.Step(session?.NextDt ?? dt);
             ran++;
+            session?.AfterFrame(world, ran);
         }
         var wall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         var web = services.Web as HttpWebClient;
@@ -178,7 +239,7 @@ public static class GameLauncher
             (web is null ? "." : $"; {web.StartedCount} web request(s) sent, {web.AnsweredCount} answered in the run."));
         foreach (var line in log.Errors)
             output.WriteLine($"error: {line.Message}");
-        return 0;
+        return session?.Finish(world, output, errors) ?? 0;
     }
 
     /// <summary>

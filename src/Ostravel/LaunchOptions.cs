@@ -59,6 +59,23 @@ public sealed class LaunchOptions
 
     private readonly List<KeyValuePair<string, string>> _overrides = [];
 
+    /// <summary>A replay runs as the recording ran: its scene, step, seed, platform and one-run values, on a data folder of its own.</summary>
+    internal void TakeFrom(Recording recording, string dataDir)
+    {
+        Scene = recording.Scene;
+        Step = recording.Step;
+        Seed = recording.Seed;
+        Platform = recording.Platform;
+        PseudoLanguage = recording.PseudoLanguage;
+        DataDir = dataDir;
+        Frames = Math.Max(1, recording.Frames.Count);
+        _overrides.Clear();
+        _overrides.AddRange(recording.Overrides);
+    }
+
+    /// <summary>A recorded run needs a seed it can write down.</summary>
+    internal void UseSeed(int seed) => Seed = seed;
+
     /// <summary>Hands what the maker asked of this run to the world, before its first step.</summary>
     public void ApplyTo(Engine.World world)
     {
