@@ -328,6 +328,8 @@ public sealed class DesktopHost : IDisposable
         Stats.Triangles = _scene.Triangles;
         if (_settings!.FrameOverlay)
             DrawOverlay(world, width, height);
+        if (MakerOptions.For(world).ContentFault is { } fault)
+            DrawContentFault(fault, width);
         _pictures!.ReleaseUnused(world.Clock.FrameCount);
         if (Audio is RaylibAudio audio)
             audio.Listener = Camera.FindMain(world)?.Transform.Position;
@@ -355,6 +357,17 @@ public sealed class DesktopHost : IDisposable
         DrawRectangleRounded(new Rectangle(left, top, width + 2 * padding, boxHeight), 0.15f, 6, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
             DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(left + padding, top + padding + i * lineHeight), size, 0, new Color(235, 245, 255, 255));
+    }
+
+    // Across the top, over everything: the maker must see at once that the files just saved were not taken.
+    private void DrawContentFault(string fault, int screenWidth)
+    {
+        const float size = 14f, lineHeight = 18f, padding = 8f;
+        var lines = fault.Split('\n');
+        float boxHeight = lines.Length * lineHeight + 2 * padding;
+        DrawRectangle(0, 0, screenWidth, (int)boxHeight, new Color(150, 20, 20, 230));
+        for (int i = 0; i < lines.Length; i++)
+            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(padding, padding + i * lineHeight), size, 0, new Color(255, 255, 255, 255));
     }
 
     /// <summary>A part of the window that the frame overlay always covers (for tests that look at it).</summary>

@@ -16,10 +16,11 @@ namespace Ostravel;
 internal static class DesktopRunner
 {
     public static int Run(Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, RuntimePlatform platform,
-        LaunchOptions options, IDebugLog log, TextWriter output, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings,
+        LaunchOptions options, string contentDir, IDebugLog log, TextWriter output, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings,
         Action firstFrameShown, RecordSession? session)
     {
         World? live = null;
+        DevMode? dev = null;
         long runnerStart = Stopwatch.GetTimestamp();
         int fps = options.Fps ?? 60;
         using var host = new DesktopHost(new DesktopOptions
@@ -38,7 +39,10 @@ internal static class DesktopRunner
                 if (frame == 1)
                     firstFrameShown();
                 if (live is not null)
+                {
                     session?.AfterFrame(live, frame);
+                    dev?.AfterFrame(live);
+                }
                 return true;
             },
         }, log);
@@ -71,6 +75,7 @@ internal static class DesktopRunner
 
         using var terminate = TerminationSignal.EndsRun(world);
         live = world;
+        using var maker = dev = DevMode.For(world, contentDir);
         int code = host.Run(world);
         if (session is not null)
             code = Math.Max(code, session.Finish(world, output, errors));

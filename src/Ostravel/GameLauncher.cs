@@ -102,16 +102,16 @@ public static class GameLauncher
         }
         startup.Add(("options, data folder, log, preferences", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
         if (!options.Headless)
-            return DesktopRunner.Run(plan.Content, plan.Services, plan.Platform, options, plan.Log, output, errors, startup, plan.AdSettings, plan.LetServicesStart, session);
+            return DesktopRunner.Run(plan.Content, plan.Services, plan.Platform, options, contentDir, plan.Log, output, errors, startup, plan.AdSettings, plan.LetServicesStart, session);
         var loaded = await plan.Content;
         if (!loaded.Report(errors))
             return 1;
-        return RunHeadless(plan.Services(loaded.Library!), plan.AdSettings, loaded.Scene!, options, plan.Log, output, errors, session);
+        return RunHeadless(plan.Services(loaded.Library!), plan.AdSettings, loaded.Scene!, options, contentDir, plan.Log, output, errors, session);
     }
 
     // Uncapped, a headless run steps 1/60 s of game time as fast as it can; with --fps N each frame is 1/N s
     // and starts when its time has come, so replies to requests arrive in the run as they would in play.
-    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, LaunchOptions options, CapturingLog log,
+    private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, LaunchOptions options, string contentDir, CapturingLog log,
         TextWriter output, TextWriter errors, RecordSession? session)
     {
         int frames = session?.Frames ?? options.Frames ?? 600;
@@ -127,6 +127,7 @@ public static class GameLauncher
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         using var terminate = TerminationSignal.EndsRun(world);
+        using var dev = DevMode.For(world, contentDir);
         int ran = 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (ran < frames && !ExitRequest.For(world).Requested)
@@ -140,6 +141,7 @@ public static class GameLauncher
             world.Step(session?.NextDt ?? dt);
             ran++;
             session?.AfterFrame(world, ran);
+            dev?.AfterFrame(world);
         }
         var wall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         var web = services.Web as HttpWebClient;

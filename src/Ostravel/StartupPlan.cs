@@ -140,7 +140,7 @@ internal sealed class StartupPlan : IAsyncDisposable
     /// <summary>The services of a world made from <paramref name="library"/>; in a window run, called off the window's thread.</summary>
     public WorldServices Services(ContentLibrary library) => new()
     {
-        Content = library,
+        Content = _options.Dev ? new ReloadableContent(library) : library,
         Prefs = _runPrefs,
         Web = _makingWeb.Result,
         Log = Log,

@@ -16,4 +16,7 @@ public sealed class MakerOptions
 
     /// <summary>The maker's mode: the inspector and content reload.</summary>
     public bool Dev { get; set; }
+
+    /// <summary>Why the content files just changed cannot be used (the window shows it); null while they can.</summary>
+    public string? ContentFault { get; set; }
 }
