@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private World? _world;
     private SceneRenderer? _scene;
     private FontSet? _fonts;
+    private UI.InspectorView? _inspector;
     private PictureTextures? _pictures;
     private UIRenderer? _ui;
     private PlayerSettings? _settings;
@@ -144,6 +145,7 @@ public sealed class DesktopHost : IDisposable
         _fullScreen = Options.Fullscreen;
         _vsync = Options.VSync;
         _ads = new AdOverlayRenderer(_fonts);
+        _inspector = new UI.InspectorView(_fonts);
     }
 
     /// <summary>Milliseconds each step of opening the window took, in order.</summary>
@@ -260,6 +262,8 @@ public sealed class DesktopHost : IDisposable
             _settings!.FullScreen = !_settings.FullScreen;
         if (input.GetKeyDown(HotKeys.FrameStats))
             _settings!.FrameOverlay = !_settings.FrameOverlay;
+        if (MakerOptions.For(_world).Dev)
+            _inspector?.HandleInput(_world, OverlayLines(_world));
         bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
@@ -328,7 +332,10 @@ public sealed class DesktopHost : IDisposable
         Stats.Triangles = _scene.Triangles;
         if (_settings!.FrameOverlay)
             DrawOverlay(world, width, height);
-        if (MakerOptions.For(world).ContentFault is { } fault)
+        var maker = MakerOptions.For(world);
+        if (maker.Dev)
+            _inspector?.Draw(world, OverlayLines(world));
+        if (maker.ContentFault is { } fault)
             DrawContentFault(fault, width);
         _pictures!.ReleaseUnused(world.Clock.FrameCount);
         if (Audio is RaylibAudio audio)
@@ -338,16 +345,23 @@ public sealed class DesktopHost : IDisposable
 
     // Small, in the bottom right corner: the game's hints, coins, banners and story texts take the top and
     // the middle of the bottom edge.
-    private void DrawOverlay(World world, int screenWidth, int screenHeight)
+    private void DrawOverlay(World world, int screenWidth, int screenHeight) => DrawOverlayBox(OverlayLines(world), screenWidth, screenHeight);
+
+    // the frame overlay's lines; the inspector shows them as one of its panels
+    private string[] OverlayLines(World world)
     {
         var registry = RenderRegistry.For(world);
-        string[] lines =
+        return
         [
             $"{GetFPS()} fps   frame {Stats.AverageFrameMs:0.0} ms   update {Stats.AverageUpdateMs:0.00}   draw {Stats.AverageDrawMs:0.00}",
             $"objects {world.Index.Count}   renderers {registry.Renderers.Count}   colliders {world.Physics.ColliderCount}   UI {UISystem.For(world).Nodes.Count}",
             $"draw calls {Stats.DrawCalls}   instances {Stats.Instances}   triangles {Stats.Triangles:N0}   pictures {_pictures!.Count}",
             $"\"{world.Scenes.ActiveSceneName}\"   {GetScreenWidth()}×{GetScreenHeight()}   {world.App.Platform}",
         ];
+    }
+
+    private void DrawOverlayBox(string[] lines, int screenWidth, int screenHeight)
+    {
         const float size = 12f, lineHeight = 15f, margin = 6f, padding = 6f;
         float width = 0;
         foreach (var line in lines)

@@ -21,13 +21,15 @@ internal sealed class DevMode : IDisposable
     {
         if (!MakerOptions.For(world).Dev || world.Content is not ReloadableContent content || !Directory.Exists(contentDir))
             return null;
-        world.Log.Log($"Maker's mode: watching {contentDir} for changes.");
+        world.Log.Log($"Maker's mode: watching {contentDir} for changes; F1 opens the inspector.");
+        Inspector.For(world).Status.Add(StoryStatus);
         return new DevMode(new ContentReloader(contentDir, GameLauncher.BehaviourTypes(), content));
     }
 
     /// <summary>On the main thread, between frames.</summary>
     public void AfterFrame(World world)
     {
+        Inspector.For(world).AfterFrame();
         var story = StoryReload.For(world);
         story.AfterFrame(world);
         if (_reloader.Poll())
@@ -45,6 +47,13 @@ internal sealed class DevMode : IDisposable
         maker.ContentFault = $"The changed content has {_reloader.Faults.Count} fault(s); the game goes on with the last good content.\n{faults}";
         foreach (var f in _reloader.Faults)
             world.Log.LogError("Content not reloaded: " + f);
+    }
+
+    private static string StoryStatus(World w)
+    {
+        var steps = string.Join(", ", w.Index.WithTag(StoryActions.ActionTag).Select(o => o.Name));
+        var record = Game.Toolkit.Leaderboard.GameManager.gdt;
+        return $"step {(steps.Length == 0 ? "none" : steps)}   checkpoint {(record is null ? "none" : $"{record.currentaction} in {record.currentscene}")}";
     }
 
     public void Dispose() => _reloader.Dispose();

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+using MouseButton = Ostravel.Engine.MouseButton;
+
+namespace Ostravel.Desktop.UI;
+
+/// <summary>
+/// Draws the <see cref="Inspector"/> and takes its clicks and keys: the scene tree on the left (click to
+/// select, the wheel scrolls, typing goes to the filter), the selected object's fields on the right (click
+/// one, type its value, Enter sets it, Escape lets go), pause and one-frame steps at the top. Input is
+/// handled between frames, never while the frame is drawn.
+/// </summary>
+internal sealed class InspectorView(FontSet fonts)
+{
+    private const float Size = 13f, Row = 16f, Pad = 8f, TreeWidth = 380f, FieldsWidth = 460f;
+    private static readonly Color Panel = new(10, 14, 22, 215), Text = new(230, 238, 250, 255), Dim = new(150, 160, 175, 255),
+        Pick = new(60, 110, 190, 255), Bad = new(255, 120, 110, 255), Off = new(120, 125, 135, 255);
+
+    private int _scroll;
+    private Inspector.Field? _editing;
+    private string _buffer = "";
+    private string _message = "";
+    private bool _pausedBeforeEdit;
+
+    private static float TreeTop(int statusLines) => Pad + Row * (3 + statusLines);
+
+    public void HandleInput(World world, IReadOnlyList<string> panels)
+    {
+        var inspector = Inspector.For(world);
+        var input = world.Input;
+        if (input.GetKeyDown(HotKeys.Inspector))
+            inspector.Open = !inspector.Open;
+        if (!inspector.Open)
+            return;
+        int width = GetScreenWidth();
+        var mouse = input.MousePosition;
+        var status = StatusLines(world, inspector, panels);
+
+        if (_editing is not null)
+        {
+            foreach (var c in input.Typed)
+                _buffer += c;
+            if (input.GetKeyDown(Key.Backspace) && _buffer.Length > 0)
+                _buffer = _buffer[..^1];
+            if (input.GetKeyDown(Key.Enter))
+            {
+                _message = inspector.Set(_editing, _buffer, out var error) ? $"{_editing.Name} = {_buffer}" : error;
+                StopEditing(inspector);
+            }
+            else if (input.GetKeyDown(Key.Escape))
+                StopEditing(inspector);
+        }
+        else
+        {
+            foreach (var c in input.Typed)
+                inspector.Filter += c;
+            if (input.GetKeyDown(Key.Backspace) && inspector.Filter.Length > 0)
+                inspector.Filter = inspector.Filter[..^1];
+        }
+
+        if (mouse.X < TreeWidth)
+            _scroll = Math.Max(0, _scroll - (int)MathF.Round(input.Scroll * 3));
+        if (!input.GetMouseButtonDown(MouseButton.Left))
+            return;
+        // the buttons in the first line
+        if (mouse.Y >= Pad && mouse.Y < Pad + Row)
+        {
+            if (mouse.X >= 120 && mouse.X < 190)
+                inspector.Paused = !inspector.Paused;
+            else if (mouse.X >= 195 && mouse.X < 250)
+                inspector.StepOneFrame();
+            return;
+        }
+        float top = TreeTop(status.Count);
+        if (mouse.X < TreeWidth && mouse.Y >= top)
+        {
+            int index = _scroll + (int)((mouse.Y - top) / Row);
+            var rows = inspector.Tree();
+            if (index < rows.Count)
+            {
+                inspector.Selected = rows[index].Object;
+                StopEditing(inspector);
+            }
+            return;
+        }
+        if (mouse.X >= width - FieldsWidth && inspector.Selected is not null)
+        {
+            int index = (int)((mouse.Y - (Pad + 2 * Row)) / Row);
+            var fields = inspector.Fields();
+            if (index >= 0 && index < fields.Count)
+            {
+                if (_editing is null)
+                    _pausedBeforeEdit = inspector.Paused;
+                _editing = fields[index];
+                _buffer = fields[index].Text;
+                // while a value is typed, the game's keys would act on it too
+                inspector.Paused = true;
+            }
+        }
+    }
+
+    private void StopEditing(Inspector inspector)
+    {
+        if (_editing is null)
+            return;
+        _editing = null;
+        inspector.Paused = _pausedBeforeEdit;
+    }
+
+    private static List<string> StatusLines(World world, Inspector inspector, IReadOnlyList<string> panels)
+    {
+        var lines = new List<string>();
+        foreach (var line in inspector.Status)
+            lines.Add(line(world));
+        lines.AddRange(panels);
+        return lines;
+    }
+
+    public void Draw(World world, IReadOnlyList<string> panels)
+    {
+        var inspector = Inspector.For(world);
+        if (!inspector.Open)
+            return;
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        var status = StatusLines(world, inspector, panels);
+
+        DrawRectangle(0, 0, (int)TreeWidth, height, Panel);
+        float y = Pad;
+        Write("Inspector (F1)", Pad, y, Text);
+        Button(inspector.Paused ? "Resume" : "Pause", 120, y, 70);
+        Button("Step", 195, y, 55);
+        Write($"frame {world.Clock.FrameCount}", 260, y, Dim);
+        y += Row;
+        Write($"Find: {inspector.Filter}{(_editing is null ? "_" : "")}", Pad, y, inspector.Filter.Length > 0 ? Text : Dim);
+        y += Row;
+        foreach (var line in status)
+        {
+            Write(line, Pad, y, Dim);
+            y += Row;
+        }
+        y = TreeTop(status.Count);
+        var rows = inspector.Tree();
+        int visible = (int)((height - y) / Row);
+        _scroll = Math.Min(_scroll, Math.Max(0, rows.Count - visible));
+        for (int i = _scroll; i < rows.Count && y < height - Row; i++, y += Row)
+        {
+            var (o, depth) = rows[i];
+            if (o == inspector.Selected)
+                DrawRectangle(0, (int)y, (int)TreeWidth, (int)Row, Pick);
+            var tag = o.Tag == SceneObject.Untagged ? "" : $"  [{o.Tag}]";
+            Write($"{new string(' ', depth * 2)}{o.Name}{tag}", Pad, y, o.ActiveInHierarchy ? Text : Off);
+        }
+
+        if (inspector.Selected is not { } selected)
+            return;
+        float left = width - FieldsWidth;
+        var fields = inspector.Fields();
+        DrawRectangle((int)left, 0, (int)FieldsWidth, (int)(Pad * 2 + Row * (fields.Count + 3)), Panel);
+        y = Pad;
+        Write(selected.Path, left + Pad, y, Text);
+        y += Row;
+        Write(_message, left + Pad, y, _message.StartsWith('"') ? Bad : Dim);
+        y += Row;
+        Behaviour? owner = null;
+        foreach (var f in fields)
+        {
+            bool editing = _editing is { } e && e.Owner == f.Owner && e.Name == f.Name;
+            if (editing)
+                DrawRectangle((int)left, (int)y, (int)FieldsWidth, (int)Row, Pick);
+            var label = f.Owner is null ? f.Name : f.Owner == owner ? "  " + f.Name : $"{f.Owner.GetType().Name}.{f.Name}";
+            owner = f.Owner ?? owner;
+            Write(label, left + Pad, y, f.Owner is null ? Dim : Text);
+            Write(editing ? _buffer + "_" : f.Text, left + 200, y, Text);
+            y += Row;
+        }
+    }
+
+    private void Button(string label, float x, float y, float w)
+    {
+        DrawRectangleRounded(new Rectangle(x, y - 1, w, Row), 0.3f, 4, new Color(50, 70, 100, 255));
+        Write(label, x + 6, y, Text);
+    }
+
+    private void Write(string text, float x, float y, Color color) =>
+        DrawTextEx(fonts.Regular, text.Length > 90 ? text[..90] + "…" : text, new Vector2(x, y), Size, 0, color);
+}
