@@ -30,7 +30,7 @@ internal sealed record LoadedContent(ContentLibrary? Library, string? Scene, IRe
         if (step is not null && library.FindTemplate(step) is not { } stepTemplate)
         {
             var steps = library.Templates.Where(t => t.Root.CompareTag("Action")).Select(t => t.Name).Order(StringComparer.Ordinal).ToList();
-            var near = TextTableFile.Suggest(step, steps);
+            var near = NearestName.Of(step, steps);
             return new(null, null, [$"Ostravel: there is no story step \"{step}\"{(near is null ? "" : $" (did you mean \"{near}\"?)")} (steps: {string.Join(", ", steps)})."], Elapsed());
         }
         return new(library, sceneName, [], Elapsed());

@@ -77,7 +77,7 @@ public sealed class TranslationImport
         {
             if (known.Contains(row.En) || !given.Remove(row.En))
                 continue;
-            var near = TextTableFile.Suggest(row.En, known);
+            var near = NearestName.Of(row.En, known);
             plan.Unknown.Add($"\"{row.En}\" (line {row.Line}) is no text of the game{(near is null ? "" : $" (did you mean \"{near}\"?)")}; left out");
         }
         return plan;

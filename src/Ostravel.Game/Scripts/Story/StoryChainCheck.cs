@@ -114,7 +114,7 @@ public static class StoryChainCheck
                 target ??= "";
                 if (library.FindScene(target) is null)
                 {
-                    var near = TextTableFile.Suggest(target, library.SceneNames);
+                    var near = NearestName.Of(target, library.SceneNames);
                     faults.Add(new ContentError(f, at.Path, behaviour, fieldName, $"\"{target}\" is no scene{(near is null ? "" : $" (did you mean \"{near}\"?)")}"));
                     return;
                 }
@@ -125,7 +125,7 @@ public static class StoryChainCheck
 
         string Near(string? name)
         {
-            var near = TextTableFile.Suggest(name ?? "", steps);
+            var near = NearestName.Of(name ?? "", steps);
             return near is null ? $"; the steps are {string.Join(", ", steps)}" : $" (did you mean \"{near}\"?)";
         }
     }
