@@ -263,7 +263,7 @@ public sealed class DesktopHost : IDisposable
         if (input.GetKeyDown(HotKeys.FrameStats))
             _settings!.FrameOverlay = !_settings.FrameOverlay;
         if (MakerOptions.For(_world).Dev)
-            _inspector?.HandleInput(_world, OverlayLines(_world));
+            _inspector?.HandleInput(_world, InspectorPanels(_world));
         bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
@@ -334,7 +334,7 @@ public sealed class DesktopHost : IDisposable
             DrawOverlay(world, width, height);
         var maker = MakerOptions.For(world);
         if (maker.Dev)
-            _inspector?.Draw(world, OverlayLines(world));
+            _inspector?.Draw(world, InspectorPanels(world));
         if (maker.ContentFault is { } fault)
             DrawContentFault(fault, width);
         _pictures!.ReleaseUnused(world.Clock.FrameCount);
@@ -347,7 +347,10 @@ public sealed class DesktopHost : IDisposable
     // the middle of the bottom edge.
     private void DrawOverlay(World world, int screenWidth, int screenHeight) => DrawOverlayBox(OverlayLines(world), screenWidth, screenHeight);
 
-    // the frame overlay's lines; the inspector shows them as one of its panels
+    // the inspector's panels: the frame overlay's figures and the ad networks' states
+    private string[] InspectorPanels(World world) => [.. OverlayLines(world), .. AdNetworks.StandInAdNetworks.For(world).StateLines()];
+
+    // the frame overlay's lines
     private string[] OverlayLines(World world)
     {
         var registry = RenderRegistry.For(world);
