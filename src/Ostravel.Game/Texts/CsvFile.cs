@@ -48,6 +48,11 @@ public static class CsvFile
                 errors.Add($"{file}: line {line}: {fields.Count} column(s), but en and id are columns {en + 1} and {id + 1}");
                 continue;
             }
+            if (fields.Count > header.Count)
+            {
+                errors.Add($"{file}: line {line}: {fields.Count} columns, but the header has {header.Count}: a text with a comma must stand in double quotes");
+                continue;
+            }
             if (fields[en].Length > 0)
                 rows.Add(new TranslationRow(fields[en], fields[id]) { Line = line });
         }

@@ -69,6 +69,7 @@ public sealed class TranslationFileTests
     [InlineData("csv", "en,id\n\"Play,Mainkan\n", "t.csv: line 2: a field in quotes is never closed")]
     [InlineData("csv", "en,id\nPlay\n", "t.csv: line 2: 1 column(s), but en and id are columns 1 and 2")]
     [InlineData("csv", "en,id\nPl\"ay,Mainkan\n", "t.csv: line 2: a double quote inside a field")]
+    [InlineData("csv", "en,id\nPlay,Main,kan\n", "t.csv: line 2: 3 columns, but the header has 2: a text with a comma must stand in double quotes")]
     public void A_broken_file_is_refused_with_its_line(string format, string text, string message)
     {
         var errors = new List<string>();
