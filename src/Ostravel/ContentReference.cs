@@ -280,7 +280,7 @@ public static class ContentReference
         Vector2 v2 => $"[{v2.X.ToString(Invariant)}, {v2.Y.ToString(Invariant)}]",
         Vector3 v3 => $"[{v3.X.ToString(Invariant)}, {v3.Y.ToString(Invariant)}, {v3.Z.ToString(Invariant)}]",
         Vector4 v4 => $"[{v4.X.ToString(Invariant)}, {v4.Y.ToString(Invariant)}, {v4.Z.ToString(Invariant)}, {v4.W.ToString(Invariant)}]",
-        Quaternion q => q == Quaternion.Identity ? "[0, 0, 0]" : "a rotation",
+        Quaternion q => Value(Rotations.ToEuler(q)),
         Color c => "#" + string.Concat(new[] { c.R, c.G, c.B, c.A }.Select(x => ((int)MathF.Round(Math.Clamp(x, 0, 1) * 255)).ToString("x2", Invariant))),
         Enum e => e.ToString(),
         ISettingRecord => "its own defaults",

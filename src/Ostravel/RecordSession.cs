@@ -28,7 +28,7 @@ internal sealed class RecordSession
             _replay = new InputReplay(replaying.Frames);
     }
 
-    public static RecordSession ToRecord(string path, Recording header) => new(path, null, header, header.Build) { };
+    public static RecordSession ToRecord(string path, Recording header) => new(path, null, header, header.Build);
 
     public static RecordSession ToReplay(string path, Recording recording, string build) => new(path, recording, null, build);
 

@@ -23,6 +23,7 @@ internal sealed class InspectorView(FontSet fonts)
     private Inspector.Field? _editing;
     private string _buffer = "";
     private string _message = "";
+    private bool _messageIsFault;
     private bool _pausedBeforeEdit;
 
     private static float TreeTop(int statusLines) => Pad + Row * (3 + statusLines);
@@ -47,7 +48,8 @@ internal sealed class InspectorView(FontSet fonts)
                 _buffer = _buffer[..^1];
             if (input.GetKeyDown(Key.Enter))
             {
-                _message = inspector.Set(_editing, _buffer, out var error) ? $"{_editing.Name} = {_buffer}" : error;
+                _messageIsFault = !inspector.Set(_editing, _buffer, out var error);
+                _message = _messageIsFault ? error : $"{_editing.Name} = {_buffer}";
                 StopEditing(inspector);
             }
             else if (input.GetKeyDown(Key.Escape))
@@ -162,7 +164,7 @@ internal sealed class InspectorView(FontSet fonts)
         y = Pad;
         Write(selected.Path, left + Pad, y, Text);
         y += Row;
-        Write(_message, left + Pad, y, _message.StartsWith('"') ? Bad : Dim);
+        Write(_message, left + Pad, y, _messageIsFault ? Bad : Dim);
         y += Row;
         Behaviour? owner = null;
         foreach (var f in fields)
