@@ -102,6 +102,27 @@ public sealed class SaveRecordTests
         Assert.Equal(Stored(id), host.Prefs.GetString("gamedata1"));
     }
 
+    // In a table of their own: an attribute's strings are kept as UTF-8, where a lone surrogate cannot be.
+    public static TheoryData<string, string> Nicknames => new()
+    {
+        { "ab\uD800cd", "ab\uFFFDcd" },
+        { "ab\uDC00", "ab\uFFFD" },
+        { "\uDC00\uD800", "\uFFFD\uFFFD" },
+        { "a😀b", "a😀b" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Nicknames))]
+    public void A_nickname_in_memory_is_the_one_the_store_gives_back(string typed, string kept)
+    {
+        var host = StartedHost();
+        GameManager.instance!.SetNickname(typed);
+
+        var stored = YalvoGameData.FromJson(host.Prefs.GetString("gamedata1"), out _)!;
+        Assert.Equal(kept, stored.nickname);
+        Assert.Equal(kept, GameManager.gdt!.nickname);
+    }
+
     [Theory]
     [InlineData("not json at all", "not valid JSON")]
     [InlineData("", "not valid JSON")]
