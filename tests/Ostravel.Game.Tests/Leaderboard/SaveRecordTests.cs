@@ -50,6 +50,18 @@ public sealed class SaveRecordTests
     }
 
     [Fact]
+    public void Player_ids_are_drawn_from_11111_to_99998_and_both_ends_can_come()
+    {
+        var host = new GameHost(random: new EdgeRandom());
+        host.Start("Intro", ManagerObject());
+        host.Step();
+        var first = GameManager.gdt!.playerid;
+        GameManager.instance!.ResetGameData();
+
+        Assert.Equal(["11111", "99998"], [first, GameManager.gdt!.playerid]);
+    }
+
+    [Fact]
     public void Next_launch_gets_the_same_record_back_and_stores_nothing()
     {
         var prefs = new MemoryPreferenceStore();
