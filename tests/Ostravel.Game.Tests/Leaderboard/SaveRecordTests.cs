@@ -114,25 +114,42 @@ public sealed class SaveRecordTests
         Assert.Equal(Stored(id), host.Prefs.GetString("gamedata1"));
     }
 
-    // In a table of their own: an attribute's strings are kept as UTF-8, where a lone surrogate cannot be.
-    public static TheoryData<string, string> Nicknames => new()
-    {
-        { "ab\uD800cd", "ab\uFFFDcd" },
-        { "ab\uDC00", "ab\uFFFD" },
-        { "\uDC00\uD800", "\uFFFD\uFFFD" },
-        { "a😀b", "a😀b" },
-    };
+    // In the test itself: theory data travels as UTF-8, where a lone surrogate cannot be.
+    private static readonly (string Typed, string Kept)[] Nicknames =
+    [
+        ("ab\uD800cd", "ab\uFFFDcd"),
+        ("ab\uDC00", "ab\uFFFD"),
+        ("\uDC00\uD800", "\uFFFD\uFFFD"),
+        ("a😀b", "a😀b"),
+    ];
 
-    [Theory]
-    [MemberData(nameof(Nicknames))]
-    public void A_nickname_in_memory_is_the_one_the_store_gives_back(string typed, string kept)
+    [Fact]
+    public void A_nickname_in_memory_is_the_one_the_store_gives_back()
     {
-        var host = StartedHost();
-        GameManager.instance!.SetNickname(typed);
+        foreach (var (typed, kept) in Nicknames)
+            NicknameRoundTrip(typed, kept);
+    }
 
-        var stored = YalvoGameData.FromJson(host.Prefs.GetString("gamedata1"), out _)!;
-        Assert.Equal(kept, stored.nickname);
-        Assert.Equal(kept, GameManager.gdt!.nickname);
+    private static void NicknameRoundTrip(string typed, string kept)
+    {
+        var folder = Directory.CreateTempSubdirectory("ostravel-nickname-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "prefs.dat");
+            var host = StartedHost(new FilePreferenceStore(file, new CapturingLog()));
+            GameManager.instance!.SetNickname(typed);
+            host.Prefs.Flush();
+
+            // What the next launch reads.
+            var again = new FilePreferenceStore(file, new CapturingLog());
+            var stored = YalvoGameData.FromJson(again.GetString("gamedata1"), out _)!;
+            Assert.Equal(kept, stored.nickname);
+            Assert.Equal(kept, GameManager.gdt!.nickname);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     [Theory]
