@@ -127,7 +127,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
                 _ => rect.X,
             };
             if (line.Length > 0)
-                DrawTextEx(font, line.Text, new Vector2(MathF.Round(x), MathF.Round(y + inset)), size, 0, colour);
+                DrawTextEx(font, fonts.Drawable(line.Text), new Vector2(MathF.Round(x), MathF.Round(y + inset)), size, 0, colour);
             y += lineHeight;
         }
     }
@@ -152,9 +152,9 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
             DrawRectangleRec(new Rectangle(x0 + s0, y - size * 0.1f, s1 - s0, size * 1.2f), SceneRenderer.ToRaylib(field.selectionColor));
         }
         if (text.Length > 0)
-            DrawTextEx(font, text, new Vector2(MathF.Round(x0), MathF.Round(y)), size, 0, SceneRenderer.ToRaylib(field.textColor));
+            DrawTextEx(font, fonts.Drawable(text), new Vector2(MathF.Round(x0), MathF.Round(y)), size, 0, SceneRenderer.ToRaylib(field.textColor));
         else if (!string.IsNullOrEmpty(field.placeholder))
-            DrawTextEx(font, field.placeholder, new Vector2(MathF.Round(x0), MathF.Round(y)), size, 0, SceneRenderer.ToRaylib(field.placeholderColor));
+            DrawTextEx(font, fonts.Drawable(field.placeholder), new Vector2(MathF.Round(x0), MathF.Round(y)), size, 0, SceneRenderer.ToRaylib(field.placeholderColor));
         if (field.IsFocused && (realTime - field.CaretMovedAt) % 1.0 < 0.6)
         {
             float cx = x0 + fonts.Measure(text.AsSpan(0, field.CaretIndex), size, false);
@@ -182,7 +182,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
             return;
         float size = button.fontSize * node.Scale;
         float w = fonts.Measure(button.label, size, true);
-        DrawTextEx(fonts.Bold, button.label, new Vector2(MathF.Round(r.Center.X - w / 2), MathF.Round(r.Center.Y - size / 2)), size, 0, SceneRenderer.ToRaylib(button.labelColor));
+        DrawTextEx(fonts.Bold, fonts.Drawable(button.label), new Vector2(MathF.Round(r.Center.X - w / 2), MathF.Round(r.Center.Y - size / 2)), size, 0, SceneRenderer.ToRaylib(button.labelColor));
     }
 
     private void Clip(ScreenRect? rect)
