@@ -25,13 +25,16 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         for (int i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
-            if (node.Clip.Width <= 0 || node.Clip.Height <= 0)
+            if (node.Clip.Width <= 0 || node.Clip.Height <= 0 || !Overlaps(node.Rect, node.Clip))
                 continue;
             Clip(node.Clip == screen ? null : node.Clip);
             DrawNode(node, frame, realTime);
         }
         Clip(null);
     }
+
+    // A node wholly outside its clip (a list row scrolled out of view) would draw nothing.
+    private static bool Overlaps(ScreenRect a, ScreenRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private void DrawNode(in UINode node, long frame, double realTime)
     {
