@@ -20,9 +20,9 @@ internal sealed unsafe class KeyboardQueue
     private const int Press = 1;
     private const int Repeat = 2;
 
-    private static KeyboardQueue? _active;
-    private static delegate* unmanaged<nint, int, int, int, int, void> _raylibKey;
-    private static delegate* unmanaged<nint, uint, void> _raylibChar;
+    private static KeyboardQueue? Active;
+    private static delegate* unmanaged<nint, int, int, int, int, void> RaylibKey;
+    private static delegate* unmanaged<nint, uint, void> RaylibChar;
 
     private readonly Queue<(bool IsCharacter, int Key, uint Character, bool Repeat)> _events = new();
 
@@ -46,23 +46,23 @@ internal sealed unsafe class KeyboardQueue
         if (functions is null)
             return null;
         var queue = new KeyboardQueue();
-        _active = queue;
+        Active = queue;
         var setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)functions["glfwSetKeyCallback"];
         var setChar = (delegate* unmanaged<nint, delegate* unmanaged<nint, uint, void>, delegate* unmanaged<nint, uint, void>>)functions["glfwSetCharCallback"];
         var key = setKey(window, &OnKey);
         var character = setChar(window, &OnChar);
         // A second window's start finds this queue's own callbacks in place of raylib's.
         if ((nint)key != (nint)(delegate* unmanaged<nint, int, int, int, int, void>)&OnKey)
-            _raylibKey = key;
+            RaylibKey = key;
         if ((nint)character != (nint)(delegate* unmanaged<nint, uint, void>)&OnChar)
-            _raylibChar = character;
+            RaylibChar = character;
         return queue;
     }
 
     public void Stop()
     {
-        if (_active == this)
-            _active = null;
+        if (Active == this)
+            Active = null;
         _events.Clear();
     }
 
@@ -104,16 +104,16 @@ internal sealed unsafe class KeyboardQueue
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
         if (action is Press or Repeat)
-            _active?.Add(false, key, 0, action == Repeat);
-        if (_raylibKey != null)
-            _raylibKey(window, key, scancode, action, mods);
+            Active?.Add(false, key, 0, action == Repeat);
+        if (RaylibKey != null)
+            RaylibKey(window, key, scancode, action, mods);
     }
 
     [UnmanagedCallersOnly]
     private static void OnChar(nint window, uint codepoint)
     {
-        _active?.Add(true, 0, codepoint, false);
-        if (_raylibChar != null)
-            _raylibChar(window, codepoint);
+        Active?.Add(true, 0, codepoint, false);
+        if (RaylibChar != null)
+            RaylibChar(window, codepoint);
     }
 }
