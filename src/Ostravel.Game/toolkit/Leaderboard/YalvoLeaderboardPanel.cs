@@ -5,6 +5,7 @@ using Ostravel.Engine;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Toolkit.Coins;
+using Ostravel.Game.Toolkit.Web;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 
