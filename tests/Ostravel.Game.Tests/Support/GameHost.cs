@@ -6,7 +6,7 @@ namespace Ostravel.Game.Tests.Support;
 /// <summary>A headless world on in-memory services, with the handles tests look at.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1)
+    public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1, IRandomSource? random = null)
     {
         Content = content ?? new ContentLibrary();
         // The dictionary is content: a test that builds its own scenes gets the real texts unless it brings its own.
@@ -22,7 +22,7 @@ public sealed class GameHost : IDisposable
             Prefs = Prefs,
             Web = services.Web,
             Log = Log,
-            Random = services.Random,
+            Random = random ?? services.Random,
             App = App,
             Audio = Audio,
             Input = Input,
