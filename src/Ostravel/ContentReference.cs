@@ -133,14 +133,20 @@ public static class ContentReference
                 ["properties"] = props,
                 ["additionalProperties"] = false,
             };
-            refs.Add(new JsonObject { ["$ref"] = "#/$defs/behaviour." + t.Name });
+            // if/then on the type, not oneOf: an editor completes the settings of the type given, and a
+            // checker looks at one behaviour's settings instead of trying every type
+            refs.Add(new JsonObject
+            {
+                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = t.Name } } },
+                ["then"] = new JsonObject { ["$ref"] = "#/$defs/behaviour." + t.Name },
+            });
         }
         defs["behaviour"] = new JsonObject
         {
             ["type"] = "object",
             ["required"] = new JsonArray("type"),
             ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = new JsonArray([.. behaviours.Select(b => (JsonNode)b.Name)]) } },
-            ["oneOf"] = refs,
+            ["allOf"] = refs,
         };
         defs["vector3"] = Vector(3);
         defs["object"] = new JsonObject
