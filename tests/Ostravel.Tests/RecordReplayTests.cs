@@ -92,6 +92,7 @@ public partial class RecordReplayTests
     }
 
     [Fact]
+    [Trait("Kind", "window")]
     public async Task A_recording_replays_in_a_window_to_the_state_it_reaches_headless()
     {
         var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
