@@ -35,7 +35,11 @@ public static class DictionaryCheck
         foreach (var template in library.Templates.Concat(library.SettingTemplates))
             Walk(template.Root, Source(template.Source, "template " + template.Name), inList: false);
         foreach (var (en, where) in CodeTexts.Entries)
+        {
+            if (!words.Contains(en))
+                faults.Add(new ContentError("content/texts", "", "", "", $"\"{en}\", shown by {where}, has no Indonesian value in the dictionary"));
             Use(en, where);
+        }
 
         var unused = new List<ContentError>();
         foreach (var name in GameLanguage.TextTables)
