@@ -9,9 +9,9 @@ namespace Ostravel.Desktop.UI;
 
 /// <summary>
 /// Draws the <see cref="Inspector"/> and takes its clicks and keys: the scene tree on the left (click to
-/// select, the wheel scrolls, typing goes to the filter), the selected object's fields on the right (click
-/// one, type its value, Enter sets it, Escape lets go), pause and one-frame steps at the top. Input is
-/// handled between frames, never while the frame is drawn.
+/// select, the wheel scrolls, click "Find" and type to filter), the selected object's fields on the right
+/// (click one, type its value, Enter sets it, Escape lets go), pause and one-frame steps at the top. Input
+/// is handled between frames, never while the frame is drawn.
 /// </summary>
 internal sealed class InspectorView(FontSet fonts)
 {
@@ -25,6 +25,7 @@ internal sealed class InspectorView(FontSet fonts)
     private string _message = "";
     private bool _messageIsFault;
     private bool _pausedBeforeEdit;
+    private bool _findFocused;
 
     private static float TreeTop(int statusLines) => Pad + Row * (3 + statusLines);
 
@@ -55,12 +56,14 @@ internal sealed class InspectorView(FontSet fonts)
             else if (input.GetKeyDown(Key.Escape))
                 StopEditing(inspector);
         }
-        else
+        else if (_findFocused)
         {
             foreach (var c in input.Typed)
                 inspector.Filter += c;
             if (input.GetKeyDown(Key.Backspace) && inspector.Filter.Length > 0)
                 inspector.Filter = inspector.Filter[..^1];
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape))
+                StopEditing(inspector);
         }
 
         if (mouse.X < TreeWidth)
@@ -74,6 +77,14 @@ internal sealed class InspectorView(FontSet fonts)
                 inspector.Paused = !inspector.Paused;
             else if (mouse.X >= 195 && mouse.X < 250)
                 inspector.StepOneFrame();
+            return;
+        }
+        if (mouse.X < TreeWidth && mouse.Y >= Pad + Row && mouse.Y < Pad + 2 * Row)
+        {
+            StopEditing(inspector);
+            _pausedBeforeEdit = inspector.Paused;
+            _findFocused = true;
+            inspector.Paused = true;
             return;
         }
         float top = TreeTop(status.Count);
@@ -94,6 +105,8 @@ internal sealed class InspectorView(FontSet fonts)
             var fields = inspector.Fields();
             if (index >= 0 && index < fields.Count)
             {
+                if (_findFocused)
+                    StopEditing(inspector);
                 if (_editing is null)
                     _pausedBeforeEdit = inspector.Paused;
                 _editing = fields[index];
@@ -104,11 +117,13 @@ internal sealed class InspectorView(FontSet fonts)
         }
     }
 
+    // Typing into the filter or a value pauses the game, so that its keys do not also act on it.
     private void StopEditing(Inspector inspector)
     {
-        if (_editing is null)
+        if (_editing is null && !_findFocused)
             return;
         _editing = null;
+        _findFocused = false;
         inspector.Paused = _pausedBeforeEdit;
     }
 
@@ -136,7 +151,7 @@ internal sealed class InspectorView(FontSet fonts)
         Button("Step", 195, y, 55);
         Write($"frame {world.Clock.FrameCount}", 260, y, Dim);
         y += Row;
-        Write($"Find: {inspector.Filter}{(_editing is null ? "_" : "")}", Pad, y, inspector.Filter.Length > 0 ? Text : Dim);
+        Write($"Find: {inspector.Filter}{(_findFocused ? "_" : inspector.Filter.Length == 0 ? " (click, type a name or tag)" : "")}", Pad, y, _findFocused || inspector.Filter.Length > 0 ? Text : Dim);
         y += Row;
         foreach (var line in status)
         {

@@ -34,16 +34,17 @@ public sealed class Inspector
     /// <summary>One editable value of the selected object: of its transform (Behaviour null) or of a behaviour.</summary>
     public sealed record Field(Behaviour? Owner, string Name, Type Type, string Text);
 
+    /// <summary>Holds game time (not the game's own pause, which its menus watch).</summary>
     public bool Paused
     {
-        get => _world.Clock.Paused;
-        set => _world.Clock.Paused = value;
+        get => _world.Clock.Held;
+        set => _world.Clock.Held = value;
     }
 
-    /// <summary>Lets the next frame run, then pauses again.</summary>
+    /// <summary>Lets the next frame run, then holds again.</summary>
     public void StepOneFrame()
     {
-        _world.Clock.Paused = false;
+        _world.Clock.Held = false;
         _stepping = true;
     }
 
@@ -53,7 +54,7 @@ public sealed class Inspector
         if (_stepping)
         {
             _stepping = false;
-            _world.Clock.Paused = true;
+            _world.Clock.Held = true;
         }
         if (Selected is { IsDestroyed: true })
             Selected = null;
