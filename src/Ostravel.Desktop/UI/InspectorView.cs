@@ -99,6 +99,12 @@ internal sealed class InspectorView(FontSet fonts)
             }
             return;
         }
+        if (mouse.X >= width - 130 && mouse.Y < Pad + Row && inspector.Selected is not null)
+        {
+            _messageIsFault = !inspector.SnapToGround();
+            _message = _messageIsFault ? "no ground below" : $"on the ground at y = {Inspector.Format(inspector.Selected.Transform.Position.Y)}";
+            return;
+        }
         if (mouse.X >= width - FieldsWidth && inspector.Selected is not null)
         {
             int index = (int)((mouse.Y - (Pad + 2 * Row)) / Row);
@@ -178,7 +184,10 @@ internal sealed class InspectorView(FontSet fonts)
         DrawRectangle((int)left, 0, (int)FieldsWidth, (int)(Pad * 2 + Row * (fields.Count + 3)), Panel);
         y = Pad;
         Write(selected.Path, left + Pad, y, Text);
+        Button("Snap to ground", width - 125, y, 118);
         y += Row;
+        if (_message.Length == 0 && inspector.GroundBelow() is { } ground)
+            Write($"ground below at y = {Inspector.Format(ground)}", left + Pad, y, Dim);
         Write(_message, left + Pad, y, _messageIsFault ? Bad : Dim);
         y += Row;
         Behaviour? owner = null;

@@ -60,6 +60,39 @@ public sealed class Inspector
             Selected = null;
     }
 
+    /// <summary>
+    /// The height of the ground straight below (or above) the selected object's origin: the first solid
+    /// collider a ray from high above meets that is not the object's own; null when there is none.
+    /// </summary>
+    public float? GroundBelow()
+    {
+        if (Selected is not { IsDestroyed: false } o)
+            return null;
+        var at = o.Transform.Position;
+        var from = new Vector3(at.X, at.Y + 500f, at.Z);
+        return _world.Physics.Raycast(from, -Vector3.UnitY, 2000f, out var hit, skip: c => IsOf(c.Object, o)) ? hit.Point.Y : null;
+
+        static bool IsOf(SceneObject hit, SceneObject owner)
+        {
+            for (var x = hit; x is not null; x = x.Parent)
+            {
+                if (x == owner)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Puts the selected object's origin on the ground below it; false when there is no ground.</summary>
+    public bool SnapToGround()
+    {
+        if (GroundBelow() is not { } y || Selected is not { } o)
+            return false;
+        var p = o.Transform.Position;
+        o.Transform.Position = new Vector3(p.X, y, p.Z);
+        return true;
+    }
+
     public IReadOnlyList<Row> Tree()
     {
         var rows = new List<Row>();

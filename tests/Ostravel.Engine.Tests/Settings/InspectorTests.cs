@@ -108,4 +108,23 @@ public sealed class InspectorTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    [Fact]
+    public void Snap_to_ground_puts_the_object_on_what_lies_below_it_not_on_itself()
+    {
+        var world = new World(TestWorldServices.Create());
+        var ground = world.CreateObject("Ground");
+        ground.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        ground.AddBehaviour<BoxCollider>().size = new Vector3(20, 1, 20);
+        var crate = world.CreateObject("Crate");
+        crate.Transform.LocalPosition = new Vector3(2, 9, 3);
+        crate.AddBehaviour<BoxCollider>().size = new Vector3(1, 1, 1);
+        world.Step(0.02f);
+        var inspector = Inspector.For(world);
+        Assert.False(inspector.SnapToGround());
+        inspector.Selected = crate;
+        Assert.Equal(2f, inspector.GroundBelow()!.Value, 3);
+        Assert.True(inspector.SnapToGround());
+        Assert.Equal(new Vector3(2, 2, 3), crate.Transform.Position, new Vector3Comparer(1e-3f));
+    }
 }
