@@ -110,6 +110,24 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void AFaultSaysTheLineOfItsObjectAndField()
+    {
+        const string scene = """
+            { "objects": [
+              { "name": "Glow" },
+              { "name": "Zone", "children": [
+                { "name": "Glow",
+                  "behaviours": [ { "type": "Walker",
+                                    "speed": "fast" } ] } ] }
+            ] }
+            """;
+        using var folder = new ContentFolder().Write("scenes/S.json", scene);
+        var fault = Assert.Single(ContentLoader.Check(folder.Root, Types));
+        Assert.Equal(6, fault.Line);
+        Assert.EndsWith("expected a number, got \"fast\" (line 6)", fault.ToString());
+    }
+
+    [Fact]
     public void TemplatesThatUseEachOtherInACircleAreAFault()
     {
         using var folder = new ContentFolder()
