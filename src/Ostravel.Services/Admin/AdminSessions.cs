@@ -23,7 +23,7 @@ public sealed class AdminSessions(IServiceStore store, ServiceSettings settings,
         var token = NewToken();
         var expires = time.GetUtcNow().AddHours(settings.Admin.SessionHours);
         await store.CreateAdminSessionAsync(Hash(token), expires.ToUnixTimeMilliseconds());
-        context.Response.Cookies.Append(CookieName, token, Cookie(context, expires));
+        context.Response.Cookies.Append(CookieName, token, Cookie(context, TimeSpan.FromHours(settings.Admin.SessionHours)));
         context.Response.Cookies.Delete(SignInCookieName, Cookie(context, null));
     }
 
@@ -45,7 +45,7 @@ public sealed class AdminSessions(IServiceStore store, ServiceSettings settings,
     {
         if (context.Request.Cookies[SignInCookieName] is { Length: > 0 and <= 64 } nonce) return nonce;
         nonce = NewToken();
-        context.Response.Cookies.Append(SignInCookieName, nonce, Cookie(context, time.GetUtcNow().AddHours(1)));
+        context.Response.Cookies.Append(SignInCookieName, nonce, Cookie(context, null));
         return nonce;
     }
 
@@ -58,14 +58,15 @@ public sealed class AdminSessions(IServiceStore store, ServiceSettings settings,
     public static bool FormTokenMatches(string secret, string? given) =>
         given is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(FormToken(secret)), Encoding.UTF8.GetBytes(given));
 
-    private static CookieOptions Cookie(HttpContext context, DateTimeOffset? expires) => new()
+    // A lifetime rather than an end time: the browser counts it on its own clock.
+    private static CookieOptions Cookie(HttpContext context, TimeSpan? lifetime) => new()
     {
         HttpOnly = true,
         SameSite = SameSiteMode.Strict,
         // Behind a TLS-ending proxy the request reads as HTTPS once X-Forwarded-Proto is trusted.
         Secure = context.Request.IsHttps,
         Path = CookiePath,
-        Expires = expires,
+        MaxAge = lifetime,
         IsEssential = true,
     };
 

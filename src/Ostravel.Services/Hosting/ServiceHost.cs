@@ -25,6 +25,8 @@ public sealed class ServiceHost : IAsyncDisposable
 
     public IServiceStore Store => _app.Services.GetRequiredService<IServiceStore>();
 
+    internal IServiceProvider Services => _app.Services;
+
     public static async Task<ServiceHost> StartAsync(ServiceHostOptions options, CancellationToken cancellationToken = default)
     {
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
