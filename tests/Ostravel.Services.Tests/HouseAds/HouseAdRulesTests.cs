@@ -3,7 +3,7 @@ using Ostravel.Services.Pictures;
 
 namespace Ostravel.Services.Tests.HouseAds;
 
-public sealed class HouseAdPictureTests
+public sealed class HouseAdRulesTests
 {
     private static byte[] PngHeader(int width, int height)
     {

@@ -7,7 +7,7 @@ using Ostravel.Services.Tests.Support;
 namespace Ostravel.Services.Tests.Admin;
 
 [Trait("Kind", "browser")]
-public sealed class ConsoleBrowserTests
+public sealed class AdminConsoleBrowserTests
 {
     [SkippableFact]
     public async Task An_operator_signs_in_adds_a_house_ad_with_a_picture_and_hides_a_player_and_the_wire_follows()

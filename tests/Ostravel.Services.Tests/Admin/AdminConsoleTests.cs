@@ -6,7 +6,7 @@ using Ostravel.Services.Tests.Support;
 
 namespace Ostravel.Services.Tests.Admin;
 
-public sealed class AdminAccessTests
+public sealed class AdminConsoleTests
 {
     [Fact]
     public async Task Without_an_admin_key_the_console_is_off()
