@@ -8,8 +8,8 @@ using Ostravel.Services.Http;
 using Ostravel.Services.Leaderboard;
 using Ostravel.Services.Monitoring;
 using Ostravel.Services.Presence;
-using Prometheus;
 using Ostravel.Services.Storage;
+using Prometheus;
 
 namespace Ostravel.Services.Hosting;
 
