@@ -46,14 +46,42 @@ public static class ConsoleComparison
             foreach (var (target, list) in ratios)
             {
                 list.Sort();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median {target}: the wire at {list[list.Count / 2]:P1} of its idle throughput while the console is read"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"median {target}: the wire at {list[list.Count / 2]:P1} of its idle throughput while the console is read (runs from {list[0]:P0} to {list[^1]:P0})"));
             }
+            await CostsAsync(service.BaseUrl, options);
             return failed ? 1 : 0;
         }
         finally
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // What a page and a wire request cost in processor time (this process's, the load's own side
+    // included, so an upper bound on the service's), which a busy shared machine moves far less than
+    // it moves throughput.
+    private static async Task CostsAsync(string baseUrl, LoadOptions options)
+    {
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        process.Refresh();
+        var before = process.TotalProcessorTime;
+        var wire = await LoadGenerator.RunAsync("score update", baseUrl + "/anonleader/v2.php", r => LoadGenerator.ScoreUpdate(r, options.Players),
+            options with { WarmupSeconds = 0 });
+        process.Refresh();
+        var perRequest = (process.TotalProcessorTime - before).TotalMilliseconds / wire.Requests;
+        var wireShare = wire.PerSecond * perRequest;
+
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
+        var user = new ConsoleUser();
+        process.Refresh();
+        before = process.TotalProcessorTime;
+        await user.RunAsync(baseUrl, 0, stop.Token);
+        process.Refresh();
+        var perPage = (process.TotalProcessorTime - before).TotalMilliseconds / Math.Max(1, user.PagesRead);
+        var consoleShare = options.ConsoleUsers * options.ConsolePagesPerSecond * perPage;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"processor time: {perRequest:F3} ms a score update, {perPage:F2} ms a console page ({user.PagesRead} pages); {options.ConsoleUsers} users at {options.ConsolePagesPerSecond} pages/s take {consoleShare:F0} ms/s, {consoleShare / wireShare:P2} of the {wireShare:F0} ms/s the wire took at full load here, {consoleShare / (Environment.ProcessorCount * 1000.0):P2} of this machine's {Environment.ProcessorCount} cores"));
     }
 
     private static async Task<(LoadResult Wire, long Pages, long PageFailures)> Run(string baseUrl, string target, LoadOptions options, bool withConsole)
