@@ -26,7 +26,8 @@ public sealed class AdminAdsPages(IServiceStore store, ServiceSettings settings)
 
     private async Task ListAsync(AdminRequest request)
     {
-        var ads = await store.AllAdsAsync();
+        // Each tag is a feed of its own: its ads together, in their feed order.
+        var ads = (await store.AllAdsAsync()).OrderBy(ad => ad.Tag, StringComparer.Ordinal).ToList();
         var t = request.FormToken;
         var body = new StringBuilder();
         body.Append("<h2>Add a house ad</h2><div class=\"card\"><form method=\"post\" action=\"/admin/ads/add\" enctype=\"multipart/form-data\" class=\"row\" id=\"add-ad\">")
@@ -38,7 +39,7 @@ public sealed class AdminAdsPages(IServiceStore store, ServiceSettings settings)
             .Append("<img id=\"new-preview\" class=\"preview\" alt=\"\">")
             .Append("<button type=\"submit\" class=\"primary\" id=\"add-ad-submit\">Add</button></form></div>");
 
-        body.Append("<h2>In feed order</h2>");
+        body.Append("<h2>By tag, in feed order</h2>");
         if (ads.Count == 0)
         {
             body.Append("<p class=\"muted\">No house ads.</p>");

@@ -62,7 +62,7 @@ public interface IServiceStore : IAsyncDisposable
 
     Task<bool> RemoveAdAsync(long id, CancellationToken cancellationToken = default);
 
-    // Moves the ad one place earlier (-1) or later (+1) in the feed order; false when it has no such neighbour.
+    // Moves the ad one place earlier (-1) or later (+1) in its tag's feed; false when it has no such neighbour.
     Task<bool> MoveAdAsync(long id, int step, CancellationToken cancellationToken = default);
 
     // False when no ad has that id.

@@ -10,12 +10,15 @@ internal static class StoreSearch
         return "%" + escaped + "%";
     }
 
-    // Moves id one place along the list; false when it is not there or has no neighbour that way.
-    public static bool Move(List<long> order, long id, int step)
+    // Swaps the ad with the next one of its tag that way along the order (each feed holds one tag);
+    // false when it is not there or has no such neighbour.
+    public static bool Move(List<(long Id, string Tag)> order, long id, int step)
     {
-        var at = order.IndexOf(id);
+        var at = order.FindIndex(ad => ad.Id == id);
+        if (at < 0 || step == 0) return false;
         var to = at + Math.Sign(step);
-        if (at < 0 || step == 0 || to < 0 || to >= order.Count) return false;
+        while (to >= 0 && to < order.Count && order[to].Tag != order[at].Tag) to += Math.Sign(step);
+        if (to < 0 || to >= order.Count) return false;
         (order[at], order[to]) = (order[to], order[at]);
         return true;
     }

@@ -96,7 +96,7 @@ internal static class StoreSql
 
     public const string RemoveAd = "DELETE FROM house_ads WHERE id = @id";
 
-    public const string AdOrder = "SELECT id FROM house_ads ORDER BY position, id";
+    public const string AdOrder = "SELECT id, tag FROM house_ads ORDER BY position, id";
 
     public const string SetAdPosition = "UPDATE house_ads SET position = @position WHERE id = @id";
 

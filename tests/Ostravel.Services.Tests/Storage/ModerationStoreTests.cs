@@ -83,8 +83,12 @@ public sealed class ModerationStoreTests
         var s = store.Store;
         var ids = new List<long>();
         foreach (var name in new[] { "a", "b", "c" })
+        {
             ids.Add(await s.AddAdAsync(new NewHouseAd("t", "https://example.com/" + name, [0x89, 0x50], "image/png")));
+            await s.AddAdAsync(new NewHouseAd("other", "https://example.com/other-" + name, [0x89, 0x50], "image/png"));
+        }
 
+        // A move passes over the ads of other tags: it is a move within its own feed.
         Assert.True(await s.MoveAdAsync(ids[2], -1));
         Assert.False(await s.MoveAdAsync(ids[0], -1));
         Assert.False(await s.MoveAdAsync(999, 1));
@@ -98,7 +102,7 @@ public sealed class ModerationStoreTests
 
         // An ad added after a reorder goes to the end.
         var last = await s.AddAdAsync(new NewHouseAd("t", "https://example.com/d", [0x89, 0x50], "image/png"));
-        Assert.Equal([ids[2], ids[1], last], (await s.AllAdsAsync()).Select(a => a.Id));
+        Assert.Equal([ids[2], ids[1], last], (await s.AllAdsAsync()).Where(a => a.Tag != "other").Select(a => a.Id));
     }
 
     [SkippableTheory]

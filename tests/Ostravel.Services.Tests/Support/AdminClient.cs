@@ -62,6 +62,17 @@ public sealed partial class AdminClient : IDisposable
         return await Answer.ReadAsync(response);
     }
 
+    // A form with one file, as the browser sends the house-ad form.
+    public async Task<Answer> PostFileAsync(string path, string fileField, string fileName, byte[] file, params (string Name, string Value)[] fields)
+    {
+        using var content = new MultipartFormDataContent();
+        content.Add(new StringContent(FormToken), "_csrf");
+        foreach (var (name, value) in fields) content.Add(new StringContent(value), name);
+        content.Add(new ByteArrayContent(file), fileField, fileName);
+        using var response = await _http.PostAsync(path.TrimStart('/'), content);
+        return await Answer.ReadAsync(response);
+    }
+
     public async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request) => await _http.SendAsync(request);
 
     public void Dispose() => _http.Dispose();

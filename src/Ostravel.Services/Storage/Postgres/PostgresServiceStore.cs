@@ -351,17 +351,17 @@ internal sealed class PostgresServiceStore : IServiceStore
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        var order = new List<long>();
+        var order = new List<(long Id, string Tag)>();
         // FOR UPDATE: two consoles reordering at once take turns instead of mixing their orders.
         await using (var read = Command(connection, StoreSql.AdOrder + " FOR UPDATE"))
         await using (var reader = await read.ExecuteReaderAsync(cancellationToken))
         {
-            while (await reader.ReadAsync(cancellationToken)) order.Add(reader.GetInt64(0));
+            while (await reader.ReadAsync(cancellationToken)) order.Add((reader.GetInt64(0), reader.GetString(1)));
         }
         if (!StoreSearch.Move(order, id, step)) return false;
         for (var i = 0; i < order.Count; i++)
         {
-            await using var set = Command(connection, StoreSql.SetAdPosition, ("position", (long)(i + 1)), ("id", order[i]));
+            await using var set = Command(connection, StoreSql.SetAdPosition, ("position", (long)(i + 1)), ("id", order[i].Id));
             await set.ExecuteNonQueryAsync(CancellationToken.None);
         }
         await transaction.CommitAsync(CancellationToken.None);

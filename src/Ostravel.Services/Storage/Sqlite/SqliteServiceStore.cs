@@ -377,14 +377,14 @@ internal sealed class SqliteServiceStore : IServiceStore
     public Task<bool> MoveAdAsync(long id, int step, CancellationToken cancellationToken = default) =>
         _writer.RunAsync(session =>
         {
-            var order = new List<long>();
+            var order = new List<(long, string)>();
             using (var reader = session.Command(StoreSql.AdOrder).ExecuteReader())
             {
-                while (reader.Read()) order.Add(reader.GetInt64(0));
+                while (reader.Read()) order.Add((reader.GetInt64(0), reader.GetString(1)));
             }
             if (!StoreSearch.Move(order, id, step)) return false;
             for (var i = 0; i < order.Count; i++)
-                With(session.Command(StoreSql.SetAdPosition), ("@position", i + 1), ("@id", order[i])).ExecuteNonQuery();
+                With(session.Command(StoreSql.SetAdPosition), ("@position", i + 1), ("@id", order[i].Item1)).ExecuteNonQuery();
             return true;
         });
 
