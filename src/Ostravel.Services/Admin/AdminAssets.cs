@@ -14,6 +14,7 @@ public static class AdminAssets
         nav a { padding: 6px 10px; border-radius: 6px; color: var(--muted); text-decoration: none; }
         nav a.here, nav a:hover { color: var(--ink); background: var(--paper); }
         main { max-width: 1100px; margin: 0 auto; padding: 24px; }
+        main a { color: var(--accent); }
         h1 { font-size: 20px; margin: 0 0 16px; }
         h2 { font-size: 15px; margin: 28px 0 10px; }
         .card { background: #fff; border: 1px solid var(--line); border-radius: 8px; padding: 16px; margin-bottom: 16px; }

@@ -63,6 +63,10 @@ public sealed class AdminConsoleBrowserTests
         browser.FindElement(By.XPath("//table[@id='rows']//tr[td[text()='66666']]//button[text()='Hide']")).Click();
         Assert.Equal("Player hidden: no reply lists them now.", wait.Until(b => b.FindElement(By.CssSelector("p.note"))).Text);
         Assert.Equal("hidden", browser.FindElement(By.XPath("//table[@id='rows']//tr[td[text()='66666']]/td[1]")).Text);
+        chromium.Keep("search");
+        browser.FindElement(By.LinkText("vintarosk")).Click();
+        wait.Until(b => b.FindElement(By.TagName("h1")).Text == "Board vintarosk");
+        Assert.Equal(["hidden", "1"], browser.FindElements(By.CssSelector("#rows tr td:first-child")).Select(td => td.Text));
         chromium.Keep("board");
 
         Assert.Equal(",Budi,120,40213", await service.ListAsync("vintarosk"));
