@@ -10,8 +10,9 @@ using static Ostravel.Services.Admin.AdminHtml;
 namespace Ostravel.Services.Admin;
 
 // The operators' console under /admin. Every route but the sign-in page and the two assets goes through
-// Page (GET) or Action (POST): no live session, no answer; an action without the session's form token
-// is refused. Without Admin:KeyHash the console is off and /admin answers 404.
+// MapPage (GET) or MapAction (POST): without a live session a page sends the browser to the sign-in page
+// and an action is refused, as is an action without the session's form token. Without Admin:KeyHash the
+// console is off and /admin answers 404.
 public sealed class AdminConsole(IServiceStore store, ServiceSettings settings, AdminSessions sessions, SignInLimiter limiter,
     AdminAdsPages ads, AdminBoardPages boards, ServiceMetrics metrics, TimeProvider time)
 {
