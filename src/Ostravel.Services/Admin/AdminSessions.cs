@@ -5,8 +5,8 @@ using Ostravel.Services.Storage;
 
 namespace Ostravel.Services.Admin;
 
-// A console session is a random token in an HttpOnly, SameSite=Strict cookie; the store keeps only its
-// SHA-256, so that every instance on one store knows every session and a copy of the store holds none.
+// A console session is a random token in an HttpOnly, SameSite=Strict cookie; the store keeps only a
+// SHA-256 of it, so that every instance on one store knows every session and a copy of the store holds none.
 // A form's anti-forgery token is an HMAC of the session token (of a sign-in cookie's nonce before
 // sign-in): a page from elsewhere can neither read it nor make it.
 public sealed class AdminSessions(IServiceStore store, ServiceSettings settings, TimeProvider time)
@@ -72,7 +72,8 @@ public sealed class AdminSessions(IServiceStore store, ServiceSettings settings,
 
     private static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
 
-    private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    // The key's hash is part of what is stored: a new admin key ends every session of the old one.
+    private string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token + "\n" + settings.Admin.KeyHash)));
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

@@ -22,6 +22,8 @@ public sealed class AdminConsoleBrowserTests
         await File.WriteAllBytesAsync(picturePath, picture);
         var browser = chromium.Driver;
         var wait = new WebDriverWait(browser, TimeSpan.FromSeconds(20));
+        // A wait may read an element of the page being left just as the next one replaces it.
+        wait.IgnoreExceptionTypes(typeof(StaleElementReferenceException));
 
         // The console sends a stranger to the sign-in page; a wrong key is refused there.
         browser.Navigate().GoToUrl(service.Host.BaseUrl + "/admin/ads");

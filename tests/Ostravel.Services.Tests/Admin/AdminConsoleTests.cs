@@ -80,6 +80,31 @@ public sealed class AdminConsoleTests
     }
 
     [Fact]
+    public async Task A_new_admin_key_ends_the_sessions_of_the_old_one()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ostravel-services-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string cookie;
+            await using (var before = await TestService.StartAsync(AdminClient.Settings(), folder: folder))
+            {
+                using var admin = await AdminClient.SignedInAsync(before);
+                cookie = admin.Cookies.GetAllCookies().Single(c => c.Name == AdminSessions.CookieName).Value;
+            }
+            var (_, newHash) = AdminKey.Create();
+            await using var after = await TestService.StartAsync(new Dictionary<string, string?> { ["Admin:KeyHash"] = newHash }, folder: folder);
+            using var old = new AdminClient(after);
+            old.Cookies.Add(new Uri(after.Host.BaseUrl), new Cookie(AdminSessions.CookieName, cookie, "/admin"));
+
+            Assert.Equal(HttpStatusCode.Found, (await old.GetAsync("/admin")).Status);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_forged_form_is_refused_and_changes_nothing()
     {
         await using var service = await TestService.StartAsync(AdminClient.Settings());
