@@ -5,7 +5,8 @@ using Ostravel.Services.Monitoring;
 namespace Ostravel.Services.Http;
 
 // One line per request: kind, game (or tag, or property), status, outcome and time. Handlers fill in
-// a RequestOutcome; a nickname or a save record never reaches the line.
+// a RequestOutcome; a nickname or a save record never reaches the line, and what the request named
+// is escaped, so one request is always one line.
 public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger, ServiceMetrics metrics)
 {
     public async Task InvokeAsync(HttpContext context)
@@ -45,7 +46,8 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
             var elapsed = Stopwatch.GetElapsedTime(started);
             metrics.Request(outcome.Kind, context.Response.StatusCode, elapsed.TotalSeconds);
             if (logger.IsEnabled(LogLevel.Information))
-                LogRequest(logger, outcome.Kind, outcome.Game, context.Response.StatusCode, outcome.Outcome, Math.Round(elapsed.TotalMilliseconds, 3));
+                LogRequest(logger, outcome.Kind, LogField.Escape(outcome.Game), context.Response.StatusCode, LogField.Escape(outcome.Outcome),
+                    Math.Round(elapsed.TotalMilliseconds, 3));
         }
     }
 
