@@ -34,10 +34,11 @@ as_pg() {
   if [ "$(id -u)" = 0 ]; then runuser -u postgres -- "$@"; else "$@"; fi
 }
 
+# Below the kernel's range for outgoing connections, so that no client's socket takes it meanwhile.
 free_port() {
   local port
   for _ in $(seq 1 100); do
-    port=$((20000 + RANDOM % 20000))
+    port=$((20000 + RANDOM % 12000))
     if ! (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then echo "$port"; return; fi
   done
   fail "no free port found"
@@ -47,10 +48,13 @@ echo "== PostgreSQL: a throwaway cluster ($pg_bin)"
 mkdir -p "$work/pg" "$work/socket" "$work/pglog"
 [ "$(id -u)" = 0 ] && chown postgres "$work/pg" "$work/socket" "$work/pglog"
 as_pg "$pg_bin/initdb" -D "$work/pg" -U postgres --auth=trust -E UTF8 >"$work/initdb.log" 2>&1 || { cat "$work/initdb.log"; fail "initdb failed"; }
-pg_port=$(free_port)
-as_pg "$pg_bin/pg_ctl" -D "$work/pg" -l "$work/pglog/pg.log" -w \
-  -o "-p $pg_port -k $work/socket -c listen_addresses=127.0.0.1 -c max_connections=100" start >/dev/null \
-  || { cat "$work/pglog/pg.log"; fail "the cluster did not start"; }
+# A port found free can still be taken before the server binds it: then another.
+for attempt in 1 2 3 4 5; do
+  pg_port=$(free_port)
+  as_pg "$pg_bin/pg_ctl" -D "$work/pg" -l "$work/pglog/pg.log" -w \
+    -o "-p $pg_port -k $work/socket -c listen_addresses=127.0.0.1 -c max_connections=100" start >/dev/null && break
+  [ "$attempt" = 5 ] && { cat "$work/pglog/pg.log"; fail "the cluster did not start"; }
+done
 as_pg "$psql" -h 127.0.0.1 -p "$pg_port" -U postgres -q -c "CREATE ROLE ostravel LOGIN PASSWORD 'throwaway'" \
   -c "CREATE DATABASE ostravel OWNER ostravel" postgres
 connection="Host=127.0.0.1;Port=$pg_port;Username=ostravel;Password=throwaway;Database=ostravel;Maximum Pool Size=20"
@@ -74,13 +78,23 @@ admin_hash=$(echo "$key_output" | sed -n "s/^ *Admin__KeyHash='\(.*\)'$/\1/p")
 [ -n "$admin_key" ] && [ -n "$admin_hash" ] || fail "admin-key printed no key"
 
 echo "== Two instances on one database"
+# Each instance takes a free port of its own choosing and says which in its log.
 urls=()
 for name in a b; do
-  port=$(free_port)
   Admin__KeyHash="$admin_hash" Store__ConnectionString="$connection" \
-    dotnet "$dll" --urls "http://127.0.0.1:$port" --Logging:LogLevel:Default=Warning >"$work/instance-$name.log" 2>&1 &
+    dotnet "$dll" --urls "http://127.0.0.1:0" --Logging:LogLevel:Default=Warning --Logging:LogLevel:Microsoft.Hosting.Lifetime=Information \
+    >"$work/instance-$name.log" 2>&1 &
   pids+=($!)
-  urls+=("http://127.0.0.1:$port")
+done
+for name in a b; do
+  url=""
+  for _ in $(seq 1 150); do
+    url=$(sed -n 's/.*Now listening on: \(http:[^ ]*\).*/\1/p' "$work/instance-$name.log" | head -1)
+    [ -n "$url" ] && break
+    sleep 0.2
+  done
+  [ -n "$url" ] || { cat "$work/instance-$name.log"; fail "instance $name did not start"; }
+  urls+=("$url")
 done
 for url in "${urls[@]}"; do
   for _ in $(seq 1 100); do curl -sf "$url/ready" >/dev/null 2>&1 && break; sleep 0.2; done
