@@ -96,21 +96,31 @@ public partial class RecordReplayTests
     public async Task A_recording_replays_in_a_window_to_the_state_it_reaches_headless()
     {
         var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-        Assert.True(xvfb is not null, "the window replay needs xvfb-run (.ci/run installs it)");
+        Assert.True(xvfb is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window replay needs a display or xvfb-run (.ci/run installs it)");
         using var temp = new TempDir();
         var path = await ScriptedRecording(temp);
         var (_, output, _) = await Run("--headless", "--replay", path, "--services", "off", "--content", RealContent);
         var headless = Digest(output);
 
-        var start = new ProcessStartInfo(xvfb, ["-a", "dotnet", Path.Combine(AppContext.BaseDirectory, "Ostravel.dll"), "--replay", path, "--services", "off", "--content", RealContent])
+        // Under a display already set the game opens its window there; otherwise xvfb-run gives it one, and
+        // is asked again when another test's server took the display it chose.
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string[] game = ["dotnet", Path.Combine(AppContext.BaseDirectory, "Ostravel.dll"), "--replay", path, "--services", "off", "--content", RealContent];
+        string text = "";
+        for (int attempt = 0; attempt < 4; attempt++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var game = Process.Start(start)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the window replay did not end");
-        Assert.Equal(headless, Digest(await stdout + await stderr));
+            var start = hasDisplay ? new ProcessStartInfo(game[0], game[1..]) : new ProcessStartInfo(xvfb!, ["-a", .. game]);
+            start.RedirectStandardOutput = true;
+            start.RedirectStandardError = true;
+            using var process = Process.Start(start)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the window replay did not end");
+            text = await stdout + await stderr;
+            if (!text.Contains("Failed to open display", StringComparison.Ordinal))
+                break;
+            await Task.Delay(500);
+        }
+        Assert.Equal(headless, Digest(text));
     }
 }
