@@ -30,6 +30,9 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _scene;
     private FontSet? _fonts;
     private UI.InspectorView? _inspector;
+
+    /// <summary>In the maker's mode, the gate between this window's input and the world, where the inspector reads.</summary>
+    public InspectorInputGate? InspectorGate { get; set; }
     private PictureTextures? _pictures;
     private UIRenderer? _ui;
     private PlayerSettings? _settings;
@@ -262,8 +265,8 @@ public sealed class DesktopHost : IDisposable
             _settings!.FullScreen = !_settings.FullScreen;
         if (input.GetKeyDown(HotKeys.FrameStats))
             _settings!.FrameOverlay = !_settings.FrameOverlay;
-        if (MakerOptions.For(_world).Dev)
-            _inspector?.HandleInput(_world, InspectorPanels(_world));
+        if (MakerOptions.For(_world).Dev && InspectorGate is { } gate)
+            _inspector?.HandleInput(_world, InspectorPanels(_world), gate.Seen);
         bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();

@@ -99,9 +99,15 @@ internal static class DesktopRunner
             return (null, loaded, steps);
         long start = Stopwatch.GetTimestamp();
         // The ads see every press first; under a full-screen ad the game gets none.
-        var gate = new AdInputGate(session?.Input(host.Input) ?? host.Input);
+        // window → the inspector's gate (maker's mode) → the recorder or the replay → the ads' gate → the world
+        IInputSource live = host.Input;
+        if (options.Dev)
+            live = host.InspectorGate = new InspectorInputGate(host.Input);
+        var gate = new AdInputGate(session?.Input(live) ?? live);
         var world = new World(services(loaded.Library) with { Input = gate, Audio = host.Audio });
         options.ApplyTo(world);
+        if (host.InspectorGate is { } inspectorGate)
+            inspectorGate.Inspector = Inspector.For(world);
         session?.Attach(world);
         session?.SceneIs(loaded.Scene!);
         StandInAdNetworks.Install(world, adSettings, gate);

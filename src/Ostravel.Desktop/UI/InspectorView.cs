@@ -29,46 +29,74 @@ internal sealed class InspectorView(FontSet fonts)
 
     private static float TreeTop(int statusLines) => Pad + Row * (3 + statusLines);
 
-    public void HandleInput(World world, IReadOnlyList<string> panels)
+    /// <summary>Between frames: <paramref name="seen"/> is the frame's input before the game's share was held back.</summary>
+    public void HandleInput(World world, IReadOnlyList<string> panels, RawInput seen)
     {
         var inspector = Inspector.For(world);
-        var input = world.Input;
-        if (input.GetKeyDown(HotKeys.Inspector))
+        if (seen.Pressed.Contains(HotKeys.Inspector))
             inspector.Open = !inspector.Open;
+        inspector.Panels.Clear();
         if (!inspector.Open)
+        {
+            StopEditing(inspector);
+            inspector.HasKeyboard = false;
             return;
-        int width = GetScreenWidth();
-        var mouse = input.MousePosition;
+        }
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        var mouse = seen.MousePosition;
         var status = StatusLines(world, inspector, panels);
+        Remember(inspector, width, height);
+        try
+        {
+            Take(world, inspector, seen, status, width, mouse);
+        }
+        finally
+        {
+            inspector.HasKeyboard = _editing is not null || _findFocused;
+            Remember(inspector, width, height);
+        }
+    }
+
+    private static void Remember(Inspector inspector, int width, int height)
+    {
+        inspector.Panels.Clear();
+        inspector.Panels.Add((0, 0, TreeWidth, height));
+        if (inspector.Selected is not null)
+            inspector.Panels.Add((width - FieldsWidth, 0, FieldsWidth, Pad * 2 + Row * (inspector.Fields().Count + 3)));
+    }
+
+    private void Take(World world, Inspector inspector, RawInput input, List<string> status, int width, Vector2 mouse)
+    {
+        bool Pressed(Key key) => input.Pressed.Contains(key);
 
         if (_editing is not null)
         {
             foreach (var c in input.Typed)
                 _buffer += c;
-            if (input.GetKeyDown(Key.Backspace) && _buffer.Length > 0)
+            if (Pressed(Key.Backspace) && _buffer.Length > 0)
                 _buffer = _buffer[..^1];
-            if (input.GetKeyDown(Key.Enter))
+            if (Pressed(Key.Enter))
             {
                 _messageIsFault = !inspector.Set(_editing, _buffer, out var error);
                 _message = _messageIsFault ? error : $"{_editing.Name} = {_buffer}";
                 StopEditing(inspector);
             }
-            else if (input.GetKeyDown(Key.Escape))
+            else if (Pressed(Key.Escape))
                 StopEditing(inspector);
         }
         else if (_findFocused)
         {
             foreach (var c in input.Typed)
                 inspector.Filter += c;
-            if (input.GetKeyDown(Key.Backspace) && inspector.Filter.Length > 0)
+            if (Pressed(Key.Backspace) && inspector.Filter.Length > 0)
                 inspector.Filter = inspector.Filter[..^1];
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape))
+            if (Pressed(Key.Enter) || Pressed(Key.Escape))
                 StopEditing(inspector);
         }
 
         if (mouse.X < TreeWidth)
             _scroll = Math.Max(0, _scroll - (int)MathF.Round(input.Scroll * 3));
-        if (!input.GetMouseButtonDown(MouseButton.Left))
+        if (!input.MousePressed[(int)MouseButton.Left])
             return;
         // the buttons in the first line
         if (mouse.Y >= Pad && mouse.Y < Pad + Row)

@@ -25,6 +25,15 @@ public sealed class Inspector
     /// <summary>Shows only objects whose name or tag contains it (any case); empty shows the whole tree.</summary>
     public string Filter { get; set; } = "";
 
+    /// <summary>The screen rectangles the inspector's panels cover (x, y, width, height in window pixels), kept by the window.</summary>
+    public List<(float X, float Y, float Width, float Height)> Panels { get; } = [];
+
+    /// <summary>True while a value or the filter is typed: the game gets no keys then.</summary>
+    public bool HasKeyboard { get; set; }
+
+    public bool Covers(Vector2 point) =>
+        Panels.Any(p => point.X >= p.X && point.X < p.X + p.Width && point.Y >= p.Y && point.Y < p.Y + p.Height);
+
     /// <summary>Lines about the run that the game adds: its story step and checkpoint.</summary>
     public List<Func<World, string>> Status { get; } = [];
 
