@@ -11,12 +11,16 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
+    private const int MaxReasonChars = 200;
+
     private readonly HttpClient _http;
     private readonly IDebugLog? _log;
     private readonly ConcurrentQueue<(WebRequest Request, WebCompletion Completion)> _completions = new();
     private readonly HashSet<WebRequest> _inFlight = [];
     private bool _disposed;
     private readonly Func<Uri, Task>? _ready;
+    // exchanges running on the pool, written from there
+    private int _running;
 
     // ready: awaited before each exchange, off the main thread; the game passes the embedded services'
     // start, so that a request sent before they listen waits for them instead of failing.
@@ -26,7 +30,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         _ready = ready;
         var handler = new SocketsHttpHandler
         {
-            AutomaticDecompression = DecompressionMethods.All,
+            // Decoded here, not by the handler, so that both the bytes that arrive and the bytes they
+            // expand to are counted against a request's bound.
+            AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         _http = new HttpClient(handler, disposeHandler: true) { Timeout = timeout ?? DefaultTimeout };
@@ -34,15 +40,26 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             _http.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
         }
+
+        _http.DefaultRequestHeaders.AcceptEncoding.ParseAdd(ReplyDecoder.AcceptEncoding);
     }
 
     // Requests started and not yet applied by Pump.
     public int PendingCount => _inFlight.Count;
 
+    // Requests started since this client was made, and how many of them Pump has handed over.
+    public int StartedCount { get; private set; }
+    public int AnsweredCount { get; private set; }
+
+    // Waits, at most grace, until every exchange still running has its reply or has failed, so that a request
+    // sent just before the game ends (a score update as the player quits) still reaches its server. True when
+    // none is left; an unreachable host holds the caller no longer than grace.
+    public bool Drain(TimeSpan grace) => SpinWait.SpinUntil(() => Volatile.Read(ref _running) == 0, grace);
+
     // Completions that have arrived and wait for the next Pump.
     internal int ArrivedCount => _completions.Count;
 
-    public WebRequest Get(string url) => Start(url, "GET", null, wantsPicture: false);
+    public WebRequest Get(string url) => Get(url, IWebClient.DefaultMaxBodyBytes);
 
     public WebRequest Get(string url, int maxBodyBytes)
     {
@@ -50,13 +67,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return Start(url, "GET", null, wantsPicture: false, maxBodyBytes);
     }
 
-    public WebRequest GetPicture(string url) => Start(url, "GET", null, wantsPicture: true);
+    public WebRequest GetPicture(string url) => Start(url, "GET", null, wantsPicture: true, IWebClient.DefaultMaxPictureBytes);
 
-    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
-    {
-        ArgumentNullException.ThrowIfNull(fields);
-        return Start(url, "POST", FormUrlEncoder.Encode(fields), wantsPicture: false);
-    }
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => PostForm(url, fields, IWebClient.DefaultMaxBodyBytes);
 
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBodyBytes)
     {
@@ -71,6 +84,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         for (var n = _completions.Count; n > 0 && _completions.TryDequeue(out var item); n--)
         {
             _inFlight.Remove(item.Request);
+            AnsweredCount++;
             if (!item.Request.Apply(item.Completion))
             {
                 continue;
@@ -106,12 +120,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         _http.Dispose();
     }
 
-    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture, int maxBodyBytes = int.MaxValue)
+    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture, int maxBodyBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
         ObjectDisposedException.ThrowIf(_disposed, this);
         var request = new WebRequest(url, method, wantsPicture);
         _inFlight.Add(request);
+        StartedCount++;
         if (!TryParseUrl(url, out var uri))
         {
             _completions.Enqueue((request, WebCompletion.Failed(WebResult.ConnectionError, $"Malformed URL: \"{url}\" is not an absolute http or https address")));
@@ -120,6 +135,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
         var cancel = new CancellationTokenSource();
         request.Attach(cancel);
+        Interlocked.Increment(ref _running);
         _ = Task.Run(async () =>
         {
             WebCompletion completion;
@@ -140,12 +156,17 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             }
 
             _completions.Enqueue((request, completion));
+            Interlocked.Decrement(ref _running);
         });
         return request;
     }
 
     private async Task<WebCompletion> Exchange(Uri uri, string method, byte[]? form, string url, bool wantsPicture, int maxBodyBytes, CancellationToken cancel)
     {
+        // The client's timeout covers the headers only; this one covers the body as well, so a reply
+        // that trickles in without end ends too.
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(_http.Timeout);
         try
         {
             using var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
@@ -156,16 +177,14 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 message.Content = content;
             }
 
-            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            var body = maxBodyBytes == int.MaxValue
-                ? await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false)
-                : await ReadBounded(response.Content, maxBodyBytes, cancel).ConfigureAwait(false);
-            if (body is null)
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var read = await ReplyDecoder.ReadBounded(response.Content, maxBodyBytes, deadline.Token).ConfigureAwait(false);
+            if (read.Body is null)
             {
-                return WebCompletion.Failed(WebResult.DataProcessingError, $"Reply body larger than {maxBodyBytes} bytes; not read further");
+                return WebCompletion.Failed(WebResult.DataProcessingError, read.Problem);
             }
 
-            return WebCompletion.FromReply(url, wantsPicture, (long)response.StatusCode, StatusLine(response), body);
+            return WebCompletion.FromReply(url, wantsPicture, (long)response.StatusCode, StatusLine(response), read.Body);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -185,31 +204,6 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
     }
 
-    // The body, or null as soon as it is known to be longer than maxBodyBytes (the rest is never read).
-    private static async Task<byte[]?> ReadBounded(HttpContent content, int maxBodyBytes, CancellationToken cancel)
-    {
-        if (content.Headers.ContentLength > maxBodyBytes)
-        {
-            return null;
-        }
-
-        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        var buffer = new byte[Math.Min(maxBodyBytes + 1L, 16 * 1024)];
-        using var body = new MemoryStream();
-        int read;
-        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
-        {
-            if (body.Length + read > maxBodyBytes)
-            {
-                return null;
-            }
-
-            body.Write(buffer, 0, read);
-        }
-
-        return body.ToArray();
-    }
-
     private static bool TryParseUrl(string url, out Uri uri)
     {
         return Uri.TryCreate(url, UriKind.Absolute, out uri!)
@@ -221,7 +215,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         var version = string.Create(CultureInfo.InvariantCulture, $"HTTP/{response.Version.Major}.{response.Version.Minor}");
         var code = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
-        return string.IsNullOrEmpty(response.ReasonPhrase) ? $"{version} {code}" : $"{version} {code} {response.ReasonPhrase}";
+        // The reason phrase is the server's own text and ends up in the log.
+        return string.IsNullOrEmpty(response.ReasonPhrase) ? $"{version} {code}" : $"{version} {code} {LogText.Excerpt(response.ReasonPhrase, MaxReasonChars)}";
     }
 
     private static string ConnectionErrorText(HttpRequestException e)

@@ -6,9 +6,12 @@ namespace Ostravel.Game.Tests.Support;
 /// <summary>A headless world on in-memory services, with the handles tests look at.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1)
+    public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1, IRandomSource? random = null)
     {
         Content = content ?? new ContentLibrary();
+        // The dictionary is content: a test that builds its own scenes gets the real texts unless it brings its own.
+        if (Content.TextTables.FirstOrDefault() is null)
+            GameContent.WithTexts(Content);
         var services = TestWorldServices.Create(Content, Input, seed);
         Log = (CapturingLog)services.Log;
         App = new RecordingAppServices(platform, "1.2.3", Log);
@@ -19,7 +22,7 @@ public sealed class GameHost : IDisposable
             Prefs = Prefs,
             Web = services.Web,
             Log = Log,
-            Random = services.Random,
+            Random = random ?? services.Random,
             App = App,
             Audio = Audio,
             Input = Input,

@@ -38,6 +38,21 @@ public sealed class GameManager : Behaviour
         instance = this;
         Object.SurviveSceneLoads();
         LoadData();
+        ResumeAtGivenStep();
+    }
+
+    // --step: the record resumes there for this run; the next checkpoint stores where play has got to.
+    private void ResumeAtGivenStep()
+    {
+        if (MakerOptions.For(World).StartAction is not { Length: > 0 } step || _record is null)
+            return;
+        if (World.Content.FindTemplate(step) is null)
+        {
+            World.Log.LogError($"GameManager: there is no story step \"{step}\" to resume at; the record's \"{_record.currentaction}\" stays.");
+            return;
+        }
+        _record.currentaction = step;
+        World.Log.Log($"GameManager: this run resumes the story at \"{step}\" (not saved until a checkpoint).");
     }
 
     public void LoadData()
@@ -137,8 +152,25 @@ public sealed class GameManager : Behaviour
             World.Log.LogError("GameManager: there is no save record to set the nickname in.");
             return;
         }
-        _record.nickname = nck ?? "";
+        // The store keeps text as UTF-8, where a lone surrogate becomes U+FFFD; the record in memory
+        // holds what the store will give back after a restart.
+        _record.nickname = WellFormed(nck ?? "");
         SaveData();
+    }
+
+    private static string WellFormed(string text) =>
+        HasLoneSurrogate(text) ? System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(text)) : text;
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The first of key.bak, key.bak2, ... that is unused or already holds this same text.</summary>
