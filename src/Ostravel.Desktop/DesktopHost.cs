@@ -61,6 +61,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopInput Input { get; }
     public IAudioOutput Audio { get; }
     public FrameStats Stats { get; } = new();
+
+    /// <summary>The frame's passes timed on the GPU, with <see cref="DesktopOptions.TimePasses"/>; else null.</summary>
+    public PassTimes? PassTimes { get; private set; }
     public bool IsOpen { get; private set; }
 
     /// <summary>Pictures that currently have a texture in the window.</summary>
@@ -142,6 +145,8 @@ public sealed class DesktopHost : IDisposable
         var made = prepared.Result;
         OpenTimes.Add(("  waiting for patterns and shapes", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
         _scene = new SceneRenderer(made);
+        if (Options.TimePasses)
+            _scene.Passes = PassTimes = new PassTimes();
         OpenTimes.Add(("  of which the shaders", _scene.ShaderMs));
         if (!_scene.ShadersReady)
             _log.LogError("The window's shaders did not compile; the scene may not show.");
@@ -231,6 +236,7 @@ public sealed class DesktopHost : IDisposable
 
         long start = Stopwatch.GetTimestamp();
         BeginDrawing();
+        PassTimes?.Begin();
         _drawMs = 0;
         if (_drawOnly)
         {
@@ -251,7 +257,10 @@ public sealed class DesktopHost : IDisposable
         }
         double stepMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         UpdateCursorShape(ui);
+        PassTimes?.Mark("overlays");
         EndDrawing();
+        PassTimes?.Mark("show");
+        PassTimes?.EndFrame();
         // the frame is on the screen from here; what follows in this frame does not delay it
         long shown = Stopwatch.GetTimestamp();
         var shownUtc = DateTime.UtcNow;
@@ -333,6 +342,7 @@ public sealed class DesktopHost : IDisposable
         _scene!.Draw(world, width, height);
         long sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        PassTimes?.Mark("UI");
         _ads!.Draw(world, width, height);
         Stats.SceneDrawMs = Stopwatch.GetElapsedTime(start, sceneEnd).TotalMilliseconds;
         Stats.UIDrawMs = Stopwatch.GetElapsedTime(sceneEnd).TotalMilliseconds;
