@@ -49,6 +49,7 @@ internal sealed class UIInput(UISystem ui, UILayout layout, World world)
             if (hovered is not null)
                 hovered.IsHovered = true;
             _hovered = hovered;
+            ui.HoveredSince = hovered is null ? null : world.Clock.UnscaledTime;
         }
         ui.PointerOverUI = hoverHit is not null || AnyCaptureOnUI();
 

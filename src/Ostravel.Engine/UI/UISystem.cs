@@ -45,6 +45,9 @@ public sealed class UISystem
     /// <summary>The control the mouse is over (a button, input field, list or on-screen control), or null.</summary>
     public Behaviour? HoveredControl { get; internal set; }
 
+    /// <summary>When (real time, as the clock's unscaled time) the mouse came over the button it is over, or null when it is over none.</summary>
+    public double? HoveredSince { get; internal set; }
+
     /// <summary>
     /// True when the mouse is over something of the UI that takes pointers, or a press that began on the UI
     /// is still held.

@@ -39,7 +39,7 @@ public sealed class SecondNetworkTests
     }
 
     [Fact]
-    public void A_completed_video_pays_coinsReward_and_a_skipped_one_the_same_amount_set_by_the_last_caller()
+    public void A_completed_video_pays_coinsReward_set_by_the_last_caller_and_a_skipped_one_pays_nothing()
     {
         using var w = new AdWorld();
         var ovrin = EnterLevel(w);
@@ -57,9 +57,17 @@ public sealed class SecondNetworkTests
         w.Step();
         Assert.True(w.Ads.Screen!.Skip());
         w.RunFor(0.6f);
-        Assert.Equal(180, wallet.currentcoin);
+        Assert.Equal(140, wallet.currentcoin);
         Assert.Contains("OnOvrinAdsShowComplete: [Skipped]: Rewarded_Android", w.Lines);
+        Assert.Contains("Rewarded video ended without completing (Skipped); no coins paid.", w.Lines);
         Assert.Equal(4, w.Ads.OvrinStandIn.Placement("Rewarded_Android")!.LoadCount);
+
+        // The amount the last caller set stays for the next completed video.
+        ovrin.ShowRewardedAd();
+        w.RunFor(3.2f);
+        Assert.True(w.Ads.Screen!.Close());
+        w.RunFor(0.6f);
+        Assert.Equal(180, wallet.currentcoin);
     }
 
     [Fact]
@@ -73,9 +81,9 @@ public sealed class SecondNetworkTests
         w.RunFor(0.6f);
         Assert.Equal(250, YalvoCoins.cc!.currentcoin);
         w.World.Index.FirstNamed("Shop")!.GetBehaviour<CoinButtons>()!.WatchOvrinAds(40);
-        w.Step();
-        w.Ads.Screen!.Skip();
-        w.RunFor(0.1f);
+        w.RunFor(3.2f);
+        w.Ads.Screen!.Close();
+        w.RunFor(0.6f);
         Assert.Equal(290, YalvoCoins.cc!.currentcoin);
     }
 

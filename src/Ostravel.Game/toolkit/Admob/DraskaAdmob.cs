@@ -87,6 +87,7 @@ public sealed class DraskaAdmob : Behaviour
         interstitial.FailedToLoad += HandleOnAdFailedToLoad;
         interstitial.Opening += HandleOnAdOpened;
         interstitial.Closed += HandleOnAdClosed;
+        interstitial.Closed += AdPacing.Ended;
         request = AdRequest.Default();
         interstitial.Load(request);
     }
@@ -113,8 +114,11 @@ public sealed class DraskaAdmob : Behaviour
     {
         if (NoAds)
             return;
-        if (interstitial is not null && interstitial.IsLoaded())
+        if (interstitial is not null && interstitial.IsLoaded() && AdPacing.MayOpen(World, "DraskaAdmob interstitial"))
+        {
             interstitial.Show();
+            AdPacing.Opened();
+        }
     }
 
     public void ShowBanner()
@@ -243,6 +247,7 @@ public sealed class DraskaAdmob : Behaviour
         if (Gone)
             return;
         World.Log.Log("HandleRewardedAdClosed event received");
+        AdPacing.Ended();
         request = AdRequest.Default();
         rewardedAd?.Load(request);
     }

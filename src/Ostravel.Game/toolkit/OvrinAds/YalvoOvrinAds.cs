@@ -96,7 +96,13 @@ public sealed class YalvoOvrinAds : Behaviour, IOvrinInitializationListener, IOv
         coinsReward = coins;
     }
 
-    public void ShowNonRewardedAd() => Network.Show(VIDEO_PLACEMENT, this);
+    public void ShowNonRewardedAd()
+    {
+        if (!AdPacing.MayOpen(World, "YalvoOvrinAds interstitial"))
+            return;
+        Network.Show(VIDEO_PLACEMENT, this);
+        AdPacing.Opened();
+    }
 
     public void OnGameIDFieldChanged(string newInput) => GAME_ID = newInput ?? "";
 
@@ -158,10 +164,13 @@ public sealed class YalvoOvrinAds : Behaviour, IOvrinInitializationListener, IOv
         if (Gone)
             return;
         DebugLog($"OnOvrinAdsShowComplete: [{state}]: {placementId}");
+        AdPacing.Ended();
         if (placementId == REWARDED_VIDEO_PLACEMENT)
         {
-            // Every way a rewarded video ends pays the same, a skip included.
-            if (YalvoCoins.cc is { } wallet)
+            // Coins are the leaderboard's score: only a video watched to its end pays; a skip is logged above and pays nothing.
+            if (state != OvrinShowCompletionState.Completed)
+                DebugLog($"Rewarded video ended without completing ({state}); no coins paid.");
+            else if (YalvoCoins.cc is { } wallet)
                 wallet.AddCoin(coinsReward);
             else
                 World.Log.LogError("YalvoOvrinAds: there is no coin wallet to pay the reward into.");
