@@ -212,6 +212,8 @@ public sealed class StandInAdNetworks : IOverlaySystem
         bool phone = IsPhone;
         if (Screen is { IsOpen: true } screen)
         {
+            if (!screen.TakesPresses)
+                return;
             if (screen.CanClose && AdLayout.CloseButton(size, phone).Contains(p))
                 screen.Close();
             else if (screen.CanSkip && AdLayout.SkipButton(size, phone).Contains(p))
