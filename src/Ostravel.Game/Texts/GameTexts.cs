@@ -37,6 +37,17 @@ public static class GameTexts
         ("Saved", "Tersimpan"),
         ("SOS", "SOS"),
 
+        // the stand-in ad screens' own texts
+        ("test ad", "iklan uji"),
+        ("banner  —  tap to open", "spanduk  —  ketuk untuk membuka"),
+        ("interstitial", "iklan layar penuh"),
+        ("rewarded video", "video berhadiah"),
+        ("banner page", "halaman spanduk"),
+        ("Reward earned", "Hadiah didapat"),
+        ("Reward in {0} s", "Hadiah dalam {0} dtk"),
+        ("Skip ›", "Lewati ›"),
+        ("No video is available right now", "Belum ada video yang tersedia saat ini"),
+
         // the phone layout's on-screen controls
         ("Fire", "Tembak"),
         ("Stop", "Berhenti"),

@@ -41,6 +41,8 @@ public sealed class CoinShopTests
         shop.watchAd();
         Assert.Equal(1, w.Count("Rewarded ad is not ready"));
         Assert.True(YalvoCoins.cc!.adwatched);
+        Assert.True(shop.coinshopalert!.ActiveSelf);
+        Assert.Equal("No video is available right now", shop.coinshopalerttext!.text);
         shop.watchAd();
         Assert.Equal(1, w.Count("Trying to show rewardedad"));
         Assert.True(shop.coinshopalert!.ActiveSelf);

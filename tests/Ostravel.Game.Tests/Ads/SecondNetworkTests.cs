@@ -3,7 +3,9 @@ using Ostravel.AdNetworks;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Admob;
 using Ostravel.Game.Toolkit.Coins;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Game.Toolkit.OvrinAds;
+using Ostravel.Engine.UI;
 using Ostravel.Testing;
 using static Ostravel.Game.Tests.Support.Proto;
 
@@ -158,5 +160,23 @@ public sealed class SecondNetworkTests
         {
             YalvoOvrinAds.OnDebugLog -= Listen;
         }
+    }
+
+    [Theory]
+    [InlineData("en", "No video is available right now")]
+    [InlineData("id", "Belum ada video yang tersedia saat ini")]
+    public void Without_a_video_the_loading_overlay_says_none_is_available_in_the_game_language(string language, string shown)
+    {
+        using var w = new AdWorld("delay=0.2;ovrin.fill=never");
+        w.Prefs.SetString(GameLanguage.PreferenceKey, language);
+        var ovrin = EnterLevel(w);
+        var overlay = Obj("LoadingReward", children: Obj("Text").With<Label>().With<Say>(t => t.defaultText = "Loading..."))
+            .With<LoadingReward>();
+        w.Content.Add(new Template("LoadingReward", overlay));
+        ovrin.ShowRewardedAd();
+        w.RunFor(0.5f);
+        Assert.Contains(w.Lines, l => l.StartsWith("OnOvrinAdsShowFailure:", StringComparison.Ordinal));
+        var label = w.World.Index.FirstNamed("LoadingReward(Clone)")!.GetBehaviourInChildren<Label>()!;
+        Assert.Equal(shown, label.text);
     }
 }

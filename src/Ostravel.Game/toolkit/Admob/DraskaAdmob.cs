@@ -4,6 +4,7 @@ using Ostravel.Engine;
 using Ostravel.AdNetworks;
 using Ostravel.Game.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Coins;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 
 namespace Ostravel.Game.Toolkit.Admob;
 
@@ -63,6 +64,9 @@ public sealed class DraskaAdmob : Behaviour
         NoAds = prefs.HasKey(kfkey) && prefs.GetString(kfkey) == kfvalue;
         Object.SurviveSceneLoads();
         me = this;
+        // The stand-in ad screens' own texts follow the game's language, as a real network's would the phone's.
+        StandInAdNetworks.For(World).Translate = static english =>
+            GameLanguage.gl?.Say(english) is { } said && said != GameLanguage.Untranslated ? said : english;
         Network.Initialize(static () => { });
         RequestInterstitial();
         RequestBanner();
@@ -140,6 +144,9 @@ public sealed class DraskaAdmob : Behaviour
         }
         World.Instantiate(NoNetAlert, Object);
     }
+
+    /// <summary>Whether a rewarded video is loaded and would play now.</summary>
+    public bool RewardedReady => rewardedAd is not null && rewardedAd.IsLoaded();
 
     public void ShowRewardedAd()
     {

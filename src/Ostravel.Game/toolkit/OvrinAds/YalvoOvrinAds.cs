@@ -143,8 +143,14 @@ public sealed class YalvoOvrinAds : Behaviour, IOvrinInitializationListener, IOv
 
     public void OnOvrinAdsShowFailure(string placementId, OvrinShowError error, string message)
     {
-        if (!Gone)
-            DebugLog($"OnOvrinAdsShowFailure: [{error}]: {message}");
+        if (Gone)
+            return;
+        DebugLog($"OnOvrinAdsShowFailure: [{error}]: {message}");
+        if (placementId == REWARDED_VIDEO_PLACEMENT)
+        {
+            foreach (var overlay in World.Index.Named("LoadingReward(Clone)"))
+                overlay.GetBehaviour<LoadingReward>()?.NoVideo();
+        }
     }
 
     public void OnOvrinAdsShowStart(string placementId)
