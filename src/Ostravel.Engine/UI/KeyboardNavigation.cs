@@ -12,11 +12,35 @@ internal sealed class KeyboardNavigation
     private readonly List<Button> _candidates = [];
     private readonly List<(ScreenRect Rect, Button Button)> _places = [];
 
+    private Button? _soon;
+    private int _soonFrames;
+
     public Button? Focused { get; private set; }
+
+    public void Clear() => SetFocus(null);
+
+    /// <summary>Puts the focus on <paramref name="button"/> as soon as it can be reached (once the panel over it has gone from the layout).</summary>
+    public void FocusSoon(Button button)
+    {
+        _soon = button;
+        _soonFrames = 3;
+    }
 
     public void Process(World world, IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)
     {
         Collect(nodes, handlerAt);
+        if (_soon is not null)
+        {
+            if (_candidates.Contains(_soon))
+            {
+                SetFocus(_soon);
+                _soon = null;
+            }
+            else if (--_soonFrames <= 0)
+            {
+                _soon = null;
+            }
+        }
         if (Focused is not null && !_candidates.Contains(Focused))
             SetFocus(null);
         var input = world.Input;
