@@ -48,6 +48,9 @@ public static class GameTexts
         ("Skip ›", "Lewati ›"),
         ("No video is available right now", "Belum ada video yang tersedia saat ini"),
 
+        // states the menus tell
+        ("The leaderboard is unavailable right now.", "Papan peringkat sedang tidak tersedia."),
+
         // the phone layout's on-screen controls
         ("Fire", "Tembak"),
         ("Stop", "Berhenti"),
