@@ -50,6 +50,9 @@ public static class GameTexts
 
         // states the menus tell
         ("The leaderboard is unavailable right now.", "Papan peringkat sedang tidak tersedia."),
+        ("Start over? Your progress, nickname and player id will be erased.", "Mulai dari awal? Kemajuan, nama panggilan, dan ID pemainmu akan dihapus."),
+        ("Yes", "Ya"),
+        ("No", "Tidak"),
 
         // the phone layout's on-screen controls
         ("Fire", "Tembak"),
