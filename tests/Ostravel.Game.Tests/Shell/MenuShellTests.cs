@@ -107,4 +107,25 @@ public sealed class MenuShellTests
         Assert.NotEqual(Color.White, Find(host, "Menu/Language/English")!.GetBehaviour<Button>()!.normalColor);
         Assert.Equal("Mainkan", Find(host, "Menu/Play/Text")!.GetBehaviour<Label>()!.text);
     }
+
+    [Fact]
+    public void A_link_the_system_cannot_open_is_told_with_its_address()
+    {
+        var (host, _) = Menu();
+        using var __ = host;
+        var clicks = Find(host, "Menu")!.GetBehaviour<ButtonClicks>()!;
+        clicks.OpenUrl("https://example.com/ostravel/games");
+        host.Run(2);
+        Assert.Empty(Alerts(host));
+        clicks.OpenUrl("file:///etc/passwd");
+        host.Run(2);
+        var (title, content) = Assert.Single(Alerts(host));
+        Assert.Equal("The link could not be opened", title);
+        Assert.EndsWith("\nfile:///etc/passwd", content, StringComparison.Ordinal);
+    }
+
+    private static List<(string Title, string Content)> Alerts(HeadlessHost host) =>
+        host.World.Scenes.PersistentScene.Roots.Concat(host.World.Scenes.ActiveScene.Roots)
+            .Select(r => r.GetBehaviour<calert>()).Where(a => a is not null && !a.Object.IsDestroyed && !a.Object.IsDestroyPending)
+            .Select(a => (a!.alerttitle!.text, a.alertcontent!.text)).ToList();
 }

@@ -70,7 +70,7 @@ public sealed class CoinButtons : Behaviour
         ovrin.coinsReward = coins;
     }
 
-    public void OpenURL(string url) => World.App.OpenUrl(url ?? "");
+    public void OpenURL(string url) => Scripts.LinkFailure.Open(World, url);
 
     public void CloseCoinshop() => World.Destroy(Object);
 
