@@ -52,6 +52,7 @@ public static class GameTexts
         ("The leaderboard is unavailable right now.", "Papan peringkat sedang tidak tersedia."),
         ("Start over? Your progress, nickname and player id will be erased.", "Mulai dari awal? Kemajuan, nama panggilan, dan ID pemainmu akan dihapus."),
         ("Yes", "Ya"),
+        ("Ads Removed", "Iklan Dihapus"),
         ("The link could not be opened", "Tautan tidak bisa dibuka"),
         ("Open this address in your browser:", "Buka alamat ini di peramban:"),
         ("No", "Tidak"),
