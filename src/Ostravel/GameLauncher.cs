@@ -35,6 +35,8 @@ public static class GameLauncher
         var contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
+        if (options.CheckLayout)
+            return LayoutCheckCommand.Run(contentDir, BehaviourTypes(), output, errors);
 
         // The content loads on another thread from here on: a window run opens its window meanwhile.
         var content = Task.Run(() => LoadedContent.Load(contentDir, BehaviourTypes(), options.Scene));

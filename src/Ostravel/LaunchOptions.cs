@@ -4,9 +4,13 @@ namespace Ostravel;
 public sealed class LaunchOptions
 {
     public const string Usage = """
-        usage: Ostravel [check-content] [options]
+        usage: Ostravel [check-content | check-layout] [options]
 
           check-content          check every content file and exit (non-zero on a fault)
+          check-layout           look at every scene and the panels its buttons open, in both languages, at
+                                 800×450, 1280×720, 1920×1080 and in phone mode (1170×540), and list
+                                 overlapping controls, text over a control or cut off, and anything outside
+                                 the window; exit non-zero when there is any
           --content DIR          content folder (default: the one beside the program)
           --scene NAME           start in this scene instead of the first one
           --platform P           android (phone-shaped window with on-screen controls) or desktop
@@ -24,6 +28,7 @@ public sealed class LaunchOptions
         """;
 
     public bool CheckContent { get; private set; }
+    public bool CheckLayout { get; private set; }
     public bool Help { get; private set; }
     public string? ContentDir { get; private set; }
     public string? Scene { get; private set; }
@@ -57,6 +62,7 @@ public sealed class LaunchOptions
                 switch (a)
                 {
                     case "check-content": o.CheckContent = true; break;
+                    case "check-layout": o.CheckLayout = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--content": o.ContentDir = Value(); break;
                     case "--scene": o.Scene = Value(); break;
