@@ -21,7 +21,17 @@ public sealed unsafe class FontMetrics : ITextMeasurer
 
     public static FontMetrics Load()
     {
-        var glyphs = FontSet.Rasterize();
+        // The tall-glyph warnings the window ignores would be noise on a command's output.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        FontSet.RasterizedFonts glyphs;
+        try
+        {
+            glyphs = FontSet.Rasterize();
+        }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         try
         {
             return new FontMetrics(Advances(glyphs.Regular), Advances(glyphs.Bold));
