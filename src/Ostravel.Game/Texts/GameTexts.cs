@@ -57,6 +57,12 @@ public static class GameTexts
         ("Open this address in your browser:", "Buka alamat ini di peramban:"),
         ("No", "Tidak"),
 
+        // the same lines for touch, on a phone
+        ("Drag the stick: up and down walk, left and right turn.", "Geser tuas: atas dan bawah untuk berjalan, kiri dan kanan untuk berbelok."),
+        ("Tap Fire to shoot and Stop to stop.", "Ketuk Tembak untuk menembak dan Berhenti untuk berhenti."),
+        ("Torch switches the torch; drag a finger over what you look at to turn it.", "Senter menyalakan senter; geser jari di atas benda yang kamu lihat untuk memutarnya."),
+        ("Drag a finger over the lockpick to turn it and look at it, then go back to the locked door.", "Geser jari di atas alat pembuka kunci untuk memutar dan melihatnya, lalu kembali ke pintu yang terkunci."),
+
         // the phone layout's on-screen controls
         ("Fire", "Tembak"),
         ("Stop", "Berhenti"),

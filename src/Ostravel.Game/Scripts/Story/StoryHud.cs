@@ -15,6 +15,9 @@ public sealed class StoryHud : Behaviour
     public string thought2 = "";
     public float thoughtSeconds = 6f;
     public string hint = "";
+
+    /// <summary>The hint shown instead on a phone, where it speaks of touches rather than keys and the mouse; empty for the same hint.</summary>
+    public string phoneHint = "";
     public SceneObject? nextPlace;
 
     // metres: closer than this the pointer hides, the place is in plain view
@@ -39,6 +42,8 @@ public sealed class StoryHud : Behaviour
         if (_thought is null || _hint is null || _pointer is null)
             World.Log.LogError($"StoryHud on \"{Object.Path}\": expected the children Thought/Text, Hint/Text and Pointer/Text with labels.");
         _shownAt = World.Clock.Time;
+        if (!string.IsNullOrEmpty(phoneHint) && PlatformKind.IsMobile(World.App.Platform))
+            hint = phoneHint;
         _hintPanel?.SetActive(!string.IsNullOrEmpty(hint));
         Update();
     }
