@@ -137,7 +137,8 @@ internal sealed class UIInput(UISystem ui, UILayout layout, World world)
         var hit = _layout.HitTest(p);
         var handler = UILayout.HandlerFor(hit);
         _captures[id] = new Capture { Handler = handler, OnUI = hit is not null, Last = p };
-        if (ui.Focused is not null && handler != ui.Focused)
+        // A key of the on-screen keyboard types into the field; anything else takes the focus away.
+        if (ui.Focused is not null && handler != ui.Focused && !OnScreenKeyboard.IsKey(handler))
             ui.Unfocus(ui.Focused);
         switch (handler)
         {

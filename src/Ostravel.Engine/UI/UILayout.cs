@@ -75,17 +75,22 @@ internal sealed class UILayout
         {
             if (!_nodeIndex.TryGetValue(modal.Object, out int start))
                 continue;
-            int end = start + 1;
-            while (end < _nodes.Count && IsWithin(_nodes[end].Object, modal.Object))
-                end++;
+            // Its subtree, a canvas of its own inside it included (laid out apart, in canvas order).
             _moved.Clear();
-            for (int i = start; i < end; i++)
-                _moved.Add(_nodes[i]);
-            _nodes.RemoveRange(start, end - start);
+            int kept = 0;
+            for (int i = 0; i < _nodes.Count; i++)
+            {
+                var n = _nodes[i];
+                if (n.Object == modal.Object || IsWithin(n.Object, modal.Object))
+                    _moved.Add(n);
+                else
+                    _nodes[kept++] = n;
+            }
+            _nodes.RemoveRange(kept, _nodes.Count - kept);
             _modalStart = _nodes.Count;
             _nodes.AddRange(_moved);
             _modalTop = modal.Object;
-            for (int i = start; i < _nodes.Count; i++)
+            for (int i = 0; i < _nodes.Count; i++)
                 _nodeIndex[_nodes[i].Object] = i;
         }
         _moved.Clear();
