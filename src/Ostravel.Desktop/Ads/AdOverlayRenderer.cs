@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Ostravel.AdNetworks;
 using Ostravel.Desktop.UI;
 using Ostravel.Engine;
-using Ostravel.AdNetworks;
 using Ostravel.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

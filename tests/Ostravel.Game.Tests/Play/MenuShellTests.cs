@@ -1,9 +1,9 @@
 using Ostravel.Engine;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Scripts;
-using Ostravel.Game.Tests.Toolkit.Leaderboard;
 using Ostravel.Game.Tests.Scripts.Story;
 using Ostravel.Game.Tests.Support;
+using Ostravel.Game.Tests.Toolkit.Leaderboard;
 using Ostravel.Game.Toolkit.Alert;
 using Ostravel.Game.Toolkit.Leaderboard;
 using Ostravel.Testing;

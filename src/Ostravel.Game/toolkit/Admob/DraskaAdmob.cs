@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Ostravel.Engine;
 using Ostravel.AdNetworks;
+using Ostravel.Engine;
 using Ostravel.Game.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Coins;
 using Ostravel.Game.Toolkit.GameLanguageChanger;

@@ -1,12 +1,12 @@
-using Ostravel.Engine;
 using Ostravel.AdNetworks;
+using Ostravel.Engine;
+using Ostravel.Engine.UI;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Tests.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Admob;
 using Ostravel.Game.Toolkit.Coins;
 using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Game.Toolkit.OvrinAds;
-using Ostravel.Engine.UI;
 using Ostravel.Testing;
 using static Ostravel.Game.Tests.Support.Proto;
 
