@@ -61,6 +61,7 @@ public static class GameTexts
         ("Drag the stick: up and down walk, left and right turn.", "Geser tuas: atas dan bawah untuk berjalan, kiri dan kanan untuk berbelok."),
         ("Tap Fire to shoot and Stop to stop.", "Ketuk Tembak untuk menembak dan Berhenti untuk berhenti."),
         ("Torch switches the torch; drag a finger over what you look at to turn it.", "Senter menyalakan senter; geser jari di atas benda yang kamu lihat untuk memutarnya."),
+        ("Help arrives in {0} s", "Bantuan tiba dalam {0} dtk"),
         ("Tap Fire: while you shoot, you turn toward the nearest monster.", "Ketuk Tembak: selama menembak, kamu berbalik ke arah monster terdekat."),
         ("Drag a finger over the lockpick to turn it and look at it, then go back to the locked door.", "Geser jari di atas alat pembuka kunci untuk memutar dan melihatnya, lalu kembali ke pintu yang terkunci."),
 
