@@ -10,6 +10,7 @@ public sealed class HoldOutCountdown : Behaviour
 {
     public ChangeActionByTimer? timer;
     public Label? label;
+    [DictionaryText]
     public string format = "Help arrives in {0} s";
 
     private int _shown = -1;

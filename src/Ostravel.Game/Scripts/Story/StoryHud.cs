@@ -1,5 +1,6 @@
 using Ostravel.Engine;
 using Ostravel.Engine.UI;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 
 namespace Ostravel.Game.Scripts;
 
@@ -11,12 +12,16 @@ namespace Ostravel.Game.Scripts;
 /// </summary>
 public sealed class StoryHud : Behaviour
 {
+    [DictionaryText]
     public string thought = "";
+    [DictionaryText]
     public string thought2 = "";
     public float thoughtSeconds = 6f;
+    [DictionaryText]
     public string hint = "";
 
     /// <summary>The hint shown instead on a phone, where it speaks of touches rather than keys and the mouse; empty for the same hint.</summary>
+    [DictionaryText]
     public string phoneHint = "";
     public SceneObject? nextPlace;
 
