@@ -186,6 +186,7 @@ public sealed class YalvoOvrinAdsTests
     {
         using var w = new AdWorld("delay=0.2;ovrin.fill=never");
         w.Prefs.SetString(GameLanguage.PreferenceKey, language);
+        GameContent.WithTexts(w.Content);
         var ovrin = EnterLevel(w);
         var overlay = Obj("LoadingReward", children: Obj("Text").With<Label>().With<Say>(t => t.defaultText = "Loading..."))
             .With<LoadingReward>();
