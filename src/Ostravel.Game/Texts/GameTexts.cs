@@ -35,6 +35,17 @@ public static class GameTexts
         ("A jetski on the shallows to the south! Wade out to it.", "Ada jetski di perairan dangkal di selatan! Berjalanlah ke sana."),
         ("The helicopter is landing in the field south of the hut. Run to it!", "Helikopter mendarat di lapangan sebelah selatan pondok. Lari ke sana!"),
         ("Saved", "Tersimpan"),
+        ("Sea monsters! Get out of the water and follow the beams to the cave.", "Monster laut! Keluar dari air dan ikuti cahaya menuju gua."),
+        ("Sea monsters hunt in the deep water. Walk back to the beach: they cannot follow you onto the sand.", "Monster laut berburu di air dalam. Kembalilah ke pantai: mereka tidak bisa mengikutimu ke pasir."),
+        ("Back on the island. The story goes on from your last checkpoint.", "Kembali ke pulau. Cerita berlanjut dari titik simpan terakhirmu."),
+
+        // the death screen: what killed the player, and how the next try gets through
+        ("A sea monster caught you.", "Monster laut menangkapmu."),
+        ("A shore monster caught you.", "Monster pantai menangkapmu."),
+        ("A bullet hit you.", "Sebuah peluru mengenaimu."),
+        ("Something deadly caught you.", "Sesuatu yang mematikan menangkapmu."),
+        ("Sea monsters cannot leave the water: run for the beach as soon as you see a fin.", "Monster laut tidak bisa keluar dari air: larilah ke pantai begitu kamu melihat siripnya."),
+        ("Keep firing at the nearest one from the flag, and back away when one comes close.", "Terus tembak yang paling dekat dari bendera, dan mundur saat ada yang mendekat."),
         ("SOS", "SOS"),
 
         // the phone layout's on-screen controls

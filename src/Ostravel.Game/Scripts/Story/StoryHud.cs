@@ -6,7 +6,8 @@ namespace Ostravel.Game.Scripts;
 /// <summary>
 /// The texts of one story step: the player's thoughts (one after the other, each for
 /// <see cref="thoughtSeconds"/>), the standing hint, and a pointer with the bearing and distance to
-/// <see cref="nextPlace"/>. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
+/// <see cref="nextPlace"/>, or first to each child of <see cref="route"/> in turn where the way there is not
+/// straight. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
 /// StoryText template; every text goes through the dictionary each frame, so a language change shows at once.
 /// </summary>
 public sealed class StoryHud : Behaviour
@@ -17,6 +18,12 @@ public sealed class StoryHud : Behaviour
     public string hint = "";
     public SceneObject? nextPlace;
 
+    // the way to nextPlace where it is not straight: its children, in order, are the places to pass
+    public SceneObject? route;
+
+    // metres: a place of the route this near counts as passed
+    public float routeReach = 5f;
+
     // metres: closer than this the pointer hides, the place is in plain view
     public float arrivedDistance = 2f;
 
@@ -25,6 +32,7 @@ public sealed class StoryHud : Behaviour
     private double _shownAt;
     private int _shownMetres = -1;
     private string? _shownArrow;
+    private int _routeLeg;
 
     public string CurrentThought { get; private set; } = "";
 
@@ -65,7 +73,7 @@ public sealed class StoryHud : Behaviour
             _pointerPanel?.SetActive(false);
             return;
         }
-        var to = nextPlace.Transform.Position - player.Transform.Position;
+        var to = Heading(player).Transform.Position - player.Transform.Position;
         to.Y = 0;
         float distance = to.Length();
         if (distance < arrivedDistance)
@@ -87,6 +95,20 @@ public sealed class StoryHud : Behaviour
             _pointer.text = arrow + "  " + metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
         }
     }
+
+    /// <summary>Where the pointer points now: the next place of the route not yet passed, then <see cref="nextPlace"/>.</summary>
+    public SceneObject Heading(SceneObject player)
+    {
+        if (route is null || route.IsDestroyed)
+            return nextPlace!;
+        var legs = route.Transform.Children;
+        var here = player.Transform.Position;
+        while (_routeLeg < legs.Count && Flat(legs[_routeLeg].Position - here) < routeReach)
+            _routeLeg++;
+        return _routeLeg < legs.Count ? legs[_routeLeg].Object : nextPlace!;
+    }
+
+    private static float Flat(System.Numerics.Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     // degrees, positive to the right of the player's heading; the four arrows every font of the game has
     public static string Arrow(float bearing) => bearing switch
