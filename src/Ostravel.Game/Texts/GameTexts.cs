@@ -39,6 +39,9 @@ public static class GameTexts
         ("Sea monsters hunt in the deep water. Walk back to the beach: they cannot follow you onto the sand.", "Monster laut berburu di air dalam. Kembalilah ke pantai: mereka tidak bisa mengikutimu ke pasir."),
         ("Back on the island. The story goes on from your last checkpoint.", "Kembali ke pulau. Cerita berlanjut dari titik simpan terakhirmu."),
 
+        ("At last, I'm going home. Goodbye, island!", "Akhirnya aku pulang. Selamat tinggal, pulau!"),
+        ("You got off the island alive.", "Kamu berhasil keluar dari pulau hidup-hidup."),
+
         // the death screen: what killed the player, and how the next try gets through
         ("A sea monster caught you.", "Monster laut menangkapmu."),
         ("A shore monster caught you.", "Monster pantai menangkapmu."),

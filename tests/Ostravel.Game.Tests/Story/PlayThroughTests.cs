@@ -99,11 +99,11 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("a12") is not null, 8), "the helicopter's zone never showed");
         d.WalkInto("a12", V(4, -14));
         d = Checkpoint(d, "a12", interrupted);
-        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
+        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 15), "the helicopter never flew off to the end");
         output.WriteLine($"The driver reached the end after {d.World.Clock.Time:0} s of game time (since the last fresh start).");
         d.Host.Step();
         Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a1\"", d.SavedRecord);
-        Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 5), "the leaderboard did not open by itself at the end");
+        Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 8), "the leaderboard did not open by itself at the end");
         Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));
     }
 
