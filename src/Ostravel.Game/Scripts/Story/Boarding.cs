@@ -22,6 +22,9 @@ public sealed class Boarding : Behaviour
     public Vector3 cameraOffset = new(-16, 7, 16);
     public float cameraSpeed = 1.5f;
 
+    // names of scene objects put away once the player is aboard (the key hints, which no longer apply)
+    public List<string> hideWhenAboard = [];
+
     public float fadeAfter = 7f;
     public string closingLine = "";
 
@@ -86,6 +89,8 @@ public sealed class Boarding : Behaviour
             if (t >= walkSeconds)
             {
                 _player?.SetActive(false);
+                foreach (var name in hideWhenAboard)
+                    World.Index.FirstNamed(name)?.SetActive(false);
                 if (_flight is not null)
                     _flight.holding = false;
                 Enter(Stage.Flying);
