@@ -1,6 +1,6 @@
 using System.Reflection;
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 using Ostravel.Game;
@@ -135,7 +135,7 @@ public static class GameLauncher
     private static int RunHeadless(WorldServices services, AdSettings adSettings, string sceneName, int frames, CapturingLog log, TextWriter output)
     {
         using var world = new World(services);
-        AdNetworks.Install(world, adSettings);
+        StandInAdNetworks.Install(world, adSettings);
         if (!world.Scenes.LoadNow(sceneName))
             return 1;
         using var terminate = TerminationSignal.EndsRun(world);

@@ -1,5 +1,5 @@
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Tests.Support;
@@ -45,7 +45,7 @@ public sealed class AdWorld : IDisposable
         });
         UISystem.For(World).ScreenSize = new(1280, 720);
         var errors = new List<string>();
-        Ads = AdNetworks.Install(World, AdSettings.Default.With(adSettings, "test", errors));
+        Ads = StandInAdNetworks.Install(World, AdSettings.Default.With(adSettings, "test", errors));
         Assert.Empty(errors);
         Coins = coins;
         Content.Add(LoadingRewardTemplate());
@@ -59,7 +59,7 @@ public sealed class AdWorld : IDisposable
     public ScriptedWebClient Scripted { get; } = new();
     public TestInput Input { get; } = new();
     public World World { get; }
-    public AdNetworks Ads { get; }
+    public StandInAdNetworks Ads { get; }
     public int Coins { get; }
 
     public const float Frame = 1f / 60f;

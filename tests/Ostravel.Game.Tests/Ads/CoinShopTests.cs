@@ -1,5 +1,5 @@
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Admob;

@@ -1,4 +1,4 @@
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Admob;
 using Ostravel.Game.Toolkit.Coins;

@@ -1,5 +1,5 @@
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Admob;
 using Ostravel.Game.Toolkit.Coins;
