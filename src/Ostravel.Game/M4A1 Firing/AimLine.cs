@@ -16,7 +16,7 @@ public sealed class AimLine : Behaviour
     public FiringSystem? gun;
     public float length = 30f;
     public float showDistance = 40f;
-    public float thickness = 0.03f;
+    public float thickness = 0.05f;
 
     private SceneObject? _line, _dot;
 

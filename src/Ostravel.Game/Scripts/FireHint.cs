@@ -10,8 +10,8 @@ namespace Ostravel.Game.Scripts;
 /// </summary>
 public sealed class FireHint : Behaviour
 {
-    public const string MouseFires = "F starts firing and G stops it, or hold the left mouse button to fire.";
-    public const string MouseInspects = "F starts firing and G stops it; the mouse button turns what you look at.";
+    public const string MouseFires = "F fires until G; or hold the left mouse button to fire.";
+    public const string MouseInspects = "F fires until G; the mouse button turns what you look at.";
 
     private Label? _label;
 

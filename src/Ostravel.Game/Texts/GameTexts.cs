@@ -24,8 +24,8 @@ public static class GameTexts
 
         // how to play
         ("W and S walk, A and D step aside, Q and E turn.", "W dan S berjalan, A dan D bergeser, Q dan E berbelok."),
-        ("F starts firing and G stops it, or hold the left mouse button to fire.", "F mulai menembak dan G menghentikannya, atau tahan tombol kiri mouse untuk menembak."),
-        ("F starts firing and G stops it; the mouse button turns what you look at.", "F mulai menembak dan G menghentikannya; tombol mouse memutar benda yang kamu lihat."),
+        ("F fires until G; or hold the left mouse button to fire.", "F menembak sampai G; atau tahan tombol kiri mouse untuk menembak."),
+        ("F fires until G; the mouse button turns what you look at.", "F menembak sampai G; tombol mouse memutar benda yang kamu lihat."),
         ("L switches the torch; hold the mouse to look closer.", "L menyalakan senter; tahan mouse untuk melihat dari dekat."),
         ("Walk into the glowing zones to move the story on.", "Masuki zona yang bercahaya untuk melanjutkan cerita."),
         ("Pick up coins on the island.", "Kumpulkan koin di pulau."),
