@@ -16,6 +16,8 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "ostravel-story-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost? _host;
+    private readonly List<string> _hidden = [];
+    private int _framesSeen;
 
     public void Dispose()
     {
@@ -38,6 +40,12 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         var prefs = new FilePreferenceStore(Path.Combine(_dataFolder, DataFolders.PreferencesFileName), log);
         _host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), null, new HeadlessOptions { Prefs = prefs, RealWeb = true, ServicesUrl = services.BaseUrl });
         var driver = new StoryDriver(_host);
+        driver.EveryFrame = () =>
+        {
+            _framesSeen++;
+            if (CameraSight.WhatHides(driver.World) is { } why && _hidden.Count < 20)
+                _hidden.Add($"{string.Join(",", driver.LiveActions)} at {driver.Player.Transform.Position}: {why}");
+        };
         Assert.Equal("Intro", driver.World.Scenes.ActiveSceneName);
         Assert.True(driver.RunUntil(() => driver.World.Scenes.ActiveSceneName == "Menu", 6), "the intro never led to the menu");
         driver.Click("Menu/Play");
@@ -105,6 +113,8 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a1\"", d.SavedRecord);
         Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 8), "the leaderboard did not open by itself at the end");
         Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));
+        output.WriteLine($"camera checked in {_framesSeen} frames");
+        Assert.True(_hidden.Count == 0, "the player's head was out of the camera's sight:\n" + string.Join("\n", _hidden));
     }
 
     [Fact]

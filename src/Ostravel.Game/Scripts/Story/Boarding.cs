@@ -66,6 +66,8 @@ public sealed class Boarding : Behaviour
             follow.lookTarget = helicopter;
             follow.offset = Vector3.Zero;
             follow.sSpeed = cameraSpeed;
+            if (follow.Object.GetBehaviour<CameraClearance>() is { } clearance)
+                clearance.pivot = null;
         }
     }
 

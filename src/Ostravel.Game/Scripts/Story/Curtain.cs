@@ -11,7 +11,7 @@ namespace Ostravel.Game.Scripts;
 /// </summary>
 public sealed class Curtain : Behaviour
 {
-    public const string ObjectName = "Curtain";
+    public const string ObjectName = "ScreenCurtain";
 
     public float fadeSeconds = 1.2f;
 

@@ -14,6 +14,7 @@ public sealed class StoryHud : Behaviour
 {
     public string thought = "";
     public string thought2 = "";
+    public string thought3 = "";
     public float thoughtSeconds = 6f;
     public string hint = "";
     public SceneObject? nextPlace;
@@ -56,6 +57,7 @@ public sealed class StoryHud : Behaviour
         double age = World.Clock.Time - _shownAt;
         CurrentThought = age < thoughtSeconds ? thought
             : age < thoughtSeconds * 2 && !string.IsNullOrEmpty(thought2) ? thought2
+            : age < thoughtSeconds * 3 && !string.IsNullOrEmpty(thought2) && !string.IsNullOrEmpty(thought3) ? thought3
             : "";
         _thoughtPanel?.SetActive(CurrentThought.Length > 0);
         if (_thought is not null)
