@@ -13,6 +13,7 @@ using Ostravel.Game.Toolkit.ScrambledPrefs;
 namespace Ostravel.Desktop.Tests;
 
 /// <summary>The stand-in ads in a real window, played with real X input.</summary>
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class AdWindowTests(VirtualDisplay display)
 {

@@ -10,6 +10,7 @@ using Image = Ostravel.Engine.UI.Image;
 
 namespace Ostravel.Desktop.Tests;
 
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class BackendWindowTests(VirtualDisplay display)
 {
@@ -338,7 +339,8 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     {
         UseNullAudioDevice();
         var log = new CapturingLog();
-        using var audio = new RaylibAudio(log) { CloseDevicesFasterThanRealTime = false };
+        var clock = new ManualClock();
+        using var audio = new RaylibAudio(log, clock) { CloseDevicesFasterThanRealTime = false };
         var sound = new Sound("beep", 22050, Enumerable.Range(0, 2205).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray());
         // the device opens with the first sound, not before
         Assert.False(audio.IsDeviceOpen);
@@ -352,10 +354,22 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         audio.Update();
         Assert.True(audio.IsDeviceOpen);
 
-        // silent for longer than the idle time: the device closes, and the next sound opens it again
-        audio.IdleSeconds = 0.3;
-        Thread.Sleep(500);
+        // silent for less than the idle time: the device stays open
+        audio.IdleSeconds = 4;
+        clock.Advance(TimeSpan.FromSeconds(3.9));
         audio.Update();
+        Assert.True(audio.IsDeviceOpen);
+
+        // silent for longer: the device closes once the tenth of a second of sound has really played out, and
+        // the next sound opens it again
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (audio.IsDeviceOpen && DateTime.UtcNow < deadline)
+        {
+            clock.Advance(TimeSpan.FromSeconds(5));
+            audio.Update();
+            if (audio.IsDeviceOpen)
+                Thread.Sleep(10);
+        }
         Assert.False(audio.IsDeviceOpen);
         audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
         Assert.True(audio.IsDeviceOpen);

@@ -4,6 +4,7 @@ using Ostravel.Engine.Platform;
 namespace Ostravel.Desktop.Tests;
 
 // Presses shorter than a frame, sent as real X events: each counts once, however low the frame rate.
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class QuickInputWindowTests(VirtualDisplay display)
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
-using Ostravel.Game.Toolkit.Leaderboard;
+using Ostravel.Game.Toolkit.Web;
 
 namespace Ostravel.Game.Toolkit.ImOnline;
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Toolkit.Coins;
+using Ostravel.Game.Toolkit.Web;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 
