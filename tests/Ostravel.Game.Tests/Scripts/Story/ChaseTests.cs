@@ -51,6 +51,9 @@ public sealed class ChaseTests(ITestOutputHelper output)
             Assert.True(host.RunUntil(caught, 30), "a player who stood still at the jetski was never caught");
             output.WriteLine($"standing still: caught after {d.World.Clock.Time - start:0.0} s");
             Assert.True(d.World.Clock.Time - start > 4, $"caught after {d.World.Clock.Time - start:0.0} s, before a player can react");
+            host.Run(3);
+            Assert.Equal("GameOver", d.World.Scenes.ActiveSceneName);
+            Assert.Equal("A sea monster caught you.", d.World.Scenes.ActiveScene.FindByPath("Canvas/Cause")!.GetBehaviour<Ostravel.Engine.UI.Label>()!.text);
             return;
         }
         host.RunFor(setsOffAfter);
@@ -59,6 +62,39 @@ public sealed class ChaseTests(ITestOutputHelper output)
             d.Steer(pointer.Heading(d.Player).Transform.Position, walk: true);
         output.WriteLine($"setting off after {setsOffAfter} s: {(caught() ? "caught" : sheltered() ? "sheltered" : "neither, at " + d.Player.Transform.Position)} after {d.World.Clock.Time - start:0.0} s");
         Assert.Equal(survives, sheltered());
+    }
+
+    [Theory]
+    [InlineData("a10", "en", "A shore monster caught you.")]
+    [InlineData("a10", "id", "Monster pantai menangkapmu.")]
+    [InlineData("a8", "id", "Monster laut menangkapmu.")]
+    [InlineData("", "en", "Something deadly caught you.")]
+    public void The_death_screen_says_what_killed_the_player_in_the_chosen_language(string stepWithKiller, string language, string shown)
+    {
+        using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
+        host.Run(30);
+        Ostravel.Game.Toolkit.GameLanguageChanger.GameLanguage.gl!.Setlanguage(language);
+        var player = PlayerFinder.Find(host.World)!;
+        string killer = stepWithKiller;
+        if (killer == "")
+        {
+            var here = player.Transform.Position + player.Transform.Forward * 0.5f;
+            var thing = host.World.CreateObject("Thing");
+            thing.Tag = "GameOver";
+            var zone = thing.AddBehaviour<SphereCollider>();
+            zone.isTrigger = true;
+            thing.Transform.Position = here;
+        }
+        else
+        {
+            // A monster of that step, put right at the player.
+            StoryActions.SpawnAction(host.World, killer);
+            host.Step();
+            host.World.Index.FirstNamed("Monster1")!.Transform.Position = player.Transform.Position + player.Transform.Forward * 0.5f;
+        }
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameOver", 3), $"the {killer} did not kill");
+        host.Run(2);
+        Assert.Equal(shown, host.World.Scenes.ActiveScene.FindByPath("Canvas/Cause")!.GetBehaviour<Ostravel.Engine.UI.Label>()!.text);
     }
 
     private static float AngleFromView(SceneObject camera, Vector3 point)
