@@ -26,9 +26,13 @@ public sealed class CameraClearance : Behaviour
 
     public bool PulledIn { get; private set; }
 
+    /// <summary>What the camera was last pulled in front of; null while the view is clear.</summary>
+    public SceneObject? Blocker { get; private set; }
+
     protected override void AfterUpdate()
     {
         PulledIn = false;
+        Blocker = null;
         if (pivot is null || pivot.IsDestroyed || !pivot.ActiveInHierarchy)
             return;
         var head = pivot.Transform.Position;
@@ -71,15 +75,19 @@ public sealed class CameraClearance : Behaviour
     private float Clearance(Vector3 from, Vector3 dir, float distance)
     {
         float passed = 0;
-        for (int i = 0; i < 8 && passed < distance; i++)
+        for (int i = 0; i < 16 && passed < distance; i++)
         {
             if (!World.Physics.Raycast(from + dir * passed, dir, distance - passed, out var hit))
                 return distance;
             var o = hit.Collider.Object;
             if (!o.CompareTag(PlayerFinder.PlayerTag) && !o.CompareTag("Bullet"))
+            {
+                Blocker = o;
                 return passed + hit.Distance;
-            passed += hit.Distance + 0.05f;
+            }
+            // A ray that starts inside the player's body meets it again at once; step well past it.
+            passed += hit.Distance + 0.3f;
         }
-        return MathF.Min(passed, distance);
+        return distance;
     }
 }

@@ -6,8 +6,8 @@ using Ostravel.Game.Scripts;
 namespace Ostravel.Game.Tests.Scripts.Story;
 
 /// <summary>
-/// Whether the player's head can be seen from the camera in this frame: not from inside it, not through a
-/// solid thing, not from behind a drawn shape that is more than faintly there.
+/// Whether the player's head can be seen from the camera in this frame: in the picture, not from inside
+/// it, not through a solid thing, not from behind a drawn shape that is more than faintly there.
 /// </summary>
 public static class CameraSight
 {
@@ -26,6 +26,10 @@ public static class CameraSight
         float distance = Vector3.Distance(eye, target);
         if (distance < 0.8f)
             return $"the camera is {distance:0.00} m from the head, inside it";
+        // Within the picture: the view is 60 degrees high, so at most 30 from its middle.
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(target - eye), camera.Transform.Forward), -1, 1)) * Rotations.Rad2Deg;
+        if (off > 28)
+            return $"the head is {off:0} degrees off the middle of the view, out of the picture";
         if (world.Physics.Raycast(eye, target - eye, distance, out var hit) && hit.Distance < distance - 0.35f
             && !hit.Collider.Object.CompareTag(PlayerFinder.PlayerTag) && !hit.Collider.Object.CompareTag("Bullet"))
             return $"\"{hit.Collider.Object.Path}\" stands between, {hit.Distance:0.0} m from the camera";

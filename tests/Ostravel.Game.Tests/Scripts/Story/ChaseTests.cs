@@ -58,10 +58,18 @@ public sealed class ChaseTests(ITestOutputHelper output)
         }
         host.RunFor(setsOffAfter);
         var pointer = hud;
+        // The camera keeps the runner in sight all the way, along the beach and up the slope.
+        var hidden = new List<string>();
+        d.EveryFrame = () =>
+        {
+            if (CameraSight.WhatHides(d.World) is { } why && hidden.Count < 10)
+                hidden.Add($"at {d.Player.Transform.Position}: {why}");
+        };
         while (!caught() && !sheltered() && d.World.Clock.Time - start < 60)
             d.Steer(pointer.Heading(d.Player).Transform.Position, walk: true);
         output.WriteLine($"setting off after {setsOffAfter} s: {(caught() ? "caught" : sheltered() ? "sheltered" : "neither, at " + d.Player.Transform.Position)} after {d.World.Clock.Time - start:0.0} s");
         Assert.Equal(survives, sheltered());
+        Assert.True(hidden.Count == 0, "the runner was out of the camera's sight:\n" + string.Join("\n", hidden));
     }
 
     [Theory]
