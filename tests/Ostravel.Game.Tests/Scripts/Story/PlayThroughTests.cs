@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
+using Ostravel.Game.Scripts;
 using Ostravel.Game.Tests.Toolkit.Ads;
 using Ostravel.Game.Tests.Support;
 using Xunit.Abstractions;
@@ -132,12 +133,29 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         Assert.True(d.Player.Transform.Position.Y > -1.2f, $"the player sank to {d.Player.Transform.Position}");
 
         // Back on the island the story goes on from its checkpoint.
+        // What the sea is and the way back are on the screen, and monsters come into view.
+        var sea = d.World.Index.FirstNamed("Shark(Clone)")!.Transform.Find("Hud")!.Object.GetBehaviour<StoryHud>()!;
+        Assert.Contains("Walk back to the beach", sea.hint);
+        Assert.Equal("Run away from the monster!", sea.CurrentThought);
+        var camera = Ostravel.Engine.Rendering.Camera.FindMain(d.World)!.Transform;
+        Assert.Contains(d.World.Index.WithTag("GameOver"), m =>
+            Vector3.Dot(Vector3.Normalize(m.Transform.Position - camera.Position), camera.Forward) > 0.85f
+            && Vector3.Distance(m.Transform.Position, d.Player.Transform.Position) < 30);
+
+        // Back on the island the story goes on, behind a fade with a line, not a jump cut.
         d.Walk(() => d.LiveActions is ["a2(Clone)"], "back to the island", V(-8, -20));
+        d.Step();
+        var curtain = Curtain.Find(d.World)!;
+        Assert.True(curtain.Darkness > 0.5f, "the way back was not covered by a fade");
+        Assert.True(curtain.LineShown, "no line on the way back");
+        Assert.Equal("Back on the island. The story goes on from your last checkpoint.", curtain.ShownLine);
 
         // Out again, and this time wait for them.
         d.Walk(() => d.LiveActions is ["Shark(Clone)"], "into the sea again", V(-20, -70));
         d.Host.Input.ReleaseAll();
-        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "GameOver", 40), "no monster reached the player");
+        double waited = d.World.Clock.Time;
+        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "GameOver", 20), "no monster reached a player who waited in the sea");
+        output.WriteLine($"waiting in the open sea: caught after {d.World.Clock.Time - waited:0.0} s");
         d.Click("Canvas/Again");
         d.Host.Run(2);
         Assert.Equal("Scene", d.World.Scenes.ActiveSceneName);
