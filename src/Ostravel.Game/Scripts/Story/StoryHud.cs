@@ -23,7 +23,7 @@ public sealed class StoryHud : Behaviour
     public SceneObject? route;
 
     // metres: a place of the route this near counts as passed
-    public float routeReach = 5f;
+    public float routeReach = 8f;
 
     // metres: closer than this the pointer hides, the place is in plain view
     public float arrivedDistance = 2f;
@@ -105,8 +105,16 @@ public sealed class StoryHud : Behaviour
             return nextPlace!;
         var legs = route.Transform.Children;
         var here = player.Transform.Position;
-        while (_routeLeg < legs.Count && Flat(legs[_routeLeg].Position - here) < routeReach)
+        // A place counts as passed when the player is near it, or already nearer to the place after it
+        // than it is, so a player who goes by it a few metres off is not sent back.
+        while (_routeLeg < legs.Count)
+        {
+            var leg = legs[_routeLeg].Position;
+            var after = _routeLeg + 1 < legs.Count ? legs[_routeLeg + 1].Position : nextPlace!.Transform.Position;
+            if (Flat(leg - here) >= routeReach && Flat(after - here) >= Flat(after - leg))
+                break;
             _routeLeg++;
+        }
         return _routeLeg < legs.Count ? legs[_routeLeg].Object : nextPlace!;
     }
 

@@ -73,6 +73,26 @@ public sealed class ChaseTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(14, 4, "Inland")]
+    [InlineData(14, 18, "Ridge")]
+    [InlineData(8, 19, "Ridge")]
+    [InlineData(-15, 36, "Mouth")]
+    [InlineData(-33, 33, "a9")]
+    public void The_pointer_leads_on_from_a_place_of_the_way_once_the_player_is_near_it_or_past_it(float x, float z, string shown)
+    {
+        var (host, d) = AtTheJetski();
+        using var _ = host;
+        var hud = d.World.Index.WithTag("Action")[0].Transform.Find("Hud")!.Object.GetBehaviour<StoryHud>()!;
+        var player = d.Player;
+        foreach (var at in new[] { new Vector3(40, 2, -5), new Vector3(x, 2, z) })
+        {
+            player.Transform.Position = at;
+            host.Step();
+        }
+        Assert.Equal(shown, hud.Heading(player).Name);
+    }
+
+    [Theory]
     [InlineData("a10", "en", "A shore monster caught you.")]
     [InlineData("a10", "id", "Monster pantai menangkapmu.")]
     [InlineData("a8", "id", "Monster laut menangkapmu.")]
