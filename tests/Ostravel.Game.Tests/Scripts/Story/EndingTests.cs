@@ -2,8 +2,8 @@ using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Scripts;
-using Ostravel.Game.Tests.Toolkit.Ads;
 using Ostravel.Game.Tests.Support;
+using Ostravel.Game.Tests.Toolkit.Ads;
 
 namespace Ostravel.Game.Tests.Scripts.Story;
 
