@@ -6,7 +6,8 @@ namespace Ostravel.Game.Scripts;
 /// <summary>
 /// A black screen with one line on it, over the whole view. <see cref="Open"/> starts dark and clears, for
 /// a place change the player should not see as a jump; <see cref="Close"/> darkens and stays dark, for an
-/// ending. Expects the children "Shade" (a panel) and "Line" (a label); the line goes through the dictionary.
+/// ending. Expects the children "Shade" (a panel) and "Line" (a label, or a backdrop with the label in its
+/// child "Text"); the line goes through the dictionary.
 /// Times are game time, so a pause holds the curtain where it is.
 /// </summary>
 public sealed class Curtain : Behaviour
@@ -39,9 +40,9 @@ public sealed class Curtain : Behaviour
         _shadeObject = Transform.Find("Shade")?.Object;
         _lineObject = Transform.Find("Line")?.Object;
         _shade = _shadeObject?.GetBehaviour<Panel>();
-        _line = _lineObject?.GetBehaviour<Label>();
+        _line = _lineObject?.GetBehaviour<Label>() ?? Transform.Find("Line/Text")?.Object.GetBehaviour<Label>();
         if (_shade is null || _line is null)
-            World.Log.LogError($"Curtain on \"{Object.Path}\": expected the children Shade (a panel) and Line (a label).");
+            World.Log.LogError($"Curtain on \"{Object.Path}\": expected the children Shade (a panel) and Line (a label, or a backdrop whose child Text has one).");
         Show(0, false);
     }
 
