@@ -20,6 +20,10 @@ public sealed class RotateObject : Behaviour
     private int _finger = -1;
     private Vector2 _fingerLast;
 
+    protected override void OnEnable() => Inspectables.Add(World, 1);
+
+    protected override void OnDisable() => Inspectables.Add(World, -1);
+
     protected override void Update()
     {
         var input = World.Input;
