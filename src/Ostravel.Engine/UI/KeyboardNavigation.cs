@@ -17,13 +17,17 @@ internal sealed class KeyboardNavigation
 
     public Button? Focused { get; private set; }
 
-    public void Clear() => SetFocus(null);
+    public void Clear()
+    {
+        _soon = null;
+        SetFocus(null);
+    }
 
-    /// <summary>Puts the focus on <paramref name="button"/> as soon as it can be reached (once the panel over it has gone from the layout).</summary>
+    /// <summary>Puts the focus on <paramref name="button"/> as soon as it can be reached (once the panel over it has gone from the layout), within half a second of frames.</summary>
     public void FocusSoon(Button button)
     {
         _soon = button;
-        _soonFrames = 3;
+        _soonFrames = 30;
     }
 
     public void Process(World world, IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)
@@ -52,6 +56,8 @@ internal sealed class KeyboardNavigation
             move = 1;
         else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left))
             move = -1;
+        if (move != 0)
+            _soon = null;
         if (move != 0 && _candidates.Count > 0)
         {
             int at = Focused is null ? (move > 0 ? -1 : 0) : _candidates.IndexOf(Focused);
