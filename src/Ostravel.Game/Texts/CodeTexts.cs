@@ -1,3 +1,5 @@
+using Ostravel.Game.Scripts;
+
 namespace Ostravel.Game.Texts;
 
 /// <summary>
@@ -12,9 +14,24 @@ public static class CodeTexts
         ("Ads removed.", "code: RemoveYalvoAds (alert)"),
         ("You don't have enough coins.", "code: RemoveYalvoAds (alert)"),
         ("Ad has been watched. Try again after later...", "code: CoinButtons.watchAd (coin shop alert)"),
+        ("No video is available right now", "code: CoinButtons.watchAd (coin shop alert) and LoadingReward.NoVideo"),
+        ("The link could not be opened", "code: LinkFailure (alert title)"),
+        ("Open this address in your browser:", "code: LinkFailure (alert)"),
+        ("test ad", "code: the stand-in ad screens (banner and full-screen ad)"),
+        ("banner  —  tap to open", "code: the stand-in ad screens (banner)"),
+        ("interstitial", "code: the stand-in ad screens (full-screen ad)"),
+        ("rewarded video", "code: the stand-in ad screens (full-screen ad)"),
+        ("banner page", "code: the stand-in ad screens (banner page)"),
+        ("Reward earned", "code: the stand-in ad screens (rewarded video)"),
+        ("Reward in {0} s", "code: the stand-in ad screens (rewarded video countdown)"),
+        ("Skip ›", "code: the stand-in ad screens (rewarded video)"),
+        ("Help arrives in {0} s", "code: HoldOutCountdown (default format)"),
         ("High", "code: SettingRow (graphic quality value)"),
         ("Low", "code: SettingRow (graphic quality value)"),
         ("On", "code: SettingRow (on/off value)"),
         ("Off", "code: SettingRow (on/off value)"),
+        (FireHint.MouseInspects, "code: FireHint (while something is there to inspect)"),
+        (DeathReport.UnknownCause, "code: DeathReport (no cause recorded)"),
+        (DeathReport.BulletCause, "code: DeathReport (a bullet)"),
     ];
 }
