@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
     private long _frameStart;
     private MouseCursor _cursorShape = MouseCursor.Default;
     private FramePacer _pacer = new(0);
+    private bool _softwareGpu;
 
     public DesktopHost(DesktopOptions options, IDebugLog log)
     {
@@ -132,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         SetTargetFPS(0);
         _pacer = new FramePacer(Options.TargetFps);
         SetWindowMinSize(320, 180);
+        _softwareGpu = SoftwareGpu.IsInUse();
         if (Options.Fullscreen)
             ToggleBorderlessWindowed();
         OpenTimes.Add(("window", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
@@ -193,6 +195,7 @@ public sealed class DesktopHost : IDisposable
         _drawOnly = firstStepDone;
         if (!firstStepDone)
             StartSettings(world);
+        PlayerSettings.For(world).SoftwareGpu = _softwareGpu;
         Input.Opened(_log);
         world.Draw = DrawWorld;
         var ui = UISystem.For(world);

@@ -54,6 +54,12 @@ public sealed class PlayerSettings
     /// </summary>
     public bool SurfaceDetail { get; set => Set(ref field, value); } = true;
 
+    /// <summary>
+    /// The window draws with a software GPU, which pays for every pixel with the processor (set by the
+    /// window once it is open): the game's graphic quality starts low there until the player chooses.
+    /// </summary>
+    public bool SoftwareGpu { get; set => Set(ref field, value); }
+
     /// <summary>0 (no grass) to 1 (all the grass the terrains grow).</summary>
     public float GrassDensity { get => _grassDensity; set => Set(ref _grassDensity, Fraction(value, nameof(GrassDensity))); }
 

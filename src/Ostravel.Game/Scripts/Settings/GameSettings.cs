@@ -59,7 +59,9 @@ public sealed class GameSettings
     public bool FullScreen { get; private set; }
     public bool VSync { get; private set; } = true;
     public bool ShowFrameRate { get; private set; }
-    public bool HighQuality { get; private set; } = true;
+    /// <summary>High unless the player chose low, or has not chosen and the window draws with a software GPU.</summary>
+    public bool HighQuality => _highQuality ?? !PlayerSettings.For(_world).SoftwareGpu;
+    private bool? _highQuality;
 
     /// <summary>Counts every change, so that whoever applies settings can tell when to do it again.</summary>
     public int Version { get; private set; }
@@ -111,7 +113,7 @@ public sealed class GameSettings
             case "FullScreen": FullScreen = value != 0; break;
             case "VSync": VSync = value != 0; break;
             case "ShowFrameRate": ShowFrameRate = value != 0; break;
-            case "HighQuality": HighQuality = value != 0; break;
+            case "HighQuality": _highQuality = value != 0; break;
             default: throw new ArgumentException($"There is no setting \"{name}\" (settings: {string.Join(", ", Names)}).");
         }
     }
