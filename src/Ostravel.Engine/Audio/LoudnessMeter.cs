@@ -52,22 +52,11 @@ public static class LoudnessMeter
         // squares summed per 100 ms step and channel, then blocks made of consecutive steps
         int steps = count / hop;
         var stepSums = new double[steps];
-        var (shelf, pass) = KWeighting(sampleRate);
         for (int c = 0; c < channels; c++)
         {
-            double s1 = 0, s2 = 0, p1 = 0, p2 = 0;
+            var weighted = KWeighted(frames, channels, c, sampleRate);
             for (int i = 0; i < steps * hop; i++)
-            {
-                double x = frames[i * channels + c];
-                // transposed direct form II, one state pair per section
-                double y = shelf.B0 * x + s1;
-                s1 = shelf.B1 * x - shelf.A1 * y + s2;
-                s2 = shelf.B2 * x - shelf.A2 * y;
-                double z = pass.B0 * y + p1;
-                p1 = pass.B1 * y - pass.A1 * z + p2;
-                p2 = pass.B2 * y - pass.A2 * z;
-                stepSums[i / hop] += z * z;
-            }
+                stepSums[i / hop] += weighted[i] * weighted[i];
         }
         int perBlock = Math.Max(1, block / hop);
         int blocks = steps - perBlock + 1;
@@ -84,6 +73,42 @@ public static class LoudnessMeter
                 powers[i - perBlock + 1] = Math.Max(0, running) / (perBlock * hop);
         }
         return powers;
+    }
+
+    /// <summary>The K-weighted mean square of the whole span, summed over the channels (for spans of any length).</summary>
+    public static double Power(ReadOnlySpan<float> frames, int channels, int sampleRate)
+    {
+        Check(frames, channels);
+        int count = frames.Length / channels;
+        if (count == 0)
+            return 0;
+        double sum = 0;
+        for (int c = 0; c < channels; c++)
+        {
+            foreach (var v in KWeighted(frames, channels, c, sampleRate))
+                sum += v * v;
+        }
+        return sum / count;
+    }
+
+    private static double[] KWeighted(ReadOnlySpan<float> frames, int channels, int channel, int sampleRate)
+    {
+        var (shelf, pass) = KWeighting(sampleRate);
+        var weighted = new double[frames.Length / channels];
+        double s1 = 0, s2 = 0, p1 = 0, p2 = 0;
+        for (int i = 0; i < weighted.Length; i++)
+        {
+            double x = frames[i * channels + channel];
+            // transposed direct form II, one state pair per section
+            double y = shelf.B0 * x + s1;
+            s1 = shelf.B1 * x - shelf.A1 * y + s2;
+            s2 = shelf.B2 * x - shelf.A2 * y;
+            double z = pass.B0 * y + p1;
+            p1 = pass.B1 * y - pass.A1 * z + p2;
+            p2 = pass.B2 * y - pass.A2 * z;
+            weighted[i] = z;
+        }
+        return weighted;
     }
 
     public static double LoudnessOf(double power) => power > 0 ? -0.691 + 10 * Math.Log10(power) : double.NegativeInfinity;

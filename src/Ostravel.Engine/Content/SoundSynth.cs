@@ -7,7 +7,9 @@ namespace Ostravel.Engine.Content;
 /// <c>{"duration": 0.3, "sampleRate": 22050, "layers": [{"wave": "noise", "frequency": 800, "frequencyEnd": 200,
 /// "volume": 0.6, "attack": 0.005, "decay": 0.25}]}</c>. Waves: sine, square, saw, triangle, noise (the
 /// frequency of noise is how often it picks a new value). Each layer rises over its attack and falls
-/// exponentially over its decay time; the frequency glides from frequency to frequencyEnd.
+/// exponentially over its decay time; the frequency glides from frequency to frequencyEnd. With
+/// <c>"peak": -3</c> the finished sound is scaled so that its loudest sample is at −3 dBFS, which sets a
+/// sound's level in the mix apart from how its layers balance.
 /// </summary>
 public static class SoundSynth
 {
@@ -16,8 +18,8 @@ public static class SoundSynth
     /// <summary>Reads the description and makes the sound's samples before returning.</summary>
     public static Sound FromJson(string name, string json)
     {
-        var (duration, rate, layers) = Describe(json);
-        return new Sound(name, rate, Render(name, duration, rate, layers));
+        var (duration, rate, peak, layers) = Describe(json);
+        return new Sound(name, rate, Render(name, duration, rate, peak, layers));
     }
 
     /// <summary>
@@ -27,13 +29,13 @@ public static class SoundSynth
     /// </summary>
     public static Sound FromJsonInBackground(string name, string json)
     {
-        var (duration, rate, layers) = Describe(json);
-        return new Sound(name, rate, SampleCount(duration, rate), Task.Run(() => Render(name, duration, rate, layers)));
+        var (duration, rate, peak, layers) = Describe(json);
+        return new Sound(name, rate, SampleCount(duration, rate), Task.Run(() => Render(name, duration, rate, peak, layers)));
     }
 
     private static int SampleCount(float duration, int rate) => (int)(duration * rate);
 
-    private static (float Duration, int Rate, List<Layer> Layers) Describe(string json)
+    private static (float Duration, int Rate, float? Peak, List<Layer> Layers) Describe(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
@@ -45,6 +47,9 @@ public static class SoundSynth
             throw new FormatException($"\"duration\" must be above 0 and at most 30 seconds, got {duration}");
         if (rate is < 8000 or > 96000)
             throw new FormatException($"\"sampleRate\" must be from 8000 to 96000, got {rate}");
+        float? peak = root.TryGetProperty("peak", out _) ? Number(root, "peak", 0) : null;
+        if (peak is < -60 or > 0)
+            throw new FormatException($"\"peak\" must be from -60 to 0 dBFS, got {peak}");
         if (!root.TryGetProperty("layers", out var layersEl) || layersEl.ValueKind != JsonValueKind.Array || layersEl.GetArrayLength() == 0)
             throw new FormatException("\"layers\" must be a non-empty array");
         var layers = layersEl.EnumerateArray().Select(l =>
@@ -57,7 +62,7 @@ public static class SoundSynth
             float f = Number(l, "frequency", 440);
             return new Layer(wave, f, Number(l, "frequencyEnd", f), Number(l, "volume", 0.5f), Number(l, "attack", 0.005f), Number(l, "decay", duration), Number(l, "delay", 0));
         }).ToList();
-        return (duration, rate, layers);
+        return (duration, rate, peak, layers);
     }
 
     private static float Number(JsonElement o, string name, float fallback)
@@ -88,7 +93,7 @@ public static class SoundSynth
         return (int)(hash & 0x7fffffff);
     }
 
-    private static float[] Render(string name, float duration, int rate, List<Layer> layers)
+    private static float[] Render(string name, float duration, int rate, float? peak, List<Layer> layers)
     {
         var samples = new float[SampleCount(duration, rate)];
         // Seeded by the sound's name with a hash that is the same in every run (string hashes are not), so a
@@ -135,6 +140,18 @@ public static class SoundSynth
                     _ => MathF.Sin(2 * MathF.PI * frac),
                 };
                 samples[i] += value * envelope * layer.Volume;
+            }
+        }
+        if (peak is { } db)
+        {
+            float loudest = 0;
+            foreach (var s in samples)
+                loudest = MathF.Max(loudest, MathF.Abs(s));
+            if (loudest > 0)
+            {
+                float scale = MathF.Pow(10, db / 20) / loudest;
+                for (int i = 0; i < samples.Length; i++)
+                    samples[i] *= scale;
             }
         }
         for (int i = 0; i < samples.Length; i++)
