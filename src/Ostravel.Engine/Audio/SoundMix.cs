@@ -10,7 +10,7 @@ namespace Ostravel.Engine;
 public static class SoundMix
 {
     /// <summary>Metres from the listener at which a sound is at half its volume.</summary>
-    public const float FalloffMetres = 15f;
+    public const float FalloffMetres = 30f;
 
     /// <summary>
     /// What the device gives each of its two channels of a mono sound at the centre: its pan law at the

@@ -27,8 +27,8 @@ public sealed class OfflineMixerTests
 
     [Theory]
     [InlineData(0f, 1f)]
-    [InlineData(15f, 0.5f)]
-    [InlineData(45f, 0.25f)]
+    [InlineData(30f, 0.5f)]
+    [InlineData(90f, 0.25f)]
     public void A_sound_falls_off_with_its_distance_from_the_listener(float metres, float gain)
     {
         Assert.Equal(gain, SoundMix.Gain(1f, new Vector3(metres, 0, 0), Vector3.Zero), 1e-5f);
@@ -42,10 +42,10 @@ public sealed class OfflineMixerTests
         var ear = Vector3.Zero;
         var recording = new MixRecording { Clock = () => now, Listener = () => ear };
         var sound = Constant("s", 0.1f);
-        recording.PlayOneShot(sound, 1f, new Vector3(15, 0, 0), SoundKind.Effect);
+        recording.PlayOneShot(sound, 1f, new Vector3(30, 0, 0), SoundKind.Effect);
         now = 2.5;
-        ear = new Vector3(15, 0, 0);
-        recording.PlayOneShot(sound, 0.5f, new Vector3(15, 0, 0), SoundKind.Music);
+        ear = new Vector3(30, 0, 0);
+        recording.PlayOneShot(sound, 0.5f, new Vector3(30, 0, 0), SoundKind.Music);
         Assert.Equal([new MixEvent(0, sound, 0.5f, SoundKind.Effect), new MixEvent(2.5, sound, 0.5f, SoundKind.Music)], recording.Events);
     }
 }

@@ -61,6 +61,21 @@ public sealed class MixLoudnessTests(EmbeddedServices services, ITestOutputHelpe
 
     private static double PowerOf(ReadOnlySpan<float> frames) => LoudnessMeter.Power(frames, 2, Rate);
 
+    // An event is heard by its loudest moment: the strongest 50 ms of it (a shot's crack, not its tail).
+    private static double LoudestMoment(float[] frames)
+    {
+        int window = Rate / 20 * 2, hop = Rate / 100 * 2;
+        if (frames.Length <= window)
+            return PowerOf(frames);
+        double best = 0;
+        for (int at = 0; at + window <= frames.Length; at += hop)
+            best = Math.Max(best, PowerOf(frames.AsSpan(at, window)));
+        return best;
+    }
+
+    private static float[] Alone(MixEvent e, PlayerSettings volumes) =>
+        OfflineMixer.Render([e with { Time = 0 }], volumes, 0, Math.Min(e.Sound.Duration, 1.0), Rate, limit: false);
+
     [Fact]
     public void The_story_is_mixed_to_about_minus_18_LUFS_with_headroom_and_every_event_stands_out_of_the_bed()
     {
@@ -74,6 +89,8 @@ public sealed class MixLoudnessTests(EmbeddedServices services, ITestOutputHelpe
             $"(before the limiter: {LoudnessMeter.Integrated(unlimited, 2, Rate):0.0} LUFS, true peak {LoudnessMeter.TruePeak(unlimited, 2):0.0} dBTP)");
         var bedMix = OfflineMixer.Render(events.Where(e => Bed.Contains(e.Sound.Name)), volumes, 0, seconds, Rate);
         output.WriteLine($"music and sea alone: {LoudnessMeter.Integrated(bedMix, 2, Rate):0.0} LUFS");
+        foreach (var name in Bed)
+            output.WriteLine($"  {name} alone: {LoudnessMeter.Integrated(OfflineMixer.Render(events.Where(e => e.Sound.Name == name), volumes, 0, seconds, Rate), 2, Rate):0.0} LUFS");
         if (Environment.GetEnvironmentVariable("OSTRAVEL_MIX_WAV") is { Length: > 0 } wav)
             WaveFile.Write(wav, mix, Rate);
 
@@ -83,7 +100,7 @@ public sealed class MixLoudnessTests(EmbeddedServices services, ITestOutputHelpe
         if (truePeak > -1)
             faults.Add($"true peak {truePeak:0.0} dBTP is above -1");
 
-        // Each event over what plays under it at that moment: its power against the bed's over its own length.
+        // Each event over what plays under it at that moment: its loudest moment against the bed's power over the event's length.
         foreach (var name in Events)
         {
             var played = events.Where(e => e.Sound.Name == name).ToList();
@@ -95,15 +112,13 @@ public sealed class MixLoudnessTests(EmbeddedServices services, ITestOutputHelpe
             var margins = new List<double>();
             foreach (var e in played.Take(40))
             {
-                double length = Math.Min(e.Sound.Duration, 1.0);
-                var alone = OfflineMixer.Render([e with { Time = 0 }], volumes, 0, length, Rate, limit: false);
-                var bed = OfflineMixer.Render(events.Where(b => Bed.Contains(b.Sound.Name)), volumes, e.Time, length, Rate, limit: false);
+                var bed = OfflineMixer.Render(events.Where(b => Bed.Contains(b.Sound.Name)), volumes, e.Time, Math.Min(e.Sound.Duration, 1.0), Rate, limit: false);
                 double under = PowerOf(bed);
-                margins.Add(under > 0 ? 10 * Math.Log10(PowerOf(alone) / under) : 99);
+                margins.Add(under > 0 ? 10 * Math.Log10(LoudestMoment(Alone(e, volumes)) / under) : 99);
             }
             margins.Sort();
             double median = margins[margins.Count / 2];
-            output.WriteLine($"  {name,-13} x{played.Count,-4} {median,6:0.0} LU over the bed (median), loudest alone {LoudnessMeter.LoudnessOf(played.Max(e => PowerOf(OfflineMixer.Render([e with { Time = 0 }], volumes, 0, Math.Min(e.Sound.Duration, 1.0), Rate, limit: false)))):0.0} LUFS");
+            output.WriteLine($"  {name,-13} x{played.Count,-4} {median,6:0.0} LU over the bed (median), its loudest 50 ms alone {LoudnessMeter.LoudnessOf(played.Take(40).Max(e => LoudestMoment(Alone(e, volumes)))):0.0} LUFS");
             if (median < 3)
                 faults.Add($"\"{name}\" is only {median:0.0} LU over the music and the sea where it plays (median of {margins.Count})");
         }
