@@ -89,13 +89,14 @@ def music():
 
 
 def sea():
-    """Waves that roll in and break every two seconds or so, over a low wash."""
-    layers = [layer('noise', 260, 0.16, 0.5, 300)]
+    """Waves that roll in and break every two seconds or so, over a low wash. A layer falls from its start,
+    so a swell's decay is long against its attack: it rises for the attack, then ebbs."""
+    layers = [layer('noise', 260, 0.08, 0.5, 300)]
     for k, (at, f) in enumerate(((0.0, 700), (2.1, 820), (3.9, 640), (6.0, 900))):
-        layers.append(layer('noise', f, 0.3, 1.1, 1.5, at))
+        layers.append(layer('noise', f, 0.5, 0.9, 2.2, at))
         # the break: foam hiss just after the swell tops
-        layers.append(layer('noise', 7000, 0.07, 0.25, 0.9, at + 1.0))
-    write('Sea', 8.0 + SEAM, layers, -11)
+        layers.append(layer('noise', 7000, 0.1, 0.15, 0.8, at + 0.8))
+    write('Sea', 8.0 + SEAM, layers, -8)
 
 
 def helicopter():

@@ -16,7 +16,7 @@ public sealed class MixLimiter
     private int _at;
     private float _gain = 1f;
 
-    public MixLimiter(int sampleRate, float ceilingDb = -1.5f, float lookAheadMs = 2f, float releaseMs = 150f)
+    public MixLimiter(int sampleRate, float ceilingDb = -2f, float lookAheadMs = 2f, float releaseMs = 150f)
     {
         if (sampleRate < 8000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "a sample rate of at least 8000 Hz");

@@ -69,7 +69,7 @@ public sealed class Swing : Behaviour
             float distance = step.Length();
             // metres in one frame are a placement, not a pace
             if (distance < 2f)
-                _pace += (distance / dt - _pace) * MathF.Min(1, 8 * dt);
+                _pace += (distance / dt - _pace) * MathF.Min(1, 4 * dt);
         }
         _lastMoverPosition = moved;
         _seenMover = true;
