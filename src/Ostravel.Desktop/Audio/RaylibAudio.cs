@@ -144,6 +144,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
                 _log.Log($"Audio: the sound device played {ProbeSeconds:0.00} s of sound in {took * 1000:0} ms (a device with nothing behind it); the game plays silently.");
                 return;
             }
+            // only a device that keeps time gets the limiter: on one that races, its work would be timed too
+            AttachLimiter();
         }
         bool volumesChanged = Settings.Version != _settingsVersion;
         _settingsVersion = Settings.Version;
@@ -199,7 +201,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _failed = true;
             _log.Log("Audio: no audio device could be opened; the game plays silently.");
         }
-        else
+        else if (!CloseDevicesFasterThanRealTime)
         {
             AttachLimiter();
         }
@@ -249,7 +251,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             UnloadSound(voices[0].Sound);
         }
         _voices.Clear();
-        DetachLimiter();
+        if (Volatile.Read(ref s_limiter) is not null)
+            DetachLimiter();
         CloseAudioDevice();
         _open = false;
     }
