@@ -20,7 +20,7 @@ namespace Ostravel.Desktop;
 /// <see cref="Audio"/>, then <see cref="Run"/> it. Each frame: the player's settings changed in the last
 /// frame are put in force (<see cref="PlayerSettings"/>), the window's input is read by the world's step,
 /// the step draws the scene and then the UI through <see cref="World.Draw"/>, the frame is shown, and the
-/// window's own keys are handled (F11 full screen, F3 overlay, the quit key) from the step's input. The
+/// window's own keys are handled (<see cref="HotKeys"/>: full screen, frame statistics, the quit key) from the step's input. The
 /// window closes after a frame in which the game asked for it (<see cref="ExitRequest"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -255,23 +255,15 @@ public sealed class DesktopHost : IDisposable
         }
 
         var input = _world.Input;
-        if (input.GetKeyDown(Key.F11))
+        if (input.GetKeyDown(HotKeys.FullScreen))
             _settings!.FullScreen = !_settings.FullScreen;
-        if (input.GetKeyDown(Key.F3))
+        if (input.GetKeyDown(HotKeys.FrameStats))
             _settings!.FrameOverlay = !_settings.FrameOverlay;
         bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
         if (number == 1)
-        {
-            Stats.StartupMs.Add(("first frame", Stopwatch.GetElapsedTime(start, shown).TotalMilliseconds));
-            Stats.StartupMs.Add(("  of which the step", stepMs - _drawMs));
-            Stats.StartupMs.Add(("  of which the scene's drawing", Stats.SceneDrawMs));
-            Stats.StartupMs.Add(("  of which the UI's drawing", Stats.UIDrawMs));
-            Stats.FirstFrameShownUtc = shownUtc;
-            using var self = Process.GetCurrentProcess();
-            Stats.StartToFirstFrameMs = (Stats.FirstFrameShownUtc.Value - self.StartTime.ToUniversalTime()).TotalMilliseconds;
-        }
+            Stats.RecordFirstFrame(Stopwatch.GetElapsedTime(start, shown).TotalMilliseconds, stepMs - _drawMs, shownUtc);
         Stats.Frames = number;
         Stats.Record(stepMs - _drawMs, _drawMs, Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
         _frameStart = now;

@@ -30,7 +30,7 @@ public sealed class DesktopOptions
     public bool ShowOverlay { get; set; }
 
     /// <summary>The key that closes the window; <see cref="Key.None"/> for none.</summary>
-    public Key QuitKey { get; set; } = Key.Escape;
+    public Key QuitKey { get; set; } = HotKeys.Quit;
 
     /// <summary>Opens the audio device; off for tests and benchmarks that do not need it.</summary>
     public bool Audio { get; set; } = true;

@@ -141,6 +141,22 @@ public sealed class FrameStats
         return JsonSerializer.Serialize(figures, new JsonSerializerOptions { WriteIndented = true });
     }
 
+    /// <summary>
+    /// Notes how the first frame went: <paramref name="frameMs"/> from the start of its step to its picture
+    /// on the screen, of which <paramref name="stepMs"/> the step without the drawing (the drawing's two parts
+    /// are this frame's <see cref="SceneDrawMs"/> and <see cref="UIDrawMs"/>), and when it was shown.
+    /// </summary>
+    internal void RecordFirstFrame(double frameMs, double stepMs, DateTime shownUtc)
+    {
+        StartupMs.Add(("first frame", frameMs));
+        StartupMs.Add(("  of which the step", stepMs));
+        StartupMs.Add(("  of which the scene's drawing", SceneDrawMs));
+        StartupMs.Add(("  of which the UI's drawing", UIDrawMs));
+        FirstFrameShownUtc = shownUtc;
+        using var self = Process.GetCurrentProcess();
+        StartToFirstFrameMs = (shownUtc - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+    }
+
     private double Mean(double[] values)
     {
         if (_filled == 0)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Ostravel.Desktop;
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Engine.Content;
 using Ostravel.Engine.Platform;
 
@@ -88,7 +88,7 @@ internal static class DesktopRunner
         // The ads see every press first; under a full-screen ad the game gets none.
         var gate = new AdInputGate(host.Input);
         var world = new World(services(loaded.Library) with { Input = gate, Audio = host.Audio });
-        AdNetworks.Install(world, adSettings, gate);
+        StandInAdNetworks.Install(world, adSettings, gate);
         if (!world.Scenes.LoadNow(loaded.Scene!))
         {
             world.Dispose();

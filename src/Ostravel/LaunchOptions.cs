@@ -128,7 +128,7 @@ public sealed class LaunchOptions
         if (value is null || value.StartsWith("--", StringComparison.Ordinal))
             throw new FormatException($"{option} needs a value");
         var errors = new List<string>();
-        Engine.Ads.AdSettings.Default.With(value, option, errors);
+        AdNetworks.AdSettings.Default.With(value, option, errors);
         if (errors.Count > 0)
             throw new FormatException(string.Join("; ", errors));
         return value;

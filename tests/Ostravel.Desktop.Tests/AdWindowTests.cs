@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Toolkit.Admob;
@@ -13,6 +13,7 @@ using Ostravel.Game.Toolkit.ScrambledPrefs;
 namespace Ostravel.Desktop.Tests;
 
 /// <summary>The stand-in ads in a real window, played with real X input.</summary>
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class AdWindowTests(VirtualDisplay display)
 {
@@ -54,7 +55,7 @@ public sealed class AdWindowTests(VirtualDisplay display)
             admob, Proto("HouseAds", typeof(YalvoAdsManager)), shop, canvas);
         var world = new World(TestWorldServices.Create(content, gate) with { Log = log, Audio = host.Audio });
         var errors = new List<string>();
-        var ads = AdNetworks.Install(world, AdSettings.Default.With("delay=0.2;init-delay=0.1;close-delay=0.5;video=1.5", "test", errors), gate);
+        var ads = StandInAdNetworks.Install(world, AdSettings.Default.With("delay=0.2;init-delay=0.1;close-delay=0.5;video=1.5", "test", errors), gate);
         Assert.Empty(errors);
         Assert.True(world.Scenes.LoadNow("Intro"));
         host.Open(world);

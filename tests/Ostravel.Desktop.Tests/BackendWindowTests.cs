@@ -10,6 +10,7 @@ using Image = Ostravel.Engine.UI.Image;
 
 namespace Ostravel.Desktop.Tests;
 
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class BackendWindowTests(VirtualDisplay display)
 {
@@ -324,6 +325,36 @@ public sealed class BackendWindowTests(VirtualDisplay display)
                 Assert.True(rune.Value == '\n' || fonts.HasGlyph(rune.Value), $"no glyph for U+{rune.Value:X4} '{rune}' in \"{text}\"");
     }
 
+    [SkippableFact]
+    public void Characters_the_font_lacks_are_drawn_and_measured_as_one_placeholder()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(Quiet(), log);
+        host.Open(DemoContent.World(host, log));
+        host.Frame();
+        using var fonts = new FontSet();
+        var box = FontSet.Placeholder.ToString();
+
+        Assert.True(fonts.HasGlyph(FontSet.Placeholder));
+        var plain = "Çiçek naïve €5";
+        Assert.Same(plain, fonts.Drawable(plain));
+        foreach (var (text, drawn) in new[]
+        {
+            ("Budi 😀", "Budi " + box),
+            ("😀😀", box + box),
+            ("ab\uD800", "ab" + box),
+            ("\uDC00x", box + "x"),
+            ("中文", box + box),
+        })
+        {
+            Assert.Equal(drawn, fonts.Drawable(text));
+            Assert.Equal(fonts.Measure(drawn, 24, false), fonts.Measure(text, 24, false), 3);
+            Assert.Equal(fonts.Measure(drawn, 24, true), fonts.Measure(text, 24, true), 3);
+        }
+        Assert.NotEqual(fonts.Measure("?", 24, false), fonts.Measure(box, 24, false));
+    }
+
     // Sound tests play into ALSA's null device, so they run the real device code on a machine without a sound card.
     private static void UseNullAudioDevice()
     {
@@ -338,7 +369,8 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     {
         UseNullAudioDevice();
         var log = new CapturingLog();
-        using var audio = new RaylibAudio(log) { CloseDevicesFasterThanRealTime = false };
+        var clock = new ManualClock();
+        using var audio = new RaylibAudio(log, clock) { CloseDevicesFasterThanRealTime = false };
         var sound = new Sound("beep", 22050, Enumerable.Range(0, 2205).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray());
         // the device opens with the first sound, not before
         Assert.False(audio.IsDeviceOpen);
@@ -352,10 +384,22 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         audio.Update();
         Assert.True(audio.IsDeviceOpen);
 
-        // silent for longer than the idle time: the device closes, and the next sound opens it again
-        audio.IdleSeconds = 0.3;
-        Thread.Sleep(500);
+        // silent for less than the idle time: the device stays open
+        audio.IdleSeconds = 4;
+        clock.Advance(TimeSpan.FromSeconds(3.9));
         audio.Update();
+        Assert.True(audio.IsDeviceOpen);
+
+        // silent for longer: the device closes once the tenth of a second of sound has really played out, and
+        // the next sound opens it again
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (audio.IsDeviceOpen && DateTime.UtcNow < deadline)
+        {
+            clock.Advance(TimeSpan.FromSeconds(5));
+            audio.Update();
+            if (audio.IsDeviceOpen)
+                Thread.Sleep(10);
+        }
         Assert.False(audio.IsDeviceOpen);
         audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
         Assert.True(audio.IsDeviceOpen);

@@ -5,6 +5,7 @@ using Ostravel.Engine.UI;
 
 namespace Ostravel.Desktop.Tests;
 
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class DemoSceneWindowTests(VirtualDisplay display)
 {

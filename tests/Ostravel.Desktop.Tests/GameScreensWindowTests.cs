@@ -5,6 +5,7 @@ using Ostravel.Game.Scripts;
 namespace Ostravel.Desktop.Tests;
 
 /// <summary>The game's menu, pause and settings screens in a real window, driven by real X mouse and key events.</summary>
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class GameScreensWindowTests(VirtualDisplay display)
 {

@@ -7,6 +7,7 @@ using Ostravel.Engine.Rendering;
 namespace Ostravel.Desktop.Tests;
 
 // Checks that need no window; in the window collection because one of them hides the display for a moment.
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class HeadlessTests
 {

@@ -9,6 +9,7 @@ using Ostravel.Game.Toolkit.GameLanguageChanger;
 namespace Ostravel.Desktop.Tests;
 
 /// <summary>The toolkit's first scene in a real window: the coin counter, a reward popup and an alert, in Indonesian.</summary>
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class ToolkitWindowTests(VirtualDisplay display)
 {

@@ -9,6 +9,7 @@ namespace Ostravel.Saves.Tests;
 // The game, playing and saving checkpoints and coins in a loop in a child process, is killed with SIGKILL
 // at seeded random moments. Each next start must find a sound preference file whose record and balance are
 // those of the last save that completed, or of the one in flight, never older.
+[Trait("Kind", "crash-process")]
 public sealed class SaveCrashTests : IDisposable
 {
     private const int Seed = 20261224;

@@ -20,6 +20,7 @@ public class LauncherTests
         Assert.Contains("is sound", output);
     }
 
+    [Trait("Kind", "slow")]
     [Fact]
     public async Task EveryShippedSceneRunsHeadlessWithoutErrorLinesAndOfflineWithoutFailing()
     {

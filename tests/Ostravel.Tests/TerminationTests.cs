@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Ostravel.Tests;
 
+[Trait("Kind", "crash-process")]
 public partial class TerminationTests
 {
     private const int SigTerm = 15;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ostravel.Desktop.UI;
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -21,7 +21,7 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
 
     public void Draw(World world, int width, int height)
     {
-        var ads = AdNetworks.For(world);
+        var ads = StandInAdNetworks.For(world);
         var screen = new Vector2(width, height);
         bool phone = ads.IsPhone;
         if (ads.DraskaBanner is { } draska)
@@ -115,9 +115,9 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         }
     }
 
-    private void DrawDeveloperOverlay(AdNetworks ads, Vector2 screen)
+    private void DrawDeveloperOverlay(StandInAdNetworks ads, Vector2 screen)
     {
-        var lines = new List<string> { "Ad networks (F8)" };
+        var lines = new List<string> { $"Ad networks ({HotKeys.DeveloperOverlay})" };
         lines.AddRange(ads.StateLines());
         lines.Add("");
         lines.Add("Last notifications:");

@@ -25,6 +25,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private const int VoicesPerSound = 4;
 
     private readonly IDebugLog _log;
+    private readonly TimeProvider _clock;
     private readonly Dictionary<Sound, Voice[]> _voices = new(ReferenceEqualityComparer.Instance);
     private bool _open;
     private bool _failed;
@@ -45,7 +46,13 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public SoundKind Kind;
     }
 
-    public RaylibAudio(IDebugLog log) => _log = log;
+    /// <param name="clock">What the silence before the device closes is measured by; the system's clock by default. The
+    /// check for a device faster than real time always uses real time.</param>
+    public RaylibAudio(IDebugLog log, TimeProvider? clock = null)
+    {
+        _log = log;
+        _clock = clock ?? TimeProvider.System;
+    }
 
     /// <summary>
     /// Whether a device that plays faster than real time (a null sink, as on a machine without sound)
@@ -108,7 +115,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (sound.Samples.Length == 0 || !EnsureOpen())
             return;
-        _lastSound = Stopwatch.GetTimestamp();
+        _lastSound = _clock.GetTimestamp();
         if (!_voices.TryGetValue(sound, out var voices))
             _voices[sound] = voices = Load(sound);
         var voice = voices[0];
@@ -149,7 +156,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
         bool volumesChanged = Settings.Version != _settingsVersion;
         _settingsVersion = Settings.Version;
-        bool idle = Stopwatch.GetElapsedTime(_lastSound).TotalSeconds >= IdleSeconds;
+        bool idle = _clock.GetElapsedTime(_lastSound).TotalSeconds >= IdleSeconds;
         if (!volumesChanged && !idle)
             return;
         bool playing = false;
@@ -167,7 +174,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (idle && !playing)
             CloseDevice();
         else if (idle)
-            _lastSound = Stopwatch.GetTimestamp();
+            _lastSound = _clock.GetTimestamp();
     }
 
     // In the order they were asked for; the rest keep waiting.

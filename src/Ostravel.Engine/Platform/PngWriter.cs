@@ -5,7 +5,8 @@ using System.Text;
 namespace Ostravel.Engine.Platform;
 
 // Writes truecolour-with-alpha PNG, every row with the "Up" filter (one pass, good enough for
-// screenshots and flat generated art).
+// screenshots and flat generated art). The web services keep their own small encoder: they run alone,
+// without the engine, and do not reference it for one chunk writer.
 public static class PngWriter
 {
     internal static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];

@@ -2,7 +2,9 @@ namespace Ostravel.Engine.Rendering;
 
 /// <summary>
 /// A dense list of registered behaviours with constant-time removal; each item keeps its own index.
-/// Order is not kept on removal, which drawing does not need.
+/// Order is not kept on removal, which drawing does not need: the last item moves into the gap at once.
+/// It is walked only while drawing, when nothing joins or leaves it; the frame's call lists
+/// (<c>CallList</c>), which the calls they make may change, leave holes instead and keep the order.
 /// </summary>
 public sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot) where T : class
 {

@@ -5,7 +5,8 @@ namespace Ostravel.Engine;
 /// <summary>
 /// A dense list of behaviours that take one kind of call. Removal during a pass leaves a hole that
 /// the next compaction closes, so a pass never skips or repeats a behaviour; additions during a pass
-/// wait for the next one.
+/// wait for the next one; the order of addition is kept. The renderer's <see cref="Rendering.SlotList{T}"/>
+/// fills a gap with its last item at once instead, which is only safe because nothing changes it while it is walked.
 /// </summary>
 internal sealed class CallList(Func<Behaviour, int> getSlot, Action<Behaviour, int> setSlot)
 {

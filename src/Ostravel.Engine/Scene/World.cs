@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostravel.Engine.Platform;
+using Ostravel.Engine.UI;
 
 namespace Ostravel.Engine;
 
@@ -22,6 +23,8 @@ public sealed class World : IDisposable
     private readonly CallList _physicsSteps = new(static b => b.PhysicsSlot, static (b, s) => b.PhysicsSlot = s);
     private readonly ObjectCloner _cloner = new();
     private readonly Dictionary<Type, object> _features = [];
+    private readonly List<IOverlaySystem> _overlays = [];
+    private UISystem? _ui;
     private float _physicsAccumulator;
     private long _changeStamp;
 
@@ -73,6 +76,16 @@ public sealed class World : IDisposable
         return made;
     }
 
+    /// <summary>Adds <paramref name="system"/> to the overlay phase of every frame, after those added before it.</summary>
+    public void AddOverlaySystem(IOverlaySystem system)
+    {
+        if (!_overlays.Contains(system))
+            _overlays.Add(system);
+    }
+
+    // The UI's input is a phase of its own; the UI of this world tells it it exists when it is made.
+    internal void UseUI(UISystem ui) => _ui = ui;
+
     /// <summary>Called in the drawing phase of every frame; the window puts its renderer here.</summary>
     public Action<World>? Draw { get; set; }
 
@@ -98,6 +111,10 @@ public sealed class World : IDisposable
     /// <item>physics at a fixed step (<see cref="GameClock.FixedDeltaTime"/>), as many steps as the frame
     /// time covers: physics-step calls, then the simulation with its trigger and collision calls; none while
     /// the clock is paused;</item>
+    /// <item>overlay systems (<see cref="AddOverlaySystem"/>), in the order they were added, paused or not:
+    /// first, because what they show lies over everything else and takes a press before the UI under it;</item>
+    /// <item>UI input: layout, then pointers and keys become clicks, focus and typing (only while a canvas is
+    /// active); before the per-frame calls, so every behaviour sees this frame's <c>PointerOverUI</c>;</item>
     /// <item>per-frame calls;</item>
     /// <item>routines resumed;</item>
     /// <item>after-update calls (cameras follow what moved this frame);</item>
@@ -146,6 +163,10 @@ public sealed class World : IDisposable
         if (steps == Clock.MaxStepsPerFrame)
             _physicsAccumulator = 0;
 
+        RunOverlays();
+        RunCreationSteps();
+        RunUIInput();
+        RunCreationSteps();
         _updates.Run<UpdateCall>(this);
         RunCreationSteps();
         Routines.ResumeAll();
@@ -168,6 +189,40 @@ public sealed class World : IDisposable
 
         DestroyQueued();
     }
+
+    private void RunOverlays()
+    {
+        // By index: an overlay may add another; that one runs from the next frame.
+        for (int i = 0, n = _overlays.Count; i < n; i++)
+        {
+            var overlay = _overlays[i];
+            try
+            {
+                overlay.RunFrame();
+            }
+            catch (Exception e)
+            {
+                LogPhaseFailure(overlay.GetType().Name, e);
+            }
+        }
+    }
+
+    private void RunUIInput()
+    {
+        if (_ui is null)
+            return;
+        try
+        {
+            _ui.FrameUpdate();
+        }
+        catch (Exception e)
+        {
+            LogPhaseFailure("UI input", e);
+        }
+    }
+
+    private void LogPhaseFailure(string phase, Exception e) =>
+        Log.LogError($"{phase} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
     public void Run(int frames, float dt = 1f / 60f)

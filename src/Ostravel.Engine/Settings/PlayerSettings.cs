@@ -3,9 +3,10 @@ namespace Ostravel.Engine;
 /// <summary>
 /// What the player sets in the game's settings menu, for the window and the sound to apply. A change is in
 /// force from the next frame; headless runs keep the values and apply nothing. The window's own keys
-/// change the same values (F11 <see cref="FullScreen"/>, F3 <see cref="FrameOverlay"/>), so a menu that
-/// reads them shows the truth. Whether the window has the focus is <see cref="InputState.WindowFocused"/>.
-/// Storing the settings between runs is the game's business.
+/// change the same values (<see cref="HotKeys.FullScreen"/> <see cref="FullScreen"/>,
+/// <see cref="HotKeys.FrameStats"/> <see cref="FrameOverlay"/>), so a menu that reads them shows the truth.
+/// Whether the window has the focus is <see cref="InputState.WindowFocused"/>. Storing the settings between
+/// runs, their defaults and the menu are the game's: its settings store says how to add a setting.
 /// </summary>
 public sealed class PlayerSettings
 {

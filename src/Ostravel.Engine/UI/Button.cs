@@ -2,7 +2,7 @@ namespace Ostravel.Engine.UI;
 
 /// <summary>
 /// Makes its rectangle clickable: a press and release over it calls every binding in <see cref="onClick"/>,
-/// in order, in the per-frame phase. The panel or picture on the same object is tinted by the state.
+/// in order, in the UI input phase. The panel or picture on the same object is tinted by the state.
 /// </summary>
 public sealed class Button : Behaviour
 {

@@ -24,9 +24,6 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
-    // The UI answers pointers and keys in the per-frame phase, once a frame whichever canvas comes first.
-    protected internal override void Update() => UISystem.For(World).FrameUpdate();
-
     protected internal override void OnEnable() => UISystem.For(World).AddCanvas(this);
 
     protected internal override void OnDisable() => UISystem.For(World).RemoveCanvas(this);

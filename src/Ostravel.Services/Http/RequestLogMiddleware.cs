@@ -4,7 +4,8 @@ using System.Diagnostics;
 namespace Ostravel.Services.Http;
 
 // One line per request: kind, game (or tag, or property), status, outcome and time. Handlers fill in
-// a RequestOutcome; a nickname or a save record never reaches the line.
+// a RequestOutcome; a nickname or a save record never reaches the line, and what the request named
+// is escaped, so one request is always one line.
 public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
 {
     public async Task InvokeAsync(HttpContext context)
@@ -43,7 +44,7 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
             if (logger.IsEnabled(LogLevel.Information))
             {
                 var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                LogRequest(logger, outcome.Kind, outcome.Game, context.Response.StatusCode, outcome.Outcome, Math.Round(elapsed, 3));
+                LogRequest(logger, outcome.Kind, LogField.Escape(outcome.Game), context.Response.StatusCode, LogField.Escape(outcome.Outcome), Math.Round(elapsed, 3));
             }
         }
     }

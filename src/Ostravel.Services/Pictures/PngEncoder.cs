@@ -4,7 +4,8 @@ using System.Text;
 
 namespace Ostravel.Services.Pictures;
 
-// 8-bit RGB, no filtering: enough for the few pictures this service draws itself.
+// 8-bit RGB, no filtering: enough for the few pictures this service draws itself. The engine has a PNG
+// writer of its own; the services run without the engine and do not reference it for one chunk writer.
 public static class PngEncoder
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];

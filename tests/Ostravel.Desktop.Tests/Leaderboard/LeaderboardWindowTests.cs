@@ -12,6 +12,7 @@ using Ostravel.Services.Hosting;
 
 namespace Ostravel.Desktop.Tests.Leaderboard;
 
+[Trait("Kind", "window")]
 [Collection(WindowCollection.Name)]
 public sealed class LeaderboardWindowTests(VirtualDisplay display)
 {

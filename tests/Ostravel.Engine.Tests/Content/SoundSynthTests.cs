@@ -86,8 +86,8 @@ public sealed class SoundSynthTests
     }
 
     [Theory]
-    [InlineData("3", "\"peak\" must be from -60 to 0 dBFS, got 3")]
-    [InlineData("\"loud\"", "\"peak\" must be a finite number, got \"loud\"")]
+    [InlineData("3", "field \"peak\": expected -60 to 0 dBFS, got 3")]
+    [InlineData("\"loud\"", "field \"peak\": expected a finite number, got \"loud\"")]
     public void A_peak_out_of_range_is_refused_with_the_value(string peak, string message)
     {
         var error = Assert.Throws<FormatException>(() => SoundSynth.FromJson("p", $$"""{"peak": {{peak}}, "layers": [{"wave": "sine"}]}"""));

@@ -5,6 +5,7 @@ namespace Ostravel.Engine.Tests.Platform;
 
 public sealed class HttpWebClientReadyTests
 {
+    [Trait("Kind", "slow")]
     [Fact]
     public void A_request_to_a_server_that_is_still_starting_waits_for_it_instead_of_failing()
     {

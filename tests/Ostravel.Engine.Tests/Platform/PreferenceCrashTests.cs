@@ -8,6 +8,7 @@ namespace Ostravel.Engine.Tests.Platform;
 // Kills a real writer process at a random moment in a loop of writes, then checks that the file
 // left behind loads cleanly and holds a complete state: the last write that returned, or the one
 // in flight.
+[Trait("Kind", "crash-process")]
 public sealed class PreferenceCrashTests : IDisposable
 {
     private const int Rounds = 6;

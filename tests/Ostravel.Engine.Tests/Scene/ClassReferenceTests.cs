@@ -9,7 +9,7 @@ public class ClassReferenceTests
         protected internal override void Create() => Registered.Value = this;
     }
 
-    // Reads the reference from inside its own world's frame, as a Part would.
+    // Reads the reference from inside its own world's frame, as a game behaviour does.
     private sealed class Reader : Behaviour
     {
         public Service? Seen;

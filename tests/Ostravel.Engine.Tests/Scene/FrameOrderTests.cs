@@ -1,3 +1,7 @@
+using System.Numerics;
+using Ostravel.Engine.Tests.UI;
+using Ostravel.Engine.UI;
+
 namespace Ostravel.Engine.Tests.Scene;
 
 public class FrameOrderTests
@@ -136,5 +140,50 @@ public class FrameOrderTests
 
         Assert.DoesNotContain("last:update", journal);
         Assert.Contains("last:disable", journal);
+    }
+
+    [Fact]
+    public void OverlaysThenUIInputRunAfterPhysicsAndBeforeThePerFrameCallsWhereverTheirObjectsSit()
+    {
+        var input = new UITestInput();
+        var world = new World(TestWorldServices.Create(input: input));
+        UISystem.For(world).ScreenSize = new Vector2(1280, 720);
+        // Made before the canvas and the button, so its per-frame call comes first in that phase.
+        var early = world.CreateObject("early");
+        var canvas = world.CreateObject("UI");
+        canvas.AddBehaviour<Canvas>();
+        var recorder = canvas.AddBehaviour<Recorder>();
+        var journal = recorder.Calls;
+        var probe = early.AddProbe("early", journal);
+        probe.onUpdate = _ => journal.Add(UISystem.For(world).PointerOverUI ? "early saw the pointer on the UI" : "early saw no UI");
+        world.AddOverlaySystem(new JournalOverlay("first", journal));
+        world.AddOverlaySystem(new JournalOverlay("second", journal));
+        var buttonObject = world.CreateObject("Button", canvas);
+        var rect = buttonObject.AddBehaviour<UIRect>();
+        (rect.anchorMin, rect.anchorMax, rect.pivot, rect.sizeDelta) = (Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 60));
+        buttonObject.AddBehaviour<Button>().onClick.Add(new OperationBinding { target = canvas, behaviour = nameof(Recorder), operation = nameof(Recorder.Hit) });
+
+        input.Mouse = new Vector2(50, 30);
+        world.Step(0.02f);
+        input.LeftButton = true;
+        world.Step(0.02f);
+        journal.Clear();
+        input.LeftButton = false;
+        world.Step(0.02f);
+
+        Assert.Equal(["early:physics", "first:overlay", "second:overlay", "Hit", "early:update", "early saw the pointer on the UI", "early:after"], journal);
+    }
+
+    [Fact]
+    public void AFailingOverlayIsLoggedAndTheFrameGoesOn()
+    {
+        var world = WorldFixture.NewWorld();
+        var journal = new List<string>();
+        world.AddOverlaySystem(new JournalOverlay("bad", journal) { fail = true });
+        world.AddOverlaySystem(new JournalOverlay("good", journal));
+        world.CreateObject("p").AddProbe("p", journal);
+        world.Step(0.02f);
+        Assert.Equal(["p:enable", "p:create", "p:physics", "bad:overlay", "good:overlay", "p:update", "p:after"], journal);
+        Assert.Contains(world.Captured().Errors, l => l.Message.Contains("JournalOverlay failed: InvalidOperationException: bad broke"));
     }
 }

@@ -3,8 +3,8 @@ using System.Text;
 using System.Text.Json;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
-using Ostravel.Game.Tests.Ads;
-using Ostravel.Game.Tests.Story;
+using Ostravel.Game.Tests.Toolkit.Ads;
+using Ostravel.Game.Tests.Scripts.Story;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Coins;
 using Ostravel.Game.Toolkit.GameLanguageChanger;
@@ -18,6 +18,7 @@ namespace Ostravel.Game.Tests.Saves;
 /// data folder whose file (or one entry of it) was damaged in a seeded random way. Each start must reach the
 /// menu and the island, report what it could not read, keep what it could, and save sound files again.
 /// </summary>
+[Trait("Kind", "slow")]
 [Collection(GameStaticsCollection.Name)]
 public sealed class SaveFuzzTests(EmbeddedServices services) : IClassFixture<EmbeddedServices>, IDisposable
 {

@@ -26,6 +26,7 @@ public sealed class BrokenBodyTests
         AssertOneOrdinaryLine(log, 400, what);
     }
 
+    [Trait("Kind", "slow")]
     [Fact]
     public async Task A_body_that_stalls_past_the_servers_limit_is_a_408_with_its_reason_and_one_ordinary_log_line()
     {

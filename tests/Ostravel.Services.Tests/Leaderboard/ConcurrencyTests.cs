@@ -5,6 +5,7 @@ namespace Ostravel.Services.Tests.Leaderboard;
 
 public sealed class ConcurrencyTests
 {
+    [Trait("Kind", "slow")]
     [Fact]
     public async Task Hundred_clients_sending_hundred_score_updates_each_lose_none_on_SQLite()
     {

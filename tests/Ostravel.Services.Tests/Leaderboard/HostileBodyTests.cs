@@ -15,6 +15,7 @@ public sealed class HostileBodyTests
     ];
 
     // Whatever arrives, the answer is a client error or a success, and the list still reads as rows of four fields.
+    [Trait("Kind", "slow")]
     [Fact]
     public async Task Random_bodies_never_get_a_server_error_nor_break_the_list()
     {

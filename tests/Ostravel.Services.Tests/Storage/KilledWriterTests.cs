@@ -9,6 +9,7 @@ namespace Ostravel.Services.Tests.Storage;
 
 // A 200 to a score update means the score is committed: a service killed with writes in flight has
 // every answered score in its store when it opens again.
+[Trait("Kind", "crash-process")]
 public sealed class KilledWriterTests
 {
     private const int Writers = 32;

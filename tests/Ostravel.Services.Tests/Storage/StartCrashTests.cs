@@ -6,6 +6,7 @@ using Ostravel.Services.Tests.Support;
 namespace Ostravel.Services.Tests.Storage;
 
 // A first start killed part-way must not leave a store without its house ads, nor give it them twice.
+[Trait("Kind", "crash-process")]
 public sealed class StartCrashTests
 {
     [SkippableTheory]

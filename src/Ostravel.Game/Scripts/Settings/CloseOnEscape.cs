@@ -10,7 +10,7 @@ public sealed class CloseOnEscape : Behaviour
 
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.Escape) || UISystem.For(World).Focused is not null)
+        if (!World.Input.GetKeyDown(HotKeys.Back) || UISystem.For(World).Focused is not null)
             return;
         for (int i = panels.Count - 1; i >= 0; i--)
         {

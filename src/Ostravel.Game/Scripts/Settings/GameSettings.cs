@@ -6,8 +6,28 @@ namespace Ostravel.Game.Scripts;
 /// The player's settings of one world, read from the preference store on first use and written back on
 /// every change (one entry each, under "settings." names). Volumes and the look sensitivity are stored in
 /// percent, flags as 0 or 1. The language lives with the dictionary, under its own entry. <see cref="Apply"/>
-/// hands them to the window and the sound (<see cref="PlayerSettings"/>) and to the input; the window's own
-/// keys (F11, F3) change the same values there, and are stored from there.
+/// (every frame, from <see cref="SettingsKeeper"/>) hands them to the window and the sound
+/// (<see cref="PlayerSettings"/>, in fractions) and to the input; the window's own keys
+/// (<see cref="HotKeys.FullScreen"/>, <see cref="HotKeys.FrameStats"/>) change the same values there, and
+/// are stored from there.
+/// <para>
+/// This is the settings' one store: what is kept between runs, its range and its default are here.
+/// <see cref="PlayerSettings"/> is what the window and the sound read, and holds nothing that is not set
+/// from here or by a window key. To add a setting:
+/// </para>
+/// <list type="number">
+/// <item>a property here with its default, its name in <see cref="Names"/>, a case in <see cref="Get"/>
+/// and in <c>Assign</c>, and its range in <see cref="Range"/> unless it is a flag (0 or 1);</item>
+/// <item>a row in <c>content/templates/SettingsPanel.json</c> (a <see cref="SettingRow"/> naming it) and
+/// its caption in the game's texts;</item>
+/// <item>if the window, the renderer or the sound uses it: a property of <see cref="PlayerSettings"/> in the
+/// unit they want, set through its <c>Set</c> (so that its version grows), one line in <see cref="Apply"/>,
+/// and the reader in the desktop project (<c>DesktopHost.ApplySettings</c> for the window, the scene
+/// renderer, the audio);</item>
+/// <item>if a window key changes it too: the key in <see cref="HotKeys"/>, its toggle in
+/// <c>DesktopHost.Frame</c>, and its line in the "window's keys changed something" part of
+/// <see cref="Apply"/>, so that it is stored.</item>
+/// </list>
 /// </summary>
 public sealed class GameSettings
 {

@@ -33,7 +33,7 @@ public sealed class PauseMenu : Behaviour
         if (_hadFocus && !focused && !IsPaused)
             Pause();
         _hadFocus = focused;
-        if (!input.GetKeyDown(Key.Escape) || UISystem.For(World).Focused is not null)
+        if (!input.GetKeyDown(HotKeys.Back) || UISystem.For(World).Focused is not null)
         {
             // Settings closed by their own Back button: show the menu again.
             if (IsPaused && settings is { ActiveSelf: false } && menu is { ActiveSelf: false })

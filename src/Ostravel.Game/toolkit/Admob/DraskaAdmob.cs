@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Game.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Coins;
 
@@ -52,7 +52,7 @@ public sealed class DraskaAdmob : Behaviour
 
     private Action? _trackingRequestSubscribers;
 
-    private IDraskaAdNetwork Network => AdNetworks.For(World).Draska;
+    private IDraskaAdNetwork Network => StandInAdNetworks.For(World).Draska;
 
     // The network's notifications may outlive this manager; a gone manager ignores them.
     private bool Gone => Object.IsDestroyed || Object.World is null;

@@ -2,6 +2,7 @@ using System.Collections;
 using Ostravel.Engine;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Toolkit.Alert;
+using Ostravel.Game.Toolkit.Web;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 

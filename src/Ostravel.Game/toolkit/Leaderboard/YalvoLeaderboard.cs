@@ -1,5 +1,6 @@
 using System.Collections;
 using Ostravel.Engine;
+using Ostravel.Game.Toolkit.Web;
 
 namespace Ostravel.Game.Toolkit.Leaderboard;
 

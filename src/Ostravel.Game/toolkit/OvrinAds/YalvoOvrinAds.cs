@@ -1,5 +1,5 @@
 using Ostravel.Engine;
-using Ostravel.Engine.Ads;
+using Ostravel.AdNetworks;
 using Ostravel.Game.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Coins;
 
@@ -34,7 +34,7 @@ public sealed class YalvoOvrinAds : Behaviour, IOvrinInitializationListener, IOv
     public bool ShowingBanner => showBanner;
     public bool TestMode => testMode;
 
-    private IOvrinAdNetwork Network => AdNetworks.For(World).Ovrin;
+    private IOvrinAdNetwork Network => StandInAdNetworks.For(World).Ovrin;
 
     // The network's notifications may outlive the scene of this manager; a gone manager ignores them.
     private bool Gone => Object.IsDestroyed || Object.World is null;

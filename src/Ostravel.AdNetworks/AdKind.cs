@@ -1,0 +1,8 @@
+namespace Ostravel.AdNetworks;
+
+public enum AdKind
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

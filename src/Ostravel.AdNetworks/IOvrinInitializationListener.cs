@@ -1,0 +1,8 @@
+namespace Ostravel.AdNetworks;
+
+public interface IOvrinInitializationListener
+{
+    void OnInitializationComplete();
+
+    void OnInitializationFailed(OvrinInitializationError error, string message);
+}

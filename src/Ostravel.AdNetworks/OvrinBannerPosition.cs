@@ -1,0 +1,12 @@
+namespace Ostravel.AdNetworks;
+
+public enum OvrinBannerPosition
+{
+    TopLeft,
+    TopCenter,
+    TopRight,
+    BottomLeft,
+    BottomCenter,
+    BottomRight,
+    Center,
+}

@@ -1,0 +1,7 @@
+namespace Ostravel.AdNetworks;
+
+public enum OvrinInitializationError
+{
+    InternalError,
+    InvalidArgument,
+}

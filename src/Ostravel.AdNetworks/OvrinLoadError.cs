@@ -1,0 +1,9 @@
+namespace Ostravel.AdNetworks;
+
+public enum OvrinLoadError
+{
+    Initializing,
+    NoFill,
+    InternalError,
+    InvalidArgument,
+}

@@ -1,0 +1,8 @@
+namespace Ostravel.AdNetworks;
+
+public enum OvrinShowCompletionState
+{
+    Completed,
+    Skipped,
+    Unknown,
+}

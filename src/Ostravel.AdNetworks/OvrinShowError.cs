@@ -1,0 +1,9 @@
+namespace Ostravel.AdNetworks;
+
+public enum OvrinShowError
+{
+    NotReady,
+    AlreadyShowing,
+    InternalError,
+    InvalidArgument,
+}

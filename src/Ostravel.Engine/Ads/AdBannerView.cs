@@ -1,6 +1,0 @@
-using Ostravel.Engine.UI;
-
-namespace Ostravel.Engine.Ads;
-
-/// <summary>A banner on screen this frame.</summary>
-public readonly record struct AdBannerView(string Network, string Unit, ScreenRect Rect);

@@ -1,7 +1,0 @@
-namespace Ostravel.Engine.Ads;
-
-/// <summary>Why the primary network could not load or show an ad.</summary>
-public sealed record AdError(string Message)
-{
-    public override string ToString() => Message;
-}

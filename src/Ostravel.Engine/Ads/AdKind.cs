@@ -1,8 +1,0 @@
-namespace Ostravel.Engine.Ads;
-
-public enum AdKind
-{
-    Banner,
-    Interstitial,
-    Rewarded,
-}

@@ -1,7 +1,0 @@
-namespace Ostravel.Engine.Ads;
-
-public enum DraskaAdSize
-{
-    /// <summary>The whole width of the screen; the network picks the height for the device.</summary>
-    FullWidth,
-}

@@ -1,8 +1,0 @@
-namespace Ostravel.Engine.Ads;
-
-public interface IOvrinInitializationListener
-{
-    void OnInitializationComplete();
-
-    void OnInitializationFailed(OvrinInitializationError error, string message);
-}

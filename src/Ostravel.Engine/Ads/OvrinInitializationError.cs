@@ -1,7 +1,0 @@
-namespace Ostravel.Engine.Ads;
-
-public enum OvrinInitializationError
-{
-    InternalError,
-    InvalidArgument,
-}

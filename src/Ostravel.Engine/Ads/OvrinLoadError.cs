@@ -1,9 +1,0 @@
-namespace Ostravel.Engine.Ads;
-
-public enum OvrinLoadError
-{
-    Initializing,
-    NoFill,
-    InternalError,
-    InvalidArgument,
-}

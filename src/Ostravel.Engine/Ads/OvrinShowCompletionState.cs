@@ -1,8 +1,0 @@
-namespace Ostravel.Engine.Ads;
-
-public enum OvrinShowCompletionState
-{
-    Completed,
-    Skipped,
-    Unknown,
-}

@@ -1,9 +1,0 @@
-namespace Ostravel.Engine.Ads;
-
-public enum OvrinShowError
-{
-    NotReady,
-    AlreadyShowing,
-    InternalError,
-    InvalidArgument,
-}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.Engine.Platform;
+using Ostravel.Game.Tests.Toolkit.Ads;
+using Ostravel.Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Ostravel.Game.Tests.Scripts.Story;
+
+/// <summary>
+/// The whole game from the intro, played headless by keyboard and mouse, on a preference file in a data
+/// folder and the game's own web services on loopback.
+/// </summary>
+[Trait("Kind", "slow")]
+[Collection(GameStaticsCollection.Name)]
+public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelper output) : IDisposable, IClassFixture<EmbeddedServices>
+{
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "ostravel-story-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost? _host;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        try
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>A fresh start of the game on the data folder: a new world and a new preference store reading the file.</summary>
+    private StoryDriver FreshStart()
+    {
+        _host?.Dispose();
+        Directory.CreateDirectory(_dataFolder);
+        var log = new CapturingLog();
+        var prefs = new FilePreferenceStore(Path.Combine(_dataFolder, DataFolders.PreferencesFileName), log);
+        _host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), null, new HeadlessOptions { Prefs = prefs, RealWeb = true, ServicesUrl = services.BaseUrl });
+        var driver = new StoryDriver(_host);
+        Assert.Equal("Intro", driver.World.Scenes.ActiveSceneName);
+        Assert.True(driver.RunUntil(() => driver.World.Scenes.ActiveSceneName == "Menu", 6), "the intro never led to the menu");
+        driver.Click("Menu/Play");
+        Assert.True(driver.World.Scenes.ActiveScene.FindByPath("Menu/Loading")!.ActiveSelf, "no loading panel after Play");
+        Assert.True(driver.RunUntil(() => driver.World.Scenes.ActiveSceneName == "Scene", 3), "Play never loaded the island");
+        driver.Host.Step();
+        return driver;
+    }
+
+    private static Vector3 V(float x, float z) => new(x, 0, z);
+
+
+    private StoryDriver Checkpoint(StoryDriver driver, string action, bool interrupt)
+    {
+        driver.Host.Step();
+        Assert.Contains($"\"currentscene\":\"Scene\",\"currentaction\":\"{action}\"", driver.SavedRecord);
+        if (!interrupt)
+            return driver;
+        driver = FreshStart();
+        Assert.Equal([action + "(Clone)"], driver.LiveActions);
+        var start = driver.World.Index.WithTag("Action")[0].Transform.Find("Start")!.Object.Transform.Position;
+        Assert.True(Vector3.Distance(start, driver.Player.Transform.Position) < 1.5f,
+            $"resumed at {action}, the player stands at {driver.Player.Transform.Position}, not at the step's start {start}");
+        return driver;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_story_plays_from_waking_up_to_the_end_and_resumes_at_every_checkpoint(bool interrupted)
+    {
+        var d = FreshStart();
+        Assert.Equal(["a1(Clone)"], d.LiveActions);
+        d = Checkpoint(d, "a1", interrupted);
+
+        d.WalkInto("a2");
+        d = Checkpoint(d, "a2", interrupted);
+        d.WalkInto("a3");
+        d = Checkpoint(d, "a3", interrupted);
+        d.WalkInto("a4");
+        d = Checkpoint(d, "a4", interrupted);
+        d.WalkInto("a5");
+        d = Checkpoint(d, "a5", interrupted);
+        d.WalkInto("a6");
+        d = Checkpoint(d, "a6", interrupted);
+        Assert.True(d.RunUntil(() => d.LiveActions is ["a7(Clone)"], 12), "the broken boat never led on to the jetski");
+        d = Checkpoint(d, "a7", interrupted);
+        d.WalkInto("a8");
+        d = Checkpoint(d, "a8", interrupted);
+        d.WalkInto("a9", V(-22, 42), V(-38, 35));
+        d = Checkpoint(d, "a9", interrupted);
+        d.Click("a9(Clone)/Hud/SOS");
+        Assert.Equal(["a10(Clone)"], d.LiveActions);
+        d = Checkpoint(d, "a10", interrupted);
+        var field = d.World.Index.FirstNamed("Field")!.Transform.Position;
+        d.Walk(() => Vector3.Distance(d.Player.Transform.Position, field) < 3, "to the field", field);
+        d.Fight(() => d.LiveActions is ["a11(Clone)"], 70, "waiting for help");
+        d = Checkpoint(d, "a11", interrupted);
+        Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("a12") is not null, 8), "the helicopter's zone never showed");
+        d.WalkInto("a12", V(4, -14));
+        d = Checkpoint(d, "a12", interrupted);
+        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
+        output.WriteLine($"The driver reached the end after {d.World.Clock.Time:0} s of game time (since the last fresh start).");
+        d.Host.Step();
+        Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a1\"", d.SavedRecord);
+        Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 5), "the leaderboard did not open by itself at the end");
+        Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));
+    }
+
+    [Fact]
+    public void The_open_sea_brings_the_monsters_the_way_back_leads_on_and_game_over_tries_again_from_the_checkpoint()
+    {
+        var d = FreshStart();
+        d.WalkInto("a2");
+        d.Host.Step();
+        Assert.Contains("\"currentaction\":\"a2\"", d.SavedRecord);
+
+        // Out to sea: the monsters' step replaces the story's, and the checkpoint stays.
+        d.Walk(() => d.LiveActions is ["Shark(Clone)"], "into the sea", V(-8, -30), V(-8, -70));
+        Assert.Contains("\"currentaction\":\"a2\"", d.SavedRecord);
+        Assert.True(d.Player.Transform.Position.Y > -1.2f, $"the player sank to {d.Player.Transform.Position}");
+
+        // Back on the island the story goes on from its checkpoint.
+        d.Walk(() => d.LiveActions is ["a2(Clone)"], "back to the island", V(-8, -20));
+
+        // Out again, and this time wait for them.
+        d.Walk(() => d.LiveActions is ["Shark(Clone)"], "into the sea again", V(-20, -70));
+        d.Host.Input.ReleaseAll();
+        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "GameOver", 40), "no monster reached the player");
+        d.Click("Canvas/Again");
+        d.Host.Run(2);
+        Assert.Equal("Scene", d.World.Scenes.ActiveSceneName);
+        Assert.Equal(["a2(Clone)"], d.LiveActions);
+        var start = d.World.Index.WithTag("Action")[0].Transform.Find("Start")!.Object.Transform.Position;
+        Assert.True(Vector3.Distance(start, d.Player.Transform.Position) < 1.5f, $"Try Again put the player at {d.Player.Transform.Position}, not at the step's start {start}");
+        Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));
+    }
+}

@@ -1,0 +1,81 @@
+using Ostravel.Engine;
+using Ostravel.Engine.Content;
+using Ostravel.Engine.UI;
+using Ostravel.Game.Scripts;
+using Ostravel.Game.Tests.Support;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
+
+namespace Ostravel.Game.Tests.Scripts.Story;
+
+public sealed class StoryContentTests
+{
+    private static readonly ContentLibrary Library = ContentLoader.Load(GameContent.Folder, GameContent.Types());
+
+    private static IEnumerable<SceneObject> All(SceneObject root) =>
+        new[] { root }.Concat(root.Transform.Children.SelectMany(c => All(c.Object)));
+
+    private static readonly string[] Steps = ["a1", "a2", "a3", "a4", "a5", "a6", "a7", "a8", "a9", "a10", "a11", "a12"];
+
+    [Fact]
+    public void Every_step_is_a_checkpoint_with_its_own_start_and_a_way_on()
+    {
+        foreach (var step in Steps)
+        {
+            var root = Library.FindTemplate(step)?.Root ?? throw new Xunit.Sdk.XunitException($"no story action {step}");
+            var objects = All(root).ToList();
+            Assert.Equal("Action", root.Tag);
+            Assert.Contains(objects, o => o.GetBehaviour<SaveCheckpoint>() is { } c && c.actionname == step);
+            Assert.NotNull(root.Transform.Find("Start"));
+            Assert.NotNull(root.GetBehaviour<PlacePlayer>());
+            bool zone = objects.Any(o => o.CompareTag("ActionTrigger") && Library.FindTemplate(o.Name) is not null);
+            bool timer = objects.Any(o => o.GetBehaviour<ChangeActionByTimer>() is { } t && (t.sceneinstead ? Library.FindScene(t.nextaction) is not null : Library.FindTemplate(t.nextaction) is not null));
+            bool button = objects.Any(o => o.GetBehaviour<Button>() is { } b && b.onClick.Any(c => c.operation == "SpawnAction" && Library.FindTemplate(c.argument as string ?? "") is not null));
+            Assert.True(zone || timer || button, $"story step {step} has no way on to a step or scene that exists");
+        }
+    }
+
+    // Each step puts the player at its start; facing away from where the story goes on, a new player
+    // walks off the wrong way or has the camera behind them inside the hut.
+    [Fact]
+    public void A_step_that_points_somewhere_starts_the_player_facing_that_way()
+    {
+        foreach (var step in Steps)
+        {
+            var root = Library.FindTemplate(step)!.Root;
+            var hud = All(root).Select(o => o.GetBehaviour<StoryHud>()).OfType<StoryHud>().Single();
+            if (hud.nextPlace is null)
+                continue;
+            var start = root.Transform.Find("Start")!;
+            float error = StoryDriver.HeadingError(start.Object, hud.nextPlace.Transform.Position);
+            Assert.True(MathF.Abs(error) < 30, $"story step {step} starts the player {error:0} degrees away from {hud.nextPlace.Name}");
+        }
+    }
+
+    [Fact]
+    public void Every_thought_and_hint_of_the_story_has_its_Indonesian_text()
+    {
+        var words = DictionaryCheck.Words();
+        var texts = Steps.Append("Shark")
+            .SelectMany(s => All(Library.FindTemplate(s)!.Root))
+            .Select(o => o.GetBehaviour<StoryHud>())
+            .OfType<StoryHud>()
+            .SelectMany(h => new[] { h.thought, h.thought2, h.hint })
+            .Where(t => t.Length > 0)
+            .ToList();
+        Assert.True(texts.Count >= 20, $"only {texts.Count} story texts");
+        Assert.All(texts, t => Assert.True(words.Contains(t), $"\"{t}\" has no Indonesian value"));
+        // The story speaks in the dictionary's own thoughts and hints (keys 3 to 26), all but one of them.
+        var story = DictionaryEntries.Toolkit.Skip(2).Take(24).Select(e => e.En).ToList();
+        Assert.True(story.Count(texts.Contains) >= 23, string.Join("\n", story.Where(t => !texts.Contains(t))));
+    }
+
+    [Theory]
+    [InlineData(0f, "\u2191")]
+    [InlineData(29f, "\u2191")]
+    [InlineData(90f, "\u2192")]
+    [InlineData(-90f, "\u2190")]
+    [InlineData(179f, "\u2193")]
+    [InlineData(-170f, "\u2193")]
+    public void The_pointer_turns_its_arrow_towards_the_next_place(float bearing, string arrow) =>
+        Assert.Equal(arrow, StoryHud.Arrow(bearing));
+}
