@@ -258,8 +258,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             UnloadSound(voices[0].Sound);
         }
         _voices.Clear();
-        if (Volatile.Read(ref s_limiter) is not null)
-            DetachLimiter();
+        DetachLimiter();
         CloseAudioDevice();
         _open = false;
     }
@@ -272,16 +271,33 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     // raylib's default device sample rate; the limiter's times are in frames of it
     private const int DeviceRate = 48000;
 
+    private static readonly Lock s_attachment = new();
+    private static bool s_exitHooked;
+
     private static void AttachLimiter()
     {
-        Volatile.Write(ref s_limiter, new MixLimiter(DeviceRate));
-        AttachAudioMixedProcessor(&LimitMix);
+        lock (s_attachment)
+        {
+            // A device left open when the process ends would call into a runtime that is shutting down.
+            if (!s_exitHooked)
+            {
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => DetachLimiter();
+                s_exitHooked = true;
+            }
+            Volatile.Write(ref s_limiter, new MixLimiter(DeviceRate));
+            AttachAudioMixedProcessor(&LimitMix);
+        }
     }
 
     private static void DetachLimiter()
     {
-        DetachAudioMixedProcessor(&LimitMix);
-        Volatile.Write(ref s_limiter, null);
+        lock (s_attachment)
+        {
+            if (Volatile.Read(ref s_limiter) is null)
+                return;
+            DetachAudioMixedProcessor(&LimitMix);
+            Volatile.Write(ref s_limiter, null);
+        }
     }
 
     // raylib mixes stereo 32-bit float frames
