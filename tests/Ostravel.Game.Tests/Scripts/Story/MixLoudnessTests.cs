@@ -27,7 +27,8 @@ public sealed class MixLoudnessTests(EmbeddedServices services, ITestOutputHelpe
 
     private static Vector3 V(float x, float z) => new(x, 0, z);
 
-    private static (IReadOnlyList<MixEvent> Events, double Seconds) PlayTheStory(string servicesUrl)
+    // The volumes are the player's as the game set them: its default settings.
+    private static (IReadOnlyList<MixEvent> Events, double Seconds, PlayerSettings Volumes) PlayTheStory(string servicesUrl)
     {
         var recording = new MixRecording();
         using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), null,
@@ -57,7 +58,7 @@ public sealed class MixLoudnessTests(EmbeddedServices services, ITestOutputHelpe
         Assert.True(d.RunUntil(() => world.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
         host.RunFor(4);
         Assert.True(host.Log.Errors.Count == 0, string.Join("\n", host.Log.Errors.Select(l => l.Message)));
-        return (recording.Events.ToList(), world.Clock.UnscaledTime);
+        return (recording.Events.ToList(), world.Clock.UnscaledTime, PlayerSettings.For(world));
     }
 
     private static double PowerOf(ReadOnlySpan<float> frames) => LoudnessMeter.Power(frames, 2, Rate);
@@ -80,8 +81,8 @@ public sealed class MixLoudnessTests(EmbeddedServices services, ITestOutputHelpe
     [Fact]
     public void The_story_is_mixed_to_about_minus_18_LUFS_with_headroom_and_every_event_stands_out_of_the_bed()
     {
-        var (events, seconds) = PlayTheStory(services.BaseUrl);
-        var volumes = new PlayerSettings();
+        var (events, seconds, volumes) = PlayTheStory(services.BaseUrl);
+        output.WriteLine($"volumes: master {volumes.MasterVolume:P0}, effects {volumes.EffectsVolume:P0}, music {volumes.MusicVolume:P0}");
         var mix = OfflineMixer.Render(events, volumes, 0, seconds, Rate);
         double integrated = LoudnessMeter.Integrated(mix, 2, Rate);
         double truePeak = LoudnessMeter.TruePeak(mix, 2);
