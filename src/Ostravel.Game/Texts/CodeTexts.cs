@@ -1,0 +1,20 @@
+namespace Ostravel.Game.Texts;
+
+/// <summary>
+/// The English texts that code, not content, hands to the dictionary, and which type does: content checks
+/// count them as used, and the translator's file says where they are shown.
+/// </summary>
+public static class CodeTexts
+{
+    public static IReadOnlyList<(string En, string Where)> Entries { get; } =
+    [
+        ("Remove Ads", "code: RemoveYalvoAds (alert title)"),
+        ("Ads removed.", "code: RemoveYalvoAds (alert)"),
+        ("You don't have enough coins.", "code: RemoveYalvoAds (alert)"),
+        ("Ad has been watched. Try again after later...", "code: CoinButtons.watchAd (coin shop alert)"),
+        ("High", "code: SettingRow (graphic quality value)"),
+        ("Low", "code: SettingRow (graphic quality value)"),
+        ("On", "code: SettingRow (on/off value)"),
+        ("Off", "code: SettingRow (on/off value)"),
+    ];
+}
