@@ -16,6 +16,10 @@ public sealed class MixLimiter
     private int _at;
     private float _gain = 1f;
 
+    // the least gain needed within the look-ahead, and where in the ring it is
+    private float _least = 1f;
+    private int _leastAt;
+
     public MixLimiter(int sampleRate, float ceilingDb = -2f, float lookAheadMs = 2f, float releaseMs = 150f)
     {
         if (sampleRate < 8000)
@@ -51,18 +55,32 @@ public sealed class MixLimiter
             if (!float.IsFinite(r))
                 r = 0;
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            _needed[_at] = peak > _ceiling ? _ceiling / peak : 1f;
+            float need = peak > _ceiling ? _ceiling / peak : 1f;
+            _needed[_at] = need;
+            if (need <= _least)
+                (_least, _leastAt) = (need, _at);
+            else if (_leastAt == _at)
+                FindLeast();
             float outL = _delay[2 * _at], outR = _delay[2 * _at + 1];
             _delay[2 * _at] = l;
             _delay[2 * _at + 1] = r;
             _at = (_at + 1) % n;
 
-            float target = 1f;
-            foreach (float g in _needed)
-                target = MathF.Min(target, g);
+            float target = _least;
             _gain += (target - _gain) * (target < _gain ? _attack : _release);
             frames[i] = Math.Clamp(outL * _gain, -_ceiling, _ceiling);
             frames[i + 1] = Math.Clamp(outR * _gain, -_ceiling, _ceiling);
+        }
+    }
+
+    // The least one left the look-ahead: look again, which happens about once a look-ahead, not every frame.
+    private void FindLeast()
+    {
+        _least = 1f;
+        for (int k = 0; k < _needed.Length; k++)
+        {
+            if (_needed[k] <= _least)
+                (_least, _leastAt) = (_needed[k], k);
         }
     }
 }
