@@ -1,3 +1,5 @@
+using Ostravel.Game.Scripts;
+
 namespace Ostravel.Game.Texts;
 
 /// <summary>
@@ -16,5 +18,8 @@ public static class CodeTexts
         ("Low", "code: SettingRow (graphic quality value)"),
         ("On", "code: SettingRow (on/off value)"),
         ("Off", "code: SettingRow (on/off value)"),
+        (FireHint.MouseInspects, "code: FireHint (while something is there to inspect)"),
+        (DeathReport.UnknownCause, "code: DeathReport (no cause recorded)"),
+        (DeathReport.BulletCause, "code: DeathReport (a bullet)"),
     ];
 }
