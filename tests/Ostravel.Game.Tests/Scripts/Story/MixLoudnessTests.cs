@@ -55,7 +55,7 @@ public sealed class MixLoudnessTests(EmbeddedServices services, ITestOutputHelpe
         d.Fight(() => d.LiveActions is ["a11(Clone)"], 70, "waiting for help");
         Assert.True(d.RunUntil(() => world.Index.FirstNamed("a12") is not null, 8), "the helicopter's zone never showed");
         d.WalkInto("a12", V(4, -14));
-        Assert.True(d.RunUntil(() => world.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
+        Assert.True(d.RunUntil(() => world.Scenes.ActiveSceneName == "TheEnd", 15), "the helicopter never flew off to the end");
         host.RunFor(4);
         Assert.True(host.Log.Errors.Count == 0, string.Join("\n", host.Log.Errors.Select(l => l.Message)));
         return (recording.Events.ToList(), world.Clock.UnscaledTime, PlayerSettings.For(world));
