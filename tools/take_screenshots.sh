@@ -20,5 +20,6 @@ shoot() { # name scene step frames
 
 shoot menu Menu a1 150
 shoot island Scene a1 200
+shoot sharks Scene a8 260
 shoot monster Scene a10 900
 shoot ending TheEnd a1 70
