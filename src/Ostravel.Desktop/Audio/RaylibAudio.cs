@@ -266,37 +266,37 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     // The device calls its mixed-audio processor on its own thread with a plain function pointer, so the
     // limiter it runs is reached through a static field, set before the processor is attached and cleared
     // after it is detached. One device is open at a time.
-    private static MixLimiter? s_limiter;
+    private static MixLimiter? Limiter;
 
     // raylib's default device sample rate; the limiter's times are in frames of it
     private const int DeviceRate = 48000;
 
-    private static readonly Lock s_attachment = new();
-    private static bool s_exitHooked;
+    private static readonly Lock Attachment = new();
+    private static bool ExitHooked;
 
     private static void AttachLimiter()
     {
-        lock (s_attachment)
+        lock (Attachment)
         {
             // A device left open when the process ends would call into a runtime that is shutting down.
-            if (!s_exitHooked)
+            if (!ExitHooked)
             {
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => DetachLimiter();
-                s_exitHooked = true;
+                ExitHooked = true;
             }
-            Volatile.Write(ref s_limiter, new MixLimiter(DeviceRate));
+            Volatile.Write(ref Limiter, new MixLimiter(DeviceRate));
             AttachAudioMixedProcessor(&LimitMix);
         }
     }
 
     private static void DetachLimiter()
     {
-        lock (s_attachment)
+        lock (Attachment)
         {
-            if (Volatile.Read(ref s_limiter) is null)
+            if (Volatile.Read(ref Limiter) is null)
                 return;
             DetachAudioMixedProcessor(&LimitMix);
-            Volatile.Write(ref s_limiter, null);
+            Volatile.Write(ref Limiter, null);
         }
     }
 
@@ -304,7 +304,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void LimitMix(void* buffer, uint frames)
     {
-        var limiter = Volatile.Read(ref s_limiter);
+        var limiter = Volatile.Read(ref Limiter);
         if (limiter is null || buffer is null)
             return;
         limiter.Process(new Span<float>(buffer, (int)frames * 2));

@@ -2,8 +2,8 @@ using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
 using Ostravel.Engine.Rendering;
-using Ostravel.Game.Tests.Toolkit.Ads;
 using Ostravel.Game.Tests.Support;
+using Ostravel.Game.Tests.Toolkit.Ads;
 using Xunit.Abstractions;
 
 namespace Ostravel.Game.Tests.Scripts.Story;
