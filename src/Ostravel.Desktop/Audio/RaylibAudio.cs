@@ -271,6 +271,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     // raylib's default device sample rate; the limiter's times are in frames of it
     private const int DeviceRate = 48000;
 
+    /// <summary>Whether the device's mix runs through the limiter now: only while a device that keeps time is open.</summary>
+    internal static bool LimiterAttached => Volatile.Read(ref Limiter) is not null;
+
     private static readonly Lock Attachment = new();
     private static bool ExitHooked;
 
