@@ -118,12 +118,13 @@ public sealed class ChaseTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("a10", "en", "A shore monster caught you.")]
-    [InlineData("a10", "id", "Monster pantai menangkapmu.")]
-    [InlineData("a8", "id", "Monster laut menangkapmu.")]
+    [InlineData("hold-out", "en", "A shore monster caught you.")]
+    [InlineData("hold-out", "id", "Monster pantai menangkapmu.")]
+    [InlineData("chase", "id", "Monster laut menangkapmu.")]
     [InlineData("", "en", "Something deadly caught you.")]
-    public void The_death_screen_says_what_killed_the_player_in_the_chosen_language(string stepWithKiller, string language, string shown)
+    public void The_death_screen_says_what_killed_the_player_in_the_chosen_language(string killerFrom, string language, string shown)
     {
+        string stepWithKiller = killerFrom switch { "hold-out" => Story.HoldOutStep, "chase" => Story.Chase.Step, _ => "" };
         using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
         host.Run(30);
         Ostravel.Game.Toolkit.GameLanguageChanger.GameLanguage.gl!.Setlanguage(language);
@@ -143,7 +144,7 @@ public sealed class ChaseTests(ITestOutputHelper output)
             // A monster of that step, put right at the player.
             StoryActions.SpawnAction(host.World, killer);
             host.Step();
-            host.World.Index.FirstNamed("Monster1")!.Transform.Position = player.Transform.Position + player.Transform.Forward * 0.5f;
+            ShippedStory.All(host.World.Index.FirstNamed(killer + "(Clone)")!).First(o => o.GetBehaviour<Ostravel.Game.Toolkit.Enemies.YalvoEnemyMover>() is not null).Transform.Position = player.Transform.Position + player.Transform.Forward * 0.5f;
         }
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameOver", 3), $"the {killer} did not kill");
         host.Run(2);
