@@ -78,7 +78,7 @@ public sealed class HoldingOutTests
         Assert.True(caught() || helped(), $"the wait for help in {step} went on past {limit} s");
         Assert.True(helped() == survives, survives
             ? $"the player was caught after {d.World.Clock.Time - (end - limit):0} s"
-            : "a player who did not fight from the field was never caught");
+            : $"a player who did not fight from the field was never caught in {limit} s (the step's monsters swim at {string.Join(", ", story.Behaviours<YalvoEnemyMover>(step).Select(m => $"{m.Speed} m/s"))} and are put back at their start every {story.Behaviours<YalvoEnemyMover>(step).Max(m => m.ResetPosTimer)} s)");
     }
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
