@@ -12,7 +12,16 @@ public sealed class ChangeActionByTimer : Behaviour
     public string nextsceneaction = "";
     public bool sceneinstead;
 
-    protected override void Create() => StartRoutine(Change());
+    private double _startedAt;
+
+    /// <summary>Seconds of game time until the story moves on.</summary>
+    public float SecondsLeft => MathF.Max(0, timer - (float)(World.Clock.Time - _startedAt));
+
+    protected override void Create()
+    {
+        _startedAt = World.Clock.Time;
+        StartRoutine(Change());
+    }
 
     private IEnumerator Change()
     {

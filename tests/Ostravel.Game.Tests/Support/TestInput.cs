@@ -10,6 +10,7 @@ public sealed class TestInput : IInputSource
 
     public bool LeftMouse { get; set; }
     public Vector2 MouseDelta { get; set; }
+    public Vector2 MousePosition { get; set; }
     public bool CursorLocked { get; private set; }
     public bool CursorVisible { get; private set; } = true;
 
@@ -32,6 +33,7 @@ public sealed class TestInput : IInputSource
             raw.Keys[(int)k] = true;
         raw.MouseButtons[0] = LeftMouse;
         raw.MouseDelta = MouseDelta;
+        raw.MousePosition = MousePosition;
     }
 
     public void CursorChanged(bool locked, bool visible)

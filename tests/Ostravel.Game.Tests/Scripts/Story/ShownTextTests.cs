@@ -17,7 +17,7 @@ public sealed class ShownTextTests
     [InlineData("This boot seems broken.", "Thought", "en", "This boat seems broken.")]
     [InlineData("This boot seems broken.", "Thought", "id", "Perahu ini sepertinya rusak.")]
     [InlineData("You neede to find something among these crates...", "Hint", "en", "You need to find something among these crates...")]
-    [InlineData("You neede to find something among these crates...", "Hint", "id", "Kamu harus mencari sesuatu di antara peti-peti ini...")]
+    [InlineData("You neede to find something among these crates...", "Hint", "id", "Aku harus mencari sesuatu di antara peti-peti ini...")]
     [InlineData("This door is locked. I don't know how to open it.", "Thought", "en", "This door is locked. I don't know how to open it.")]
     public void A_story_box_shows_the_text_of_its_key_in_the_chosen_language(string key, string box, string language, string shown)
     {
@@ -44,5 +44,9 @@ public sealed class ShownTextTests
         Assert.Equal("This boot seems broken.", keys[6]);
         Assert.Equal("You neede to find something among these crates...", keys[10]);
         Assert.Equal(68, keys.Count);
+        var entries = library.FindTexts("dictionary")!.Entries;
+        Assert.Equal("Apa yang terjadi di sini? Kenapa aku ada di sini? Aku tidak ingat apa-apa...", entries[2].Id);
+        Assert.Equal("Perahu ini sepertinya rusak.", entries[6].Id);
+        Assert.Equal("Aku harus mencari sesuatu di antara peti-peti ini...", entries[10].Id);
     }
 }
