@@ -47,6 +47,6 @@ public sealed class ShownTextTests
         var entries = library.FindTexts("dictionary")!.Entries;
         Assert.Equal("Apa yang terjadi di sini? Kenapa aku ada di sini? Aku tidak ingat apa-apa...", entries[2].Id);
         Assert.Equal("Perahu ini sepertinya rusak.", entries[6].Id);
-        Assert.Equal("Aku harus mencari sesuatu di antara peti-peti ini...", entries[10].Id);
+        Assert.Equal("Kamu harus mencari sesuatu di antara peti-peti ini...", entries[10].Id);
     }
 }
