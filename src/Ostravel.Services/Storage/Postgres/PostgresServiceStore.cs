@@ -12,19 +12,17 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public const int DefaultPoolSize = 24;
 
-    // Batches in flight at once: while one waits for its commit the next gathers and is sent.
-    private static readonly int Writers = int.Parse(Environment.GetEnvironmentVariable("PGW") ?? "4");
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly StoreClock _clock;
     private readonly PostgresWriter _writer;
 
-    private PostgresServiceStore(NpgsqlDataSource dataSource, string description, TimeProvider time)
+    private PostgresServiceStore(NpgsqlDataSource dataSource, string description, TimeProvider time, int writers)
     {
         _dataSource = dataSource;
         Description = description;
         _clock = new StoreClock(time);
-        _writer = new PostgresWriter(dataSource, Activity, Writers);
+        _writer = new PostgresWriter(dataSource, Activity, writers);
     }
 
     public string Description { get; }
@@ -40,8 +38,11 @@ internal sealed class PostgresServiceStore : IServiceStore
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
         if (!given.ContainsKey("Maximum Pool Size") && !given.ContainsKey("Max Pool Size") && !given.ContainsKey("MaxPoolSize"))
             builder.MaxPoolSize = DefaultPoolSize;
+        // Batches in flight at once, each on a connection of its own while it runs; the server works on
+        // them side by side. Half the pool: reads keep the other half.
+        var writers = Math.Clamp(builder.MaxPoolSize / 2, 1, 16);
         return new PostgresServiceStore(NpgsqlDataSource.Create(builder.ConnectionString),
-            $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}", time ?? TimeProvider.System);
+            $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}", time ?? TimeProvider.System, writers);
     }
 
     public async Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default)
