@@ -163,18 +163,8 @@ public static class GameLauncher
             return 2;
         }
         var types = BehaviourTypes();
-        ContentLibrary library;
-        try
-        {
-            library = ContentLoader.Load(contentDir, types);
-        }
-        catch (ContentException e)
-        {
-            foreach (var f in e.Errors)
-                errors.WriteLine(f);
-            errors.WriteLine($"Ostravel: the content in {contentDir} has {e.Errors.Count} fault(s); fix them first.");
+        if (LoadedContent.ForCommand(contentDir, types, errors, "fix them first") is not { } library)
             return 1;
-        }
         return ContentReference.Write(dir, types, library, output, errors) ? 0 : 1;
     }
 

@@ -30,18 +30,8 @@ internal static class LayoutCheckCommand
 
     public static int Run(string contentDir, BehaviourRegistry types, TextWriter output, TextWriter errors)
     {
-        ContentLibrary library;
-        try
-        {
-            library = ContentLoader.Load(contentDir, types);
-        }
-        catch (ContentException e)
-        {
-            foreach (var f in e.Errors)
-                errors.WriteLine(f);
-            errors.WriteLine($"{e.Errors.Count} content fault(s) in {contentDir}; the layout was not checked.");
+        if (LoadedContent.ForCommand(contentDir, types, errors, "the layout was not checked") is not { } library)
             return 1;
-        }
         var text = FontMetrics.Load();
         var faults = new List<string>();
         int screens = 0;
