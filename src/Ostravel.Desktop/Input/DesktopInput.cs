@@ -15,7 +15,7 @@ namespace Ostravel.Desktop.Input;
 /// the engine each frame. Key presses come from raylib's queue of the frame's events and mouse presses from
 /// sticky buttons, so a tap shorter than a frame still reaches the engine. When the game plays the phone
 /// version, the left mouse button is a finger: it reports a touch instead of mouse buttons, and a tap
-/// shorter than a frame touches for one frame.
+/// shorter than a frame touches for one frame. One gamepad is read through <see cref="GamepadMap"/>.
 /// </summary>
 public sealed unsafe class DesktopInput : IInputSource
 {
@@ -32,6 +32,7 @@ public sealed unsafe class DesktopInput : IInputSource
     private Vector2 _fingerLast;
     private StickyMouseButtons? _sticky;
     private readonly bool[] _buttonWasDown = new bool[3];
+    private GamepadMap? _pads;
 
     public DesktopInput(bool mouseIsFinger) => MouseIsFinger = mouseIsFinger;
 
@@ -46,6 +47,7 @@ public sealed unsafe class DesktopInput : IInputSource
     internal void Opened(IDebugLog log)
     {
         WindowOpen = true;
+        _pads = new GamepadMap(new RaylibGamepads(), log);
         _sticky = StickyMouseButtons.TryStart(out var reason);
         if (_sticky is null)
             log.Log($"Input: mouse clicks shorter than a frame may be missed ({reason}).");
@@ -55,6 +57,7 @@ public sealed unsafe class DesktopInput : IInputSource
     {
         WindowOpen = false;
         _sticky = null;
+        _pads = null;
     }
 
     public void Poll(RawInput raw)
@@ -62,6 +65,7 @@ public sealed unsafe class DesktopInput : IInputSource
         if (!WindowOpen)
             return;
         raw.WindowFocused = IsWindowFocused();
+        _pads?.Poll(raw);
         for (int i = 0; i < Keys.Length; i++)
             raw.Keys[(int)Keys[i]] = RaylibKeys[i] != KeyboardKey.Null && IsKeyDown(RaylibKeys[i]);
         for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())

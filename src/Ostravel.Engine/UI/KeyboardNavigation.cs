@@ -4,13 +4,20 @@ namespace Ostravel.Engine.UI;
 /// Moves a keyboard focus over the buttons a pointer could reach (not covered by a panel or dialog drawn
 /// over them): Tab, the arrows Down and
 /// Right go to the next in reading order (top to bottom, then left to right), Shift+Tab, Up and Left to the
-/// one before; Enter clicks the focused button. The first of those keys focuses the first button. Nothing
+/// one before; Enter clicks the focused button. A gamepad's D-pad and left stick move it the same way (held,
+/// they repeat), and its confirm button (<see cref="HotKeys.PadConfirm"/>) clicks. The first of those keys focuses the first button. Nothing
 /// happens while a text field has the keyboard. Runs in the UI's per-frame pass, after the pointers.
 /// </summary>
 internal sealed class KeyboardNavigation
 {
     private readonly List<Button> _candidates = [];
     private readonly List<(ScreenRect Rect, Button Button)> _places = [];
+
+    // seconds, real time: menus are used while the game is paused
+    private const float RepeatDelay = 0.45f;
+    private const float RepeatInterval = 0.15f;
+    private int _padDirection;
+    private double _padRepeatAt;
 
     public Button? Focused { get; private set; }
 
@@ -28,13 +35,38 @@ internal sealed class KeyboardNavigation
             move = 1;
         else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left))
             move = -1;
+        if (move == 0)
+            move = PadMove(world);
         if (move != 0 && _candidates.Count > 0)
         {
             int at = Focused is null ? (move > 0 ? -1 : 0) : _candidates.IndexOf(Focused);
             SetFocus(_candidates[(at + move + _candidates.Count) % _candidates.Count]);
         }
-        if (Focused is not null && input.GetKeyDown(Key.Enter))
+        if (Focused is not null && (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(HotKeys.PadConfirm)))
             Focused.Click();
+    }
+
+    // -1, 0 or 1 from the D-pad or the left stick: at once when pushed, then again while held.
+    private int PadMove(World world)
+    {
+        var input = world.Input;
+        int direction =
+            input.GetPadButton(GamepadButton.DPadDown) || input.GetPadButton(GamepadButton.DPadRight)
+            || input.GetPadButton(GamepadButton.LeftStickDown) || input.GetPadButton(GamepadButton.LeftStickRight) ? 1
+            : input.GetPadButton(GamepadButton.DPadUp) || input.GetPadButton(GamepadButton.DPadLeft)
+            || input.GetPadButton(GamepadButton.LeftStickUp) || input.GetPadButton(GamepadButton.LeftStickLeft) ? -1
+            : 0;
+        double now = world.Clock.UnscaledTime;
+        if (direction != _padDirection)
+        {
+            _padDirection = direction;
+            _padRepeatAt = now + RepeatDelay;
+            return direction;
+        }
+        if (direction == 0 || now < _padRepeatAt)
+            return 0;
+        _padRepeatAt = now + RepeatInterval;
+        return direction;
     }
 
     private void Collect(IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)

@@ -1,8 +1,14 @@
 using Ostravel.Engine;
+using Ostravel.Game.Scripts;
 
 namespace Ostravel.Game.Firing;
 
-/// <summary>Holds the firing flag: F turns it on, releasing G turns it off; the spawner is active exactly while it is on.</summary>
+/// <summary>
+/// Holds the firing flag: the fire control (F) turns it on, releasing the stop control (G) turns it off; the
+/// spawner is active exactly while it is on. The player may choose to fire only while the fire control is
+/// held, or to start and end firing with its presses (<see cref="FireMode"/>); a gamepad trigger fires
+/// while it is held in every mode but the one of presses.
+/// </summary>
 public sealed class FiringSystem : Behaviour
 {
     public SceneObject? firer;
@@ -20,10 +26,13 @@ public sealed class FiringSystem : Behaviour
 
     protected override void PhysicsStep()
     {
-        var input = World.Input;
-        if (input.GetKeyDown(Key.F))
-            isfiring = true;
-        if (input.GetKeyUp(Key.G))
+        var controls = GameControls.For(World).Map;
+        var mode = GameSettings.For(World).FireMode;
+        if (controls.Down(GameControls.Fire))
+            isfiring = mode != FireMode.Toggle || !isfiring;
+        else if (mode == FireMode.Hold ? controls.Up(GameControls.Fire) : mode == FireMode.PressAndRelease && controls.WentUpOnPad(GameControls.Fire) && !controls.Held(GameControls.Fire))
+            isfiring = false;
+        if (controls.Up(GameControls.Stop))
             isfiring = false;
         if (firer is null || firer.IsDestroyed)
             _missing.Report(this, "firer");

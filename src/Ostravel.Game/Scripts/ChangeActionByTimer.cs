@@ -4,20 +4,33 @@ using Ostravel.Game.Toolkit.Leaderboard;
 
 namespace Ostravel.Game.Scripts;
 
-/// <summary>After <see cref="timer"/> seconds moves to the next story action, or with <see cref="sceneinstead"/> to another scene.</summary>
+/// <summary>
+/// After <see cref="timer"/> seconds moves to the next story action, or with <see cref="sceneinstead"/> to another scene.
+/// A wait marked <see cref="holdOut"/> is one the player must survive, and the difficulty lengthens or shortens it.
+/// </summary>
 public sealed class ChangeActionByTimer : Behaviour
 {
     public string nextaction = "";
     public float timer = 4;
     public string nextsceneaction = "";
     public bool sceneinstead;
+    public bool holdOut;
 
     protected override void Create() => StartRoutine(Change());
 
     private IEnumerator Change()
     {
         // A zone that clears this action in the same frame ends the routine before it gets here.
-        yield return Wait.Seconds(timer);
+        if (holdOut)
+        {
+            // read every frame, so that a difficulty changed during the wait counts at once
+            double start = World.Clock.Time;
+            yield return Wait.Until(() => World.Clock.Time - start >= timer * DifficultyNumbers.Of(GameSettings.For(World).Difficulty).HoldOut);
+        }
+        else
+        {
+            yield return Wait.Seconds(timer);
+        }
         if (!sceneinstead)
         {
             DestroyActions();
