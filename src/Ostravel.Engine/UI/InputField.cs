@@ -45,6 +45,13 @@ public sealed class InputField : Behaviour
 
     public event Action<InputField>? Submitted;
 
+    /// <summary>The pixel size of its text: grown by the player's text size as far as its rectangle's height allows.</summary>
+    public float PixelSize(float nodeScale, float textScale, float rectHeight)
+    {
+        float size = fontSize * nodeScale;
+        return MathF.Max(size, MathF.Min(size * textScale, rectHeight / 1.3f));
+    }
+
     public void MoveCaret(int index, bool select)
     {
         _caret = Math.Clamp(index, 0, (text ?? "").Length);

@@ -31,6 +31,9 @@ public sealed class UISystem
 
     public ITextMeasurer Text { get; set; } = new ApproximateTextMeasurer();
 
+    /// <summary>The player's text size (<see cref="PlayerSettings.TextScale"/>): labels, fields and control labels grow by it as far as they fit.</summary>
+    public float TextScale => PlayerSettings.For(_world).TextScale;
+
     /// <summary>Where copied text goes; the window sets the system clipboard here.</summary>
     public Action<string>? CopyToClipboard { get; set; }
 
@@ -76,7 +79,7 @@ public sealed class UISystem
     }
 
     /// <summary>Lays out every active canvas for <see cref="ScreenSize"/>.</summary>
-    public void Layout() => _layout.Run(ScreenSize, Text);
+    public void Layout() => _layout.Run(ScreenSize, Text, TextScale);
 
     /// <summary>The topmost laid-out object at <paramref name="point"/> that takes pointers, or null.</summary>
     public SceneObject? HitTest(Vector2 point) => _layout.HitTest(point);
