@@ -53,7 +53,9 @@ public sealed class Label : Behaviour, ITintable
     private bool Fits(string t, float size, float width, float height, ITextMeasurer measurer)
     {
         TextLayout.BreakLines(t, size, bold, width, wrap, measurer, _trial);
-        if (_trial.Count * measurer.LineHeight(size) * lineSpacing > height + 0.5f)
+        // one line needs only its letters' height; more need their line spacing
+        float needed = _trial.Count <= 1 ? size : _trial.Count * measurer.LineHeight(size) * lineSpacing;
+        if (needed > height + 0.5f)
             return false;
         foreach (var line in _trial)
         {

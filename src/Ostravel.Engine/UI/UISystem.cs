@@ -42,6 +42,13 @@ public sealed class UISystem
 
     public InputField? Focused { get; private set; }
 
+    /// <summary>
+    /// Set while a control reads the next key or pad button for itself (a rebinding): the focus does not move
+    /// and the menus leave "back" to it. Kept for the frame after it ends, so the key that ended it is not
+    /// taken twice.
+    /// </summary>
+    public bool KeysTaken { get; set; }
+
     /// <summary>The button the keyboard's focus is on, or null.</summary>
     public Button? KeyboardFocus => _keyboard.Focused;
 
@@ -92,8 +99,8 @@ public sealed class UISystem
         Layout();
         _input.ProcessPointers();
         _input.ProcessKeys();
-        // Keyboard navigation: only while no text field has the keyboard.
-        if (Focused is null)
+        // Keyboard navigation: only while no text field or rebinding has the keyboard.
+        if (Focused is null && !KeysTaken)
             _keyboard.Process(_world, _layout.Nodes, _handlerAt);
     }
 }

@@ -10,12 +10,15 @@ public sealed class CloseOnEscape : Behaviour
 
     protected override void Update()
     {
-        if (!World.Input.GetBackDown() || UISystem.For(World).Focused is not null)
+        var ui = UISystem.For(World);
+        if (!World.Input.GetBackDown() || ui.Focused is not null || ui.KeysTaken)
             return;
         for (int i = panels.Count - 1; i >= 0; i--)
         {
             if (panels[i] is { ActiveSelf: true } open)
             {
+                if (open.GetBehaviour<SettingsPages>() is { } pages && pages.TakeBack())
+                    return;
                 open.SetActive(false);
                 return;
             }

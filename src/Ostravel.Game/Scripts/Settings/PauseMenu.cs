@@ -34,7 +34,8 @@ public sealed class PauseMenu : Behaviour
         if (_hadFocus && !focused && !IsPaused)
             Pause();
         _hadFocus = focused;
-        bool typing = UISystem.For(World).Focused is not null;
+        var ui = UISystem.For(World);
+        bool typing = ui.Focused is not null || ui.KeysTaken;
         if (!typing && GameControls.For(World).Map.Down(GameControls.Pause))
         {
             if (IsPaused)
@@ -53,7 +54,10 @@ public sealed class PauseMenu : Behaviour
         if (!IsPaused)
             Pause();
         else if (settings is { ActiveSelf: true })
-            CloseSettings();
+        {
+            if (settings.GetBehaviour<SettingsPages>() is not { } pages || !pages.TakeBack())
+                CloseSettings();
+        }
         else
             Continue();
     }
