@@ -34,6 +34,9 @@ public static class GameLauncher
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
 
+        if (options.ListBindings)
+            return BindingList.Print(options.DataDir ?? DataFolders.DefaultDataFolder(), output, errors);
+
         await using var plan = await StartupPlan.StartAsync(options, contentDir, errors);
         if (plan is null)
             return 1;

@@ -7,6 +7,8 @@ public sealed class LaunchOptions
         usage: Ostravel [check-content] [options]
 
           check-content          check every content file and exit (non-zero on a fault)
+          --list-bindings        print every action's keys and gamepad controls in force (after the data
+                                 folder's settings) and exit
           --content DIR          content folder (default: the one beside the program)
           --scene NAME           start in this scene instead of the first one
           --platform P           android (phone-shaped window with on-screen controls) or desktop
@@ -24,6 +26,7 @@ public sealed class LaunchOptions
         """;
 
     public bool CheckContent { get; private set; }
+    public bool ListBindings { get; private set; }
     public bool Help { get; private set; }
     public string? ContentDir { get; private set; }
     public string? Scene { get; private set; }
@@ -57,6 +60,7 @@ public sealed class LaunchOptions
                 switch (a)
                 {
                     case "check-content": o.CheckContent = true; break;
+                    case "--list-bindings": o.ListBindings = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--content": o.ContentDir = Value(); break;
                     case "--scene": o.Scene = Value(); break;
