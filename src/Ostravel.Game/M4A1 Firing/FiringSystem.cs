@@ -19,6 +19,9 @@ public sealed class FiringSystem : Behaviour
 #pragma warning restore IDE1006
 
     private readonly MissingSettings _missing = new();
+    private bool _wasFiring;
+
+    public const string StopCaption = "The gun stops";
 
     public bool IsFiring => isfiring;
 
@@ -34,6 +37,10 @@ public sealed class FiringSystem : Behaviour
             isfiring = false;
         if (controls.Up(GameControls.Stop))
             isfiring = false;
+        // also when an on-screen control stopped it since the last step
+        if (_wasFiring && !isfiring)
+            Captions.For(World).Show(StopCaption, seconds: 2.5f);
+        _wasFiring = isfiring;
         if (firer is null || firer.IsDestroyed)
             _missing.Report(this, "firer");
         else

@@ -26,6 +26,12 @@ public static class GameTexts
         ("W and S walk, A and D step aside, Q and E turn.", "W dan S berjalan, A dan D bergeser, Q dan E berbelok."),
         ("Hold F to fire, release G to stop.", "Tahan F untuk menembak, lepas G untuk berhenti."),
         ("L switches the torch; hold the mouse to look closer.", "L menyalakan senter; tahan mouse untuk melihat dari dekat."),
+        ("{walk} and {back} walk, {stepLeft} and {stepRight} step aside, {turnLeft} and {turnRight} turn.", "{walk} dan {back} berjalan, {stepLeft} dan {stepRight} bergeser, {turnLeft} dan {turnRight} berbelok."),
+        ("Left stick walks and steps aside, right stick turns; {torch} torch, {pause} pause.", "Stik kiri berjalan dan bergeser, stik kanan berbelok; {torch} senter, {pause} jeda."),
+        ("Hold {fire} to fire, release {stop} to stop.", "Tahan {fire} untuk menembak, lepas {stop} untuk berhenti."),
+        ("Hold {fire} to fire.", "Tahan {fire} untuk menembak."),
+        ("Press {fire} to start or stop firing.", "Tekan {fire} untuk mulai atau berhenti menembak."),
+        ("{fireHow}", "{fireHow}"),
         ("Walk into the glowing zones to move the story on.", "Masuki zona yang bercahaya untuk melanjutkan cerita."),
         ("Pick up coins on the island.", "Kumpulkan koin di pulau."),
 
@@ -56,6 +62,16 @@ public static class GameTexts
         ("High", "Tinggi"),
         ("Low", "Rendah"),
         ("II", "II"),
+
+        // captions of the sounds that matter, and the sides they come from
+        ("A sea monster is coming", "Monster laut mendekat"),
+        ("A helicopter is approaching", "Helikopter mendekat"),
+        ("The gun stops", "Senapan berhenti"),
+        ("The radio crackles", "Radio berderak"),
+        ("ahead", "di depan"),
+        ("behind", "di belakang"),
+        ("on the left", "di kiri"),
+        ("on the right", "di kanan"),
 
         // settings: play, accessibility and controls
         ("More", "Lainnya"),
