@@ -70,8 +70,16 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
         {
             Array.Clear(raw.Keys);
             Array.Clear(raw.MouseButtons);
+            raw.ClearGamepad();
             return;
         }
+        raw.GamepadConnected = _raw.GamepadConnected;
+        raw.GamepadName = _raw.GamepadName;
+        Array.Copy(_raw.GamepadButtons, raw.GamepadButtons, raw.GamepadButtons.Length);
+        raw.LeftStick = _raw.LeftStick;
+        raw.RightStick = _raw.RightStick;
+        raw.LeftTrigger = _raw.LeftTrigger;
+        raw.RightTrigger = _raw.RightTrigger;
         Array.Copy(_raw.Keys, raw.Keys, raw.Keys.Length);
         raw.Pressed.AddRange(_raw.Pressed);
         raw.MouseDelta = _raw.MouseDelta;
