@@ -13,6 +13,8 @@ public sealed class UITestInput : IInputSource
     public readonly List<Touch> Touches = [];
     public string Typed = "";
     public string? Paste;
+    public readonly HashSet<GamepadButton> PadButtons = [];
+    public Vector2 LeftStick;
 
     public void Poll(RawInput raw)
     {
@@ -28,5 +30,10 @@ public sealed class UITestInput : IInputSource
         Typed = "";
         raw.Pasted = Paste;
         Paste = null;
+        raw.ClearGamepad();
+        raw.GamepadConnected = PadButtons.Count > 0 || LeftStick != Vector2.Zero;
+        foreach (var b in PadButtons)
+            raw.GamepadButtons[(int)b] = true;
+        raw.LeftStick = LeftStick;
     }
 }
