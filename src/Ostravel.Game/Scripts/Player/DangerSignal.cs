@@ -10,7 +10,7 @@ namespace Ostravel.Game.Scripts;
 /// from (an exclamation mark in a ringed disc, and below it the side in words, so that neither the colour
 /// nor the place alone carries it), and <see cref="nearSound"/> sounds once as it comes into range, with its
 /// caption. Expects the children "Edges" (with panels) and "Marker" (a UI rectangle anchored at the middle
-/// of the screen), and under the marker optionally "Side" with a label.
+/// of the screen), and under the marker optionally "Side" with a "Text" label.
 /// </summary>
 public sealed class DangerSignal : Behaviour
 {
@@ -48,7 +48,7 @@ public sealed class DangerSignal : Behaviour
         _edgesObject?.GetBehavioursInChildren(_edges);
         _marker = Transform.Find("Marker")?.Object;
         _markerRect = _marker?.GetBehaviour<UIRect>();
-        _side = _marker?.Transform.Find("Side")?.Object.GetBehaviour<Label>();
+        _side = _marker?.Transform.Find("Side")?.Find("Text")?.Object.GetBehaviour<Label>();
         Show(0, 0);
     }
 
