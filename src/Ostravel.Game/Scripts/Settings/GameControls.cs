@@ -9,9 +9,10 @@ namespace Ostravel.Game.Scripts;
 /// fingers on any layout. An entry that cannot be read is left in the store and the defaults apply, with an
 /// error line that names it.
 /// <para>
-/// A rebinding replaces the keyboard keys (or the gamepad controls) of one action with one new one and
-/// keeps the rest. Two actions never share a binding: an action that had it gets the rebound action's old
-/// one in exchange, or goes without when there was none, and <see cref="Rebind"/> says which.
+/// A rebinding replaces the action's bindings of the same sort (keys; pad buttons and triggers; stick
+/// directions) with the new one and keeps the rest, so a shoulder button can be changed without losing the
+/// stick. Two actions never share a binding: an action that had it gets the rebound action's old one in
+/// exchange, or goes without when there was none, and <see cref="Rebind"/> says which.
 /// </para>
 /// </summary>
 public sealed class GameControls
@@ -61,27 +62,36 @@ public sealed class GameControls
         _map.Define(action, [InputBinding.Of(key), .. pad.Select(InputBinding.Of)]);
 
     /// <summary>
-    /// Makes <paramref name="binding"/> the action's one keyboard key (or one gamepad control, for a pad
-    /// binding), keeping its other bindings, and stores it. Returns the actions that lost it to this one
-    /// (empty when it was free); each of them got this action's old key or control of the same kind instead.
+    /// Makes <paramref name="binding"/> the action's one binding of its sort, in the place of the ones it
+    /// replaces, keeps its other bindings, and stores it. Returns the actions that lost it to this one (empty
+    /// when it was free); each of them got this action's old binding of that sort instead, when there was one.
     /// </summary>
     public IReadOnlyList<string> Rebind(string action, InputBinding binding)
     {
         if (IsFixed(binding, out var why))
             throw new ArgumentException($"{Describe(binding)} cannot be bound: {why}.", nameof(binding));
         var current = _map.Bindings(action);
-        var replaced = current.Where(b => SameKind(b, binding)).ToList();
+        var replaced = current.Where(b => SameSort(b, binding)).ToList();
         var taken = _map.ActionsBoundTo(binding, action).ToList();
         foreach (var other in taken)
         {
-            var theirs = _map.Bindings(other).Where(b => b != binding).ToList();
+            var theirs = _map.Bindings(other).ToList();
+            int at = theirs.IndexOf(binding);
+            theirs.RemoveAt(at);
             var swap = replaced.FirstOrDefault(r => !theirs.Contains(r) && !_map.ActionsBoundTo(r, action).Any());
-            if (replaced.Count > 0 && swap != default)
-                theirs.Add(swap);
+            if (swap != default)
+            {
+                theirs.Insert(at, swap);
+                replaced.Remove(swap);
+            }
             _map.Set(other, theirs);
             Store(other);
         }
-        _map.Set(action, [.. current.Where(b => !SameKind(b, binding)), binding]);
+        var mine = current.ToList();
+        int place = mine.FindIndex(b => SameSort(b, binding));
+        mine.RemoveAll(b => SameSort(b, binding));
+        mine.Insert(place < 0 ? mine.Count : place, binding);
+        _map.Set(action, mine);
         Store(action);
         return taken;
     }
@@ -188,7 +198,11 @@ public sealed class GameControls
         return b == default ? Describe(action, pad) : Describe(b);
     }
 
-    private static bool SameKind(InputBinding a, InputBinding b) => a.IsGamepad == b.IsGamepad && (a.Mouse is null) == (b.Mouse is null);
+    private static bool SameSort(InputBinding a, InputBinding b) => Sort(a) == Sort(b);
+
+    // keys, mouse buttons, pad buttons (the triggers with them), stick directions
+    private static int Sort(InputBinding b) =>
+        b.Mouse is not null ? 1 : !b.IsGamepad ? 0 : b.Pad >= GamepadButton.LeftStickUp ? 3 : 2;
 
     private void Store(string action) =>
         _world.Prefs.SetString(Prefix + action, string.Join(", ", _map.Bindings(action)));
