@@ -38,6 +38,8 @@ switch (options.Command)
         }
     case "all":
         break;
+    case "console":
+        return await ConsoleComparison.RunAsync(options);
     default:
         Console.Error.WriteLine($"unknown command {options.Command}\n" + LoadOptions.Usage);
         return 2;

@@ -85,6 +85,8 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
         raw.MouseDelta = _raw.MouseDelta;
         raw.Scroll = _raw.Scroll;
         raw.Typed.AddRange(_raw.Typed);
+        raw.Typing.AddRange(_raw.Typing);
+        raw.ReportsTyping = _raw.ReportsTyping;
         raw.Pasted = _raw.Pasted;
         if (block == AdInputBlock.Pointer)
         {

@@ -21,6 +21,8 @@ public sealed class AdInputGateTests
             raw.Scroll = 2;
             raw.Touches.Add(new Touch(1, new Vector2(5, 6), TouchPhase.Moved));
             raw.Typed.Add('x');
+            raw.Typing.Add(TypingEvent.Typed('x'));
+            raw.ReportsTyping = true;
             raw.Pasted = "p";
             raw.WindowFocused = false;
             raw.GamepadConnected = true;

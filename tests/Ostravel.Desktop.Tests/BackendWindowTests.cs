@@ -325,6 +325,36 @@ public sealed class BackendWindowTests(VirtualDisplay display)
                 Assert.True(rune.Value == '\n' || fonts.HasGlyph(rune.Value), $"no glyph for U+{rune.Value:X4} '{rune}' in \"{text}\"");
     }
 
+    [SkippableFact]
+    public void Characters_the_font_lacks_are_drawn_and_measured_as_one_placeholder()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(Quiet(), log);
+        host.Open(DemoContent.World(host, log));
+        host.Frame();
+        using var fonts = new FontSet();
+        var box = FontSet.Placeholder.ToString();
+
+        Assert.True(fonts.HasGlyph(FontSet.Placeholder));
+        var plain = "Çiçek naïve €5";
+        Assert.Same(plain, fonts.Drawable(plain));
+        foreach (var (text, drawn) in new[]
+        {
+            ("Budi 😀", "Budi " + box),
+            ("😀😀", box + box),
+            ("ab\uD800", "ab" + box),
+            ("\uDC00x", box + "x"),
+            ("中文", box + box),
+        })
+        {
+            Assert.Equal(drawn, fonts.Drawable(text));
+            Assert.Equal(fonts.Measure(drawn, 24, false), fonts.Measure(text, 24, false), 3);
+            Assert.Equal(fonts.Measure(drawn, 24, true), fonts.Measure(text, 24, true), 3);
+        }
+        Assert.NotEqual(fonts.Measure("?", 24, false), fonts.Measure(box, 24, false));
+    }
+
     // Sound tests play into ALSA's null device, so they run the real device code on a machine without a sound card.
     private static void UseNullAudioDevice()
     {

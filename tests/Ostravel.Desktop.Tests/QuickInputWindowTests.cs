@@ -1,5 +1,6 @@
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
+using Ostravel.Engine.UI;
 
 namespace Ostravel.Desktop.Tests;
 
@@ -41,6 +42,47 @@ public sealed class QuickInputWindowTests(VirtualDisplay display)
         Assert.Equal(6, downs);
         Assert.Equal(6, ups);
         Assert.False(w.World.Input.GetKey(Key.L));
+    }
+
+    // Keys 20 ms apart, several to a frame at this frame rate (about one frame in 50 ms): the field
+    // ends with exactly what was typed, every backspace counted.
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(50)]
+    public void Typing_twenty_milliseconds_a_key_loses_nothing_at_any_frame_rate(int msBetweenFrames)
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver();
+        Skip.If(w.X is null, "the X test extension is not available");
+        w.Frames(3);
+        var field = w.Find("UI/InfoPanel/NameField").GetBehaviour<InputField>()!;
+        field.characterLimit = 0;
+        w.Click(w.ScreenPoint("UI/InfoPanel/NameField"));
+        Assert.True(field.IsFocused);
+        var keys = "budi santoso mahardika".Select(c => c == ' ' ? "space" : c.ToString())
+            .Concat(Enumerable.Repeat("BackSpace", 18))
+            .Concat(["space", "o", "k"])
+            .ToList();
+
+        var typist = Task.Run(() =>
+        {
+            foreach (var key in keys)
+            {
+                w.X!.Key(key, true);
+                Thread.Sleep(10);
+                w.X.Key(key, false);
+                Thread.Sleep(10);
+            }
+        });
+        while (!typist.IsCompleted)
+        {
+            w.Frames(1);
+            Thread.Sleep(msBetweenFrames);
+        }
+        typist.Wait();
+        w.Settle(150);
+
+        Assert.Equal("budi ok", field.text);
     }
 
     [SkippableFact]

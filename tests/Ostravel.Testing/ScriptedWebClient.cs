@@ -1,7 +1,8 @@
 namespace Ostravel.Testing;
 
 // Answers requests from replies set up by the test, keyed by exact address, and records every
-// request. A bounded request whose scripted body is over its bound fails as the real client's does. Like the real client, a request completes only in a later Pump; with Hold set, requests
+// request. A request whose scripted body is over its bound (the default one when the caller names
+// none) fails as the real client's does. Like the real client, a request completes only in a later Pump; with Hold set, requests
 // wait until Release, to test what happens while a reply is outstanding.
 public sealed class ScriptedWebClient : IWebClient
 {
@@ -31,7 +32,7 @@ public sealed class ScriptedWebClient : IWebClient
         queue.Enqueue(reply);
     }
 
-    public WebRequest Get(string url) => Start(url, "GET", [], wantsPicture: false);
+    public WebRequest Get(string url) => Get(url, IWebClient.DefaultMaxBodyBytes);
 
     public WebRequest Get(string url, int maxBodyBytes)
     {
@@ -39,13 +40,9 @@ public sealed class ScriptedWebClient : IWebClient
         return Start(url, "GET", [], wantsPicture: false, maxBodyBytes);
     }
 
-    public WebRequest GetPicture(string url) => Start(url, "GET", [], wantsPicture: true);
+    public WebRequest GetPicture(string url) => Start(url, "GET", [], wantsPicture: true, IWebClient.DefaultMaxPictureBytes);
 
-    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
-    {
-        ArgumentNullException.ThrowIfNull(fields);
-        return Start(url, "POST", fields.ToArray(), wantsPicture: false);
-    }
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => PostForm(url, fields, IWebClient.DefaultMaxBodyBytes);
 
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBodyBytes)
     {
@@ -80,15 +77,12 @@ public sealed class ScriptedWebClient : IWebClient
         }
     }
 
-    private WebRequest Start(string url, string method, IReadOnlyList<KeyValuePair<string, string>> fields, bool wantsPicture, int? maxBodyBytes = null)
+    private WebRequest Start(string url, string method, IReadOnlyList<KeyValuePair<string, string>> fields, bool wantsPicture, int maxBodyBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
         _requests.Add(new RecordedWebRequest(method, url, fields, maxBodyBytes));
         var request = new WebRequest(url, method, wantsPicture);
-        if (maxBodyBytes is { } bound)
-        {
-            _bounds[request] = bound;
-        }
+        _bounds[request] = maxBodyBytes;
         if (Hold)
         {
             _held.Add(request);

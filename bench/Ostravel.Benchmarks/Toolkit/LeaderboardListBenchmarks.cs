@@ -63,6 +63,23 @@ public class LeaderboardListBenchmarks
         world.Step(1f / 60f);
     }
 
+    // A frame with the largest list shown: the panel open on 2,800 rows, of which a handful are in view.
+    [Benchmark]
+    public void FrameWithTheLargestListShown()
+    {
+        var world = _host.World;
+        if (_list.Transform.Children.Count == 0)
+        {
+            _rows.Clear();
+            LeaderboardList.Parse(_reply, _rows, out _);
+            foreach (var _ in _rows)
+                world.Instantiate(_row).Transform.SetParent(_list.Transform, keepWorldPlace: true);
+            world.Step(1f / 60f);
+        }
+        world.Step(1f / 60f);
+        UISystem.For(world).Layout();
+    }
+
     private static string ContentFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -12,8 +12,9 @@ namespace Ostravel.Desktop.Input;
 
 /// <summary>
 /// Reads the window's keyboard, mouse, typed text, clipboard paste (Ctrl+V, Shift+Insert) and focus into
-/// the engine each frame. Key presses come from raylib's queue of the frame's events and mouse presses from
-/// sticky buttons, so a tap shorter than a frame still reaches the engine. When the game plays the phone
+/// the engine each frame. Key presses, key repeats and characters come from the window library's events in
+/// their order (see <see cref="KeyboardQueue"/>) and mouse presses from sticky buttons, so neither fast
+/// typing nor a tap shorter than a frame is lost. When the game plays the phone
 /// version, the left mouse button is a finger: it reports a touch instead of mouse buttons, and a tap
 /// shorter than a frame touches for one frame. One gamepad is read through <see cref="GamepadMap"/>.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed unsafe class DesktopInput : IInputSource
     private bool _fingerDown;
     private Vector2 _fingerLast;
     private StickyMouseButtons? _sticky;
+    private KeyboardQueue? _keyboard;
     private readonly bool[] _buttonWasDown = new bool[3];
     private GamepadMap? _pads;
 
@@ -51,6 +53,9 @@ public sealed unsafe class DesktopInput : IInputSource
         _sticky = StickyMouseButtons.TryStart(out var reason);
         if (_sticky is null)
             log.Log($"Input: mouse clicks shorter than a frame may be missed ({reason}).");
+        _keyboard = KeyboardQueue.TryStart(out reason);
+        if (_keyboard is null)
+            log.Log($"Input: typing faster than the frames may lose keys, and held keys repeat at the game's pace ({reason}).");
     }
 
     internal void Closed()
@@ -58,6 +63,8 @@ public sealed unsafe class DesktopInput : IInputSource
         WindowOpen = false;
         _sticky = null;
         _pads = null;
+        _keyboard?.Stop();
+        _keyboard = null;
     }
 
     public void Poll(RawInput raw)
@@ -68,10 +75,15 @@ public sealed unsafe class DesktopInput : IInputSource
         _pads?.Poll(raw);
         for (int i = 0; i < Keys.Length; i++)
             raw.Keys[(int)Keys[i]] = RaylibKeys[i] != KeyboardKey.Null && IsKeyDown(RaylibKeys[i]);
-        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
+        if (_keyboard is not null)
+            _keyboard.Drain(raw, FromRaylib);
+        else
         {
-            if (FromRaylib.TryGetValue(k, out var key))
-                raw.Pressed.Add(key);
+            for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
+            {
+                if (FromRaylib.TryGetValue(k, out var key))
+                    raw.Pressed.Add(key);
+            }
         }
 
         var mouse = GetMousePosition();
@@ -112,7 +124,7 @@ public sealed unsafe class DesktopInput : IInputSource
         }
 
         Span<char> buffer = stackalloc char[2];
-        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+        for (int c = _keyboard is null ? GetCharPressed() : 0; c != 0; c = GetCharPressed())
         {
             if (!Rune.IsValid(c))
                 continue;

@@ -10,15 +10,22 @@ namespace Ostravel.Desktop.UI;
 /// use (Latin-1, Latin Extended-A and common punctuation), and text widths measured the way raylib
 /// draws them, without allocating. The glyphs are drawn into their atlases by <see cref="Rasterize"/>,
 /// which needs no window and may run on another thread while the window opens; only the upload of the
-/// atlases needs the window.
+/// atlases needs the window. A character the faces cannot draw (an emoji, a broken surrogate) is drawn
+/// and measured as one placeholder, a white square, the same in every label, button and field.
 /// </summary>
 internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 48;
+    public const char Placeholder = '\u25A1';
+
+    // Texts drawn with placeholders, kept so that a label redrawn every frame is rewritten once; cleared
+    // when full, so it never grows with the texts of a long session.
+    private const int MaxRewritten = 256;
     private const int GlyphPadding = 4;
 
     private readonly Dictionary<int, float> _regularAdvance = [];
     private readonly Dictionary<int, float> _boldAdvance = [];
+    private readonly Dictionary<string, string> _rewritten = new(StringComparer.Ordinal);
 
     public FontSet()
         : this(Rasterize())
@@ -61,13 +68,45 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             if (!advances.TryGetValue(rune.Value, out var a))
-                advances.TryGetValue('?', out a);
+                advances.TryGetValue(Placeholder, out a);
             width += a;
         }
         return width * fontSize / BaseSize;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.25f;
+
+    /// <summary><paramref name="text"/> with every character the faces lack replaced by <see cref="Placeholder"/>.</summary>
+    public string Drawable(string text)
+    {
+        if (CanDraw(text))
+            return text;
+        if (_rewritten.TryGetValue(text, out var known))
+            return known;
+        var drawn = new System.Text.StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            // A broken surrogate comes as U+FFFD, which the faces lack too.
+            if (HasGlyph(rune.Value))
+                drawn.Append(rune.ToString());
+            else
+                drawn.Append(Placeholder);
+        }
+        if (_rewritten.Count >= MaxRewritten)
+            _rewritten.Clear();
+        return _rewritten[text] = drawn.ToString();
+    }
+
+    private bool CanDraw(string text)
+    {
+        // The faces hold no letters beyond the first plane, so a surrogate is never found either.
+        foreach (var c in text)
+        {
+            if (!_regularAdvance.ContainsKey(c))
+                return false;
+        }
+        return true;
+    }
 
     private static int[] BuildCodepoints()
     {
@@ -76,7 +115,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             list.Add(c);
         for (int c = 160; c < 384; c++)
             list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A, 0x20AC, 0x20B9, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x00D7]);
+        list.AddRange([Placeholder, 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A, 0x20AC, 0x20B9, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x00D7]);
         return [.. list.Distinct()];
     }
 

@@ -27,13 +27,16 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         for (int i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
-            if (node.Clip.Width <= 0 || node.Clip.Height <= 0)
+            if (node.Clip.Width <= 0 || node.Clip.Height <= 0 || !Overlaps(node.Rect, node.Clip))
                 continue;
             Clip(node.Clip == screen ? null : node.Clip);
             DrawNode(node, frame, realTime);
         }
         Clip(null);
     }
+
+    // A node wholly outside its clip (a list row scrolled out of view) would draw nothing.
+    private static bool Overlaps(ScreenRect a, ScreenRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private void DrawNode(in UINode node, long frame, double realTime)
     {
@@ -129,7 +132,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
                 _ => rect.X,
             };
             if (line.Length > 0)
-                DrawTextEx(font, line.Text, new Vector2(MathF.Round(x), MathF.Round(y + inset)), size, 0, colour);
+                DrawTextEx(font, fonts.Drawable(line.Text), new Vector2(MathF.Round(x), MathF.Round(y + inset)), size, 0, colour);
             y += lineHeight;
         }
     }
@@ -154,9 +157,9 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
             DrawRectangleRec(new Rectangle(x0 + s0, y - size * 0.1f, s1 - s0, size * 1.2f), SceneRenderer.ToRaylib(field.selectionColor));
         }
         if (text.Length > 0)
-            DrawTextEx(font, text, new Vector2(MathF.Round(x0), MathF.Round(y)), size, 0, SceneRenderer.ToRaylib(field.textColor));
+            DrawTextEx(font, fonts.Drawable(text), new Vector2(MathF.Round(x0), MathF.Round(y)), size, 0, SceneRenderer.ToRaylib(field.textColor));
         else if (!string.IsNullOrEmpty(field.placeholder))
-            DrawTextEx(font, field.placeholder, new Vector2(MathF.Round(x0), MathF.Round(y)), size, 0, SceneRenderer.ToRaylib(field.placeholderColor));
+            DrawTextEx(font, fonts.Drawable(field.placeholder), new Vector2(MathF.Round(x0), MathF.Round(y)), size, 0, SceneRenderer.ToRaylib(field.placeholderColor));
         if (field.IsFocused && (realTime - field.CaretMovedAt) % 1.0 < 0.6)
         {
             float cx = x0 + fonts.Measure(text.AsSpan(0, field.CaretIndex), size, false);
@@ -186,7 +189,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         // grown by the player's text size while the label stays inside the circle
         size = MathF.Max(size, MathF.Min(size * textScale, size * 1.7f * radius / MathF.Max(1, fonts.Measure(button.label, size, true))));
         float w = fonts.Measure(button.label, size, true);
-        DrawTextEx(fonts.Bold, button.label, new Vector2(MathF.Round(r.Center.X - w / 2), MathF.Round(r.Center.Y - size / 2)), size, 0, SceneRenderer.ToRaylib(button.labelColor));
+        DrawTextEx(fonts.Bold, fonts.Drawable(button.label), new Vector2(MathF.Round(r.Center.X - w / 2), MathF.Round(r.Center.Y - size / 2)), size, 0, SceneRenderer.ToRaylib(button.labelColor));
     }
 
     private void Clip(ScreenRect? rect)

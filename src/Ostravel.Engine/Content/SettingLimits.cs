@@ -18,27 +18,41 @@ internal static class SettingLimits
     private static readonly Limit FontSize = new(1, 1000, "a font size from 1 to 1000");
     private static readonly Limit Grid = new(2, 4096, "a resolution from 2 to 4096");
 
-    private static readonly Dictionary<(Type, string), Limit> Limits = new()
+    // Named with nameof, so that renaming a field renames its entry here or fails to build; the field is looked
+    // up once, so an entry that names a property or an inherited field fails at start rather than never applying.
+    private static readonly Dictionary<(Type, string), Limit> Limits = Table(
+        On<BoxCollider>(nameof(BoxCollider.size), Size),
+        On<SphereCollider>(nameof(SphereCollider.radius), Size),
+        On<CapsuleCollider>(nameof(CapsuleCollider.radius), Size),
+        On<CapsuleCollider>(nameof(CapsuleCollider.height), Size),
+        On<CharacterBody>(nameof(CharacterBody.radius), Size),
+        On<CharacterBody>(nameof(CharacterBody.height), Size),
+        On<CharacterBody>(nameof(CharacterBody.stepHeight), Size),
+        On<TerrainCollider>(nameof(TerrainCollider.size), Size),
+        On<TerrainCollider>(nameof(TerrainCollider.resolution), Grid),
+        On<TerrainRenderer>(nameof(TerrainRenderer.size), Size),
+        On<TerrainRenderer>(nameof(TerrainRenderer.resolution), Grid),
+        On<Water>(nameof(Water.size), Size),
+        On<Water>(nameof(Water.resolution), new(1, 1024, "a resolution from 1 to 1024")),
+        On<Label>(nameof(Label.fontSize), FontSize),
+        On<InputField>(nameof(InputField.fontSize), FontSize),
+        On<OnScreenButton>(nameof(OnScreenButton.fontSize), FontSize),
+        On<Panel>(nameof(Panel.cornerRadius), Size),
+        On<VerticalList>(nameof(VerticalList.itemHeight), Size));
+
+    private static (FieldInfo Field, Limit Limit) On<T>(string name, Limit limit)
     {
-        [(typeof(BoxCollider), "size")] = Size,
-        [(typeof(SphereCollider), "radius")] = Size,
-        [(typeof(CapsuleCollider), "radius")] = Size,
-        [(typeof(CapsuleCollider), "height")] = Size,
-        [(typeof(CharacterBody), "radius")] = Size,
-        [(typeof(CharacterBody), "height")] = Size,
-        [(typeof(CharacterBody), "stepHeight")] = Size,
-        [(typeof(TerrainCollider), "size")] = Size,
-        [(typeof(TerrainCollider), "resolution")] = Grid,
-        [(typeof(TerrainRenderer), "size")] = Size,
-        [(typeof(TerrainRenderer), "resolution")] = Grid,
-        [(typeof(Water), "size")] = Size,
-        [(typeof(Water), "resolution")] = new(1, 1024, "a resolution from 1 to 1024"),
-        [(typeof(Label), "fontSize")] = FontSize,
-        [(typeof(InputField), "fontSize")] = FontSize,
-        [(typeof(OnScreenButton), "fontSize")] = FontSize,
-        [(typeof(Panel), "cornerRadius")] = Size,
-        [(typeof(VerticalList), "itemHeight")] = Size,
-    };
+        var field = typeof(T).GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
+            ?? throw new InvalidOperationException($"{typeof(T).Name} declares no public field \"{name}\" to limit");
+        return (field, limit);
+    }
+
+    private static Dictionary<(Type, string), Limit> Table(params (FieldInfo Field, Limit Limit)[] entries) =>
+        entries.ToDictionary(e => (e.Field.DeclaringType!, e.Field.Name), e => e.Limit);
+
+    /// <summary>Every field that has a limit, with the smallest and largest value it allows.</summary>
+    internal static IEnumerable<(Type Owner, string Field, double Min, double Max)> All =>
+        Limits.Select(e => (e.Key.Item1, e.Key.Item2, e.Value.Min, e.Value.Max));
 
     /// <summary>Null when <paramref name="value"/> suits the field, else what it should have been.</summary>
     public static string? Check(FieldInfo field, object? value)

@@ -33,40 +33,82 @@ public static class SoundSynth
 
     private static int SampleCount(float duration, int rate) => (int)(duration * rate);
 
+    private static readonly string[] SoundMembers = ["duration", "sampleRate", "layers"];
+    private static readonly string[] LayerMembers = ["wave", "frequency", "frequencyEnd", "volume", "attack", "decay", "delay"];
+    private static readonly string[] WaveNames = ["sine", "square", "saw", "triangle", "noise"];
+
+    // Every member is checked as a scene's settings are: a misspelt or mistyped one is a fault, not a default.
     private static (float Duration, int Rate, List<Layer> Layers) Describe(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
-            throw new FormatException("a sound description must be a JSON object");
-        float duration = Number(root, "duration", 0.5f);
-        int rate = (int)Number(root, "sampleRate", 22050);
+            throw new FormatException($"a sound description must be a JSON object, got {Shown(root)}");
+        CheckMembers(root, "", SoundMembers, "a sound");
+        float duration = Number(root, "duration", "", 0.5f);
+        int rate = WholeNumber(root, "sampleRate", 22050);
         if (duration <= 0 || duration > 30)
-            throw new FormatException($"\"duration\" must be above 0 and at most 30 seconds, got {duration}");
+            throw Fault("duration", $"expected above 0 and at most 30 seconds, got {duration}");
         if (rate is < 8000 or > 96000)
-            throw new FormatException($"\"sampleRate\" must be from 8000 to 96000, got {rate}");
+            throw Fault("sampleRate", $"expected 8000 to 96000, got {rate}");
         if (!root.TryGetProperty("layers", out var layersEl) || layersEl.ValueKind != JsonValueKind.Array || layersEl.GetArrayLength() == 0)
-            throw new FormatException("\"layers\" must be a non-empty array");
-        var layers = layersEl.EnumerateArray().Select(l =>
+            throw Fault("layers", $"expected a non-empty array of layers, got {(layersEl.ValueKind == JsonValueKind.Undefined ? "nothing" : Shown(layersEl))}");
+        var layers = new List<Layer>();
+        int index = 0;
+        foreach (var l in layersEl.EnumerateArray())
         {
+            var at = $"layers[{index++}]";
             if (l.ValueKind != JsonValueKind.Object)
-                throw new FormatException("each layer must be an object");
-            var wave = l.TryGetProperty("wave", out var w) && w.ValueKind == JsonValueKind.String ? w.GetString()! : "sine";
-            if (wave is not ("sine" or "square" or "saw" or "triangle" or "noise"))
-                throw new FormatException($"unknown wave \"{wave}\" (sine, square, saw, triangle or noise)");
-            float f = Number(l, "frequency", 440);
-            return new Layer(wave, f, Number(l, "frequencyEnd", f), Number(l, "volume", 0.5f), Number(l, "attack", 0.005f), Number(l, "decay", duration), Number(l, "delay", 0));
-        }).ToList();
+                throw Fault(at, $"expected a layer object, got {Shown(l)}");
+            CheckMembers(l, at + ".", LayerMembers, "a layer");
+            var wave = "sine";
+            if (l.TryGetProperty("wave", out var w))
+            {
+                if (w.ValueKind != JsonValueKind.String || !WaveNames.Contains(w.GetString()))
+                    throw Fault(at + ".wave", $"expected one of {string.Join(", ", WaveNames)}, got {Shown(w)}");
+                wave = w.GetString()!;
+            }
+            float f = Number(l, "frequency", at, 440);
+            layers.Add(new Layer(wave, f, Number(l, "frequencyEnd", at, f), Number(l, "volume", at, 0.5f), Number(l, "attack", at, 0.005f),
+                Number(l, "decay", at, duration), Number(l, "delay", at, 0)));
+        }
         return (duration, rate, layers);
     }
 
-    private static float Number(JsonElement o, string name, float fallback)
+    private static void CheckMembers(JsonElement o, string prefix, string[] known, string what)
+    {
+        foreach (var p in o.EnumerateObject())
+        {
+            if (!known.Contains(p.Name))
+                throw Fault(prefix + p.Name, $"{what} has no member of that name (expected one of {string.Join(", ", known)})");
+        }
+    }
+
+    private static float Number(JsonElement o, string name, string at, float fallback)
     {
         if (!o.TryGetProperty(name, out var v))
             return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()))
-            throw new FormatException($"\"{name}\" must be a finite number, got {v.GetRawText()}");
-        return v.GetSingle();
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !float.IsFinite((float)d))
+            throw Fault(at.Length == 0 ? name : at + "." + name, $"expected a finite number, got {Shown(v)}");
+        return (float)d;
+    }
+
+    private static int WholeNumber(JsonElement o, string name, int fallback)
+    {
+        if (!o.TryGetProperty(name, out var v))
+            return fallback;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || d != Math.Floor(d) || d is < int.MinValue or > int.MaxValue)
+            throw Fault(name, $"expected a whole number, got {Shown(v)}");
+        return (int)d;
+    }
+
+    // Worded as the loader names a scene's settings, so that a description's faults read alike.
+    private static FormatException Fault(string field, string message) => new($"field \"{field}\": {message}");
+
+    private static string Shown(JsonElement v)
+    {
+        var text = v.GetRawText();
+        return text.Length > 60 ? text[..57] + "..." : text;
     }
 
     private enum Wave { Sine, Square, Saw, Triangle, Noise }

@@ -73,6 +73,15 @@ public sealed class InputState
     public float Scroll => _raw.Scroll;
     public IReadOnlyList<Touch> Touches => _raw.Touches;
     public IReadOnlyList<char> Typed => _raw.Typed;
+
+    /// <summary>This frame's typing in the keyboard's order; see <see cref="ReportsTyping"/>.</summary>
+    public IReadOnlyList<TypingEvent> Typing => _raw.Typing;
+
+    /// <summary>
+    /// True when the source reports typing as an ordered stream with the keyboard's own repeats; otherwise
+    /// only <see cref="Typed"/> and the key states are known.
+    /// </summary>
+    public bool ReportsTyping => _raw.ReportsTyping;
     public string? Pasted => _raw.Pasted;
 
     public const int MaxPendingPresses = 4;

@@ -27,6 +27,16 @@ public sealed class RawInput
     /// <summary>Characters typed since the last frame, in order.</summary>
     public readonly List<char> Typed = [];
 
+    /// <summary>
+    /// Characters typed and keys pressed or repeated since the last frame, all in the one order the
+    /// keyboard sent them, so that a text field replays typing faster than the frames exactly. Filled only
+    /// by a source that sets <see cref="ReportsTyping"/>.
+    /// </summary>
+    public readonly List<TypingEvent> Typing = [];
+
+    /// <summary>Set by a source that fills <see cref="Typing"/>, its key repeats included.</summary>
+    public bool ReportsTyping;
+
     /// <summary>Text pasted since the last frame, or null.</summary>
     public string? Pasted;
 
@@ -67,6 +77,8 @@ public sealed class RawInput
         MouseDelta = Vector2.Zero;
         Scroll = 0;
         Typed.Clear();
+        Typing.Clear();
+        ReportsTyping = false;
         Pressed.Clear();
         Array.Clear(MousePressed);
         Pasted = null;

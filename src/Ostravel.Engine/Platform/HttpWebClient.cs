@@ -11,6 +11,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
+    private const int MaxReasonChars = 200;
+
     private readonly HttpClient _http;
     private readonly IDebugLog? _log;
     private readonly ConcurrentQueue<(WebRequest Request, WebCompletion Completion)> _completions = new();
@@ -26,7 +28,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         _ready = ready;
         var handler = new SocketsHttpHandler
         {
-            AutomaticDecompression = DecompressionMethods.All,
+            // Decoded here, not by the handler, so that both the bytes that arrive and the bytes they
+            // expand to are counted against a request's bound.
+            AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         _http = new HttpClient(handler, disposeHandler: true) { Timeout = timeout ?? DefaultTimeout };
@@ -34,6 +38,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             _http.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
         }
+
+        _http.DefaultRequestHeaders.AcceptEncoding.ParseAdd(ReplyDecoder.AcceptEncoding);
     }
 
     // Requests started and not yet applied by Pump.
@@ -42,7 +48,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     // Completions that have arrived and wait for the next Pump.
     internal int ArrivedCount => _completions.Count;
 
-    public WebRequest Get(string url) => Start(url, "GET", null, wantsPicture: false);
+    public WebRequest Get(string url) => Get(url, IWebClient.DefaultMaxBodyBytes);
 
     public WebRequest Get(string url, int maxBodyBytes)
     {
@@ -50,13 +56,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return Start(url, "GET", null, wantsPicture: false, maxBodyBytes);
     }
 
-    public WebRequest GetPicture(string url) => Start(url, "GET", null, wantsPicture: true);
+    public WebRequest GetPicture(string url) => Start(url, "GET", null, wantsPicture: true, IWebClient.DefaultMaxPictureBytes);
 
-    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
-    {
-        ArgumentNullException.ThrowIfNull(fields);
-        return Start(url, "POST", FormUrlEncoder.Encode(fields), wantsPicture: false);
-    }
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => PostForm(url, fields, IWebClient.DefaultMaxBodyBytes);
 
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBodyBytes)
     {
@@ -106,7 +108,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         _http.Dispose();
     }
 
-    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture, int maxBodyBytes = int.MaxValue)
+    private WebRequest Start(string url, string method, byte[]? form, bool wantsPicture, int maxBodyBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -146,6 +148,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     private async Task<WebCompletion> Exchange(Uri uri, string method, byte[]? form, string url, bool wantsPicture, int maxBodyBytes, CancellationToken cancel)
     {
+        // The client's timeout covers the headers only; this one covers the body as well, so a reply
+        // that trickles in without end ends too.
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(_http.Timeout);
         try
         {
             using var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
@@ -156,16 +162,14 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 message.Content = content;
             }
 
-            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            var body = maxBodyBytes == int.MaxValue
-                ? await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false)
-                : await ReadBounded(response.Content, maxBodyBytes, cancel).ConfigureAwait(false);
-            if (body is null)
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var read = await ReplyDecoder.ReadBounded(response.Content, maxBodyBytes, deadline.Token).ConfigureAwait(false);
+            if (read.Body is null)
             {
-                return WebCompletion.Failed(WebResult.DataProcessingError, $"Reply body larger than {maxBodyBytes} bytes; not read further");
+                return WebCompletion.Failed(WebResult.DataProcessingError, read.Problem);
             }
 
-            return WebCompletion.FromReply(url, wantsPicture, (long)response.StatusCode, StatusLine(response), body);
+            return WebCompletion.FromReply(url, wantsPicture, (long)response.StatusCode, StatusLine(response), read.Body);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -185,31 +189,6 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
     }
 
-    // The body, or null as soon as it is known to be longer than maxBodyBytes (the rest is never read).
-    private static async Task<byte[]?> ReadBounded(HttpContent content, int maxBodyBytes, CancellationToken cancel)
-    {
-        if (content.Headers.ContentLength > maxBodyBytes)
-        {
-            return null;
-        }
-
-        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        var buffer = new byte[Math.Min(maxBodyBytes + 1L, 16 * 1024)];
-        using var body = new MemoryStream();
-        int read;
-        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
-        {
-            if (body.Length + read > maxBodyBytes)
-            {
-                return null;
-            }
-
-            body.Write(buffer, 0, read);
-        }
-
-        return body.ToArray();
-    }
-
     private static bool TryParseUrl(string url, out Uri uri)
     {
         return Uri.TryCreate(url, UriKind.Absolute, out uri!)
@@ -221,7 +200,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         var version = string.Create(CultureInfo.InvariantCulture, $"HTTP/{response.Version.Major}.{response.Version.Minor}");
         var code = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
-        return string.IsNullOrEmpty(response.ReasonPhrase) ? $"{version} {code}" : $"{version} {code} {response.ReasonPhrase}";
+        // The reason phrase is the server's own text and ends up in the log.
+        return string.IsNullOrEmpty(response.ReasonPhrase) ? $"{version} {code}" : $"{version} {code} {LogText.Excerpt(response.ReasonPhrase, MaxReasonChars)}";
     }
 
     private static string ConnectionErrorText(HttpRequestException e)

@@ -20,6 +20,7 @@ internal sealed class UIInput(UISystem ui, UILayout layout, World world)
     private Button? _hovered;
     private Key _repeatKey;
     private double _repeatNext;
+    private readonly System.Text.StringBuilder _run = new();
 
     private sealed class Capture
     {
@@ -230,13 +231,18 @@ internal sealed class UIInput(UISystem ui, UILayout layout, World world)
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
 
-        if (input.Typed.Count > 0)
+        if (input.ReportsTyping)
+        {
+            if (!Replay(f, input.Typing, shift))
+                return;
+        }
+        else if (input.Typed.Count > 0)
         {
             Span<char> typed = stackalloc char[input.Typed.Count];
             int n = 0;
             foreach (var ch in input.Typed)
             {
-                if (ch >= ' ' && ch != '\u007f')
+                if (IsText(ch))
                     typed[n++] = ch;
             }
             if (n > 0)
@@ -253,29 +259,92 @@ internal sealed class UIInput(UISystem ui, UILayout layout, World world)
             if (input.GetKeyDown(Key.X))
                 f.Insert("");
         }
+        if (input.ReportsTyping)
+            return;
 
         if (Repeats(Key.Backspace))
-            f.DeleteBackward();
+            Edit(f, Key.Backspace, shift);
         if (Repeats(Key.Delete))
-            f.DeleteForward();
+            Edit(f, Key.Delete, shift);
         if (Repeats(Key.Left))
-            f.MoveCaret(!shift && f.SelectionLength > 0 ? f.SelectionStart : f.CaretIndex - 1, shift);
+            Edit(f, Key.Left, shift);
         if (Repeats(Key.Right))
-            f.MoveCaret(!shift && f.SelectionLength > 0 ? f.SelectionStart + f.SelectionLength : f.CaretIndex + 1, shift);
+            Edit(f, Key.Right, shift);
         if (input.GetKeyDown(Key.Home))
-            f.MoveCaret(0, shift);
+            Edit(f, Key.Home, shift);
         if (input.GetKeyDown(Key.End))
-            f.MoveCaret((f.text ?? "").Length, shift);
+            Edit(f, Key.End, shift);
 
         if (input.GetKeyDown(Key.Enter))
-        {
-            ui.Unfocus(f);
-            f.Submit();
-        }
+            Edit(f, Key.Enter, shift);
         else if (input.GetKeyDown(Key.Escape))
+            Edit(f, Key.Escape, shift);
+    }
+
+    private static bool IsText(char c) => c >= ' ' && c != '\u007f';
+
+    // Every character and key of the frame in the keyboard's order, each press and repeat once: typing
+    // between two frames, however fast, comes out as typed. False once the field has let go of the focus.
+    private bool Replay(InputField f, IReadOnlyList<TypingEvent> typing, bool shift)
+    {
+        var run = _run.Clear();
+        foreach (var e in typing)
         {
-            ui.Unfocus(f);
+            if (e.IsCharacter)
+            {
+                if (IsText(e.Character))
+                    run.Append(e.Character);
+                continue;
+            }
+            if (!IsEditingKey(e.Key) || (e.Repeat && e.Key is Key.Home or Key.End or Key.Enter or Key.Escape))
+                continue;
+            if (run.Length > 0)
+            {
+                f.Insert(run.ToString());
+                run.Clear();
+            }
+            if (!Edit(f, e.Key, shift))
+                return false;
         }
+        if (run.Length > 0)
+            f.Insert(run.ToString());
+        return true;
+    }
+
+    private static bool IsEditingKey(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Home or Key.End or Key.Enter or Key.Escape;
+
+    // False when the key let go of the focus.
+    private bool Edit(InputField f, Key key, bool shift)
+    {
+        switch (key)
+        {
+            case Key.Backspace:
+                f.DeleteBackward();
+                break;
+            case Key.Delete:
+                f.DeleteForward();
+                break;
+            case Key.Left:
+                f.MoveCaret(!shift && f.SelectionLength > 0 ? f.SelectionStart : f.CaretIndex - 1, shift);
+                break;
+            case Key.Right:
+                f.MoveCaret(!shift && f.SelectionLength > 0 ? f.SelectionStart + f.SelectionLength : f.CaretIndex + 1, shift);
+                break;
+            case Key.Home:
+                f.MoveCaret(0, shift);
+                break;
+            case Key.End:
+                f.MoveCaret((f.text ?? "").Length, shift);
+                break;
+            case Key.Enter:
+                ui.Unfocus(f);
+                f.Submit();
+                return false;
+            case Key.Escape:
+                ui.Unfocus(f);
+                return false;
+        }
+        return true;
     }
 
     // Held editing keys act at once, then again after a pause, then steadily, as a keyboard repeats.

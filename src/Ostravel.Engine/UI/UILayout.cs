@@ -118,7 +118,10 @@ internal sealed class UILayout
             float w = list.controlChildWidth || own is null ? rect.Width - list.padding * 2 * scale : own.sizeDelta.X * scale;
             var r = new ScreenRect(x, y, w, h);
             AddNode(child, r, clip, scale, canvas);
-            LayoutChildren(child, r, clip, scale, canvas);
+            // What lies inside a row scrolled out of the list's view is neither drawn nor hit, so it is
+            // not laid out: a list of thousands of rows costs little more than its visible ones.
+            if (r.Bottom > clip.Y && r.Y < clip.Bottom)
+                LayoutChildren(child, r, clip, scale, canvas);
             y += h + list.spacing * scale;
         }
     }

@@ -8,7 +8,8 @@ public sealed class LeaderboardSettings
     public int NicknameMinLength { get; set; } = 1;
     public int NicknameMaxLength { get; set; } = 17;
 
-    public int MinScore { get; set; }
+    // The client sends whatever its save record holds, and a hand-edited one can hold a negative score.
+    public int MinScore { get; set; } = int.MinValue;
     public int MaxScore { get; set; } = int.MaxValue;
 
     // UTF-8 bytes of the save record a registration or score update carries.

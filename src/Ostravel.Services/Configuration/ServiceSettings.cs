@@ -11,6 +11,7 @@ public sealed class ServiceSettings
     public HouseAdSettings HouseAds { get; set; } = new();
     public PresenceSettings Presence { get; set; } = new();
     public RateLimitSettings RateLimit { get; set; } = new();
+    public AdminSettings Admin { get; set; } = new();
 
     public int MaxRequestBodyBytes { get; set; } = 32 * 1024;
 
@@ -55,6 +56,13 @@ public sealed class ServiceSettings
         Check(RateLimit.WindowSeconds > 0, $"RateLimit:WindowSeconds: must be more than 0, got {RateLimit.WindowSeconds.ToString(CultureInfo.InvariantCulture)}");
         Check(Store.SqliteSynchronous.ToUpperInvariant() is "OFF" or "NORMAL" or "FULL" or "EXTRA",
             $"Store:SqliteSynchronous: one of OFF, NORMAL, FULL, EXTRA, got \"{Store.SqliteSynchronous}\"");
+
+        Check(Admin.KeyHash.Length == 0 || Ostravel.Services.Admin.AdminKey.Problem(Admin.KeyHash) is null,
+            $"Admin:KeyHash: {(Admin.KeyHash.Length == 0 ? "" : Ostravel.Services.Admin.AdminKey.Problem(Admin.KeyHash))}");
+        Check(Admin.SessionHours > 0, $"Admin:SessionHours: must be more than 0, got {Admin.SessionHours.ToString(CultureInfo.InvariantCulture)}");
+        Check(Admin.MaxFailedSignIns >= 1, $"Admin:MaxFailedSignIns: must be at least 1, got {Admin.MaxFailedSignIns}");
+        Check(Admin.FailedSignInWindowSeconds > 0,
+            $"Admin:FailedSignInWindowSeconds: must be more than 0, got {Admin.FailedSignInWindowSeconds.ToString(CultureInfo.InvariantCulture)}");
 
         foreach (var proxy in TrustedProxies)
             Check(System.Net.IPAddress.TryParse(proxy, out _), $"TrustedProxies: \"{proxy}\" is not an IP address");

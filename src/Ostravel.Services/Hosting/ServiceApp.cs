@@ -1,11 +1,15 @@
 using System.Net;
 using Microsoft.AspNetCore.HttpOverrides;
+using Ostravel.Services.Admin;
+using Ostravel.Services.Api;
 using Ostravel.Services.Configuration;
 using Ostravel.Services.HouseAds;
 using Ostravel.Services.Http;
 using Ostravel.Services.Leaderboard;
+using Ostravel.Services.Monitoring;
 using Ostravel.Services.Presence;
 using Ostravel.Services.Storage;
+using Prometheus;
 
 namespace Ostravel.Services.Hosting;
 
@@ -23,20 +27,28 @@ public static class ServiceApp
         return builder;
     }
 
-    public static Task<WebApplication> BuildAsync(WebApplicationBuilder builder) => BuildAsync(builder, afterMigration: null);
+    public static Task<WebApplication> BuildAsync(WebApplicationBuilder builder) => BuildAsync(builder, afterMigration: null, TimeProvider.System);
 
-    internal static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Func<Task>? afterMigration)
+    internal static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Func<Task>? afterMigration, TimeProvider time)
     {
         var settings = ServiceSettings.From(builder.Configuration);
-        var store = await StoreStartup.OpenAsync(settings, afterMigration);
+        var store = await StoreStartup.OpenAsync(settings, afterMigration, time);
 
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(time);
         // Registered through a factory so that the container disposes the store when the app ends.
         builder.Services.AddSingleton<IServiceStore>(_ => store);
         builder.Services.AddSingleton<LeaderboardEndpoint>();
         builder.Services.AddSingleton<PublicAddress>();
         builder.Services.AddSingleton<HouseAdEndpoint>();
         builder.Services.AddSingleton<PresenceEndpoint>();
+        builder.Services.AddSingleton<ServiceMetrics>();
+        builder.Services.AddSingleton<BoardApi>();
+        builder.Services.AddSingleton<AdminSessions>();
+        builder.Services.AddSingleton<SignInLimiter>();
+        builder.Services.AddSingleton<AdminAdsPages>();
+        builder.Services.AddSingleton<AdminBoardPages>();
+        builder.Services.AddSingleton<AdminConsole>();
 
         if (settings.TrustedProxies.Length > 0)
         {
@@ -61,11 +73,10 @@ public static class ServiceApp
         app.MapPost(HouseAdEndpoint.Path, (Delegate)houseAds.HandleAsync);
         app.MapGet(HouseAdEndpoint.PicturePath + "/{file}", (Delegate)houseAds.PictureAsync);
         app.MapGet(PresenceEndpoint.Path, (Delegate)presence.HandleAsync);
-        app.MapGet("/health", (HttpContext context) =>
-        {
-            RequestOutcome.Of(context).Kind = "health";
-            return Reply.Text(context, "ok");
-        });
+        HealthEndpoints.Map(app);
+        app.MapMetrics("/metrics", app.Services.GetRequiredService<ServiceMetrics>().Registry);
+        app.Services.GetRequiredService<BoardApi>().Map(app);
+        app.Services.GetRequiredService<AdminConsole>().Map(app);
         return app;
     }
 }

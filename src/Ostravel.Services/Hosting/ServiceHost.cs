@@ -25,6 +25,8 @@ public sealed class ServiceHost : IAsyncDisposable
 
     public IServiceStore Store => _app.Services.GetRequiredService<IServiceStore>();
 
+    internal IServiceProvider Services => _app.Services;
+
     public static async Task<ServiceHost> StartAsync(ServiceHostOptions options, CancellationToken cancellationToken = default)
     {
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
@@ -44,7 +46,7 @@ public sealed class ServiceHost : IAsyncDisposable
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
 
-        var app = await ServiceApp.BuildAsync(builder, options.AfterMigration);
+        var app = await ServiceApp.BuildAsync(builder, options.AfterMigration, options.Time ?? TimeProvider.System);
         try
         {
             await app.StartAsync(cancellationToken);

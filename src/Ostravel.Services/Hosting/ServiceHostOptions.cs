@@ -17,6 +17,9 @@ public sealed class ServiceHostOptions
     // The embedded host logs nothing unless given providers here.
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
+    // The clock of the store, the rate limits and the console; tests set a fake one.
+    internal TimeProvider? Time { get; init; }
+
     // Runs between the store's migration and its seed; the start-up crash tests stop the process there.
     internal Func<Task>? AfterMigration { get; init; }
 }

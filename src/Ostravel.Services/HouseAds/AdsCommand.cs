@@ -100,12 +100,13 @@ public static class AdsCommand
             return 2;
         }
         var picture = await File.ReadAllBytesAsync(image);
-        if (HouseAdRules.PictureType(picture) is not { } type)
+        var (type, problem) = HouseAdRules.CheckPicture(picture);
+        if (problem is not null)
         {
-            await errors.WriteLineAsync($"ads add: --image \"{image}\": not a PNG or JPEG file");
+            await errors.WriteLineAsync($"ads add: --image \"{image}\": {problem}");
             return 2;
         }
-        var id = await store.AddAdAsync(new NewHouseAd(tag, link, picture, type));
+        var id = await store.AddAdAsync(new NewHouseAd(tag, link, picture, type!));
         await output.WriteLineAsync($"added house ad {id} to tag \"{tag}\" ({store.Description})");
         return 0;
     }

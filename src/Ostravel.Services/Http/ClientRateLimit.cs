@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using Ostravel.Services.Configuration;
+using Ostravel.Services.Monitoring;
 
 namespace Ostravel.Services.Http;
 
@@ -10,23 +10,24 @@ namespace Ostravel.Services.Http;
 // will be full again, changed by compare-and-swap: requests of one client never wait for a lock.
 // Buckets that are full again are dropped every window, so memory follows the clients of the last
 // window.
-public sealed class ClientRateLimit(RequestDelegate next, ServiceSettings settings)
+public sealed class ClientRateLimit(RequestDelegate next, ServiceSettings settings, TimeProvider time, ServiceMetrics metrics)
 {
     private readonly ConcurrentDictionary<IPAddress, Bucket> _buckets = new();
-    private readonly long _window = (long)(settings.RateLimit.WindowSeconds * Stopwatch.Frequency);
-    private readonly long _perRequest = Math.Max(1, (long)(settings.RateLimit.WindowSeconds * Stopwatch.Frequency / settings.RateLimit.Permits));
-    private long _nextSweep = Stopwatch.GetTimestamp();
+    private readonly long _window = (long)(settings.RateLimit.WindowSeconds * time.TimestampFrequency);
+    private readonly long _perRequest = Math.Max(1, (long)(settings.RateLimit.WindowSeconds * time.TimestampFrequency / settings.RateLimit.Permits));
+    private long _nextSweep = time.GetTimestamp();
 
     public Task InvokeAsync(HttpContext context)
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = time.GetTimestamp();
         if (now >= Volatile.Read(ref _nextSweep)) Sweep(now);
         var bucket = _buckets.GetOrAdd(context.Connection.RemoteIpAddress ?? IPAddress.None, static _ => new Bucket());
         return bucket.TryTake(now, _perRequest, _window) ? next(context) : RejectAsync(context);
     }
 
-    private static Task RejectAsync(HttpContext context)
+    private Task RejectAsync(HttpContext context)
     {
+        metrics.RateLimited("requests");
         RequestOutcome.Of(context).Outcome = "rate limited";
         return new PlainTextResult(StatusCodes.Status429TooManyRequests, "too many requests, slow down").ExecuteAsync(context);
     }
@@ -43,7 +44,7 @@ public sealed class ClientRateLimit(RequestDelegate next, ServiceSettings settin
 
     private sealed class Bucket
     {
-        // Stopwatch ticks; at or before now means the bucket holds all its permits.
+        // Timestamps of the service's clock; at or before now means the bucket holds all its permits.
         private long _fullAt;
 
         public bool IsFull(long now) => Volatile.Read(ref _fullAt) <= now;

@@ -11,10 +11,13 @@ public static class FieldRules
     public static IResult? CheckName(HttpContext context, string field, string? value, int maxLength)
     {
         if (value is null) return Missing(context, field);
-        if (value.Length == 0 || value.Length > maxLength)
-            return Reply.Error(context, StatusCodes.Status400BadRequest, $"field \"{field}\" must be 1 to {maxLength} characters long");
-        if (!WireText.IsClean(value))
-            return Reply.Error(context, StatusCodes.Status400BadRequest, $"field \"{field}\" must not hold \",\", \"@\" or control characters");
+        return NameProblem(field, value, maxLength) is { } problem ? Reply.Error(context, StatusCodes.Status400BadRequest, problem) : null;
+    }
+
+    public static string? NameProblem(string field, string value, int maxLength)
+    {
+        if (value.Length == 0 || value.Length > maxLength) return $"field \"{field}\" must be 1 to {maxLength} characters long";
+        if (!WireText.IsClean(value)) return $"field \"{field}\" must not hold \",\", \"@\" or control characters";
         return null;
     }
 

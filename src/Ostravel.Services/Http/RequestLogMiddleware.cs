@@ -1,11 +1,13 @@
 using System.Data.Common;
 using System.Diagnostics;
+using Ostravel.Services.Monitoring;
 
 namespace Ostravel.Services.Http;
 
 // One line per request: kind, game (or tag, or property), status, outcome and time. Handlers fill in
-// a RequestOutcome; a nickname or a save record never reaches the line.
-public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
+// a RequestOutcome; a nickname or a save record never reaches the line, and what the request named
+// is escaped, so one request is always one line.
+public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger, ServiceMetrics metrics)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -17,6 +19,7 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
             "/anonleader/v2.php" => "leaderboard",
             "/treskel/treskeladovrin.php" => "houseads",
             "/index.php" => "heartbeat",
+            "/metrics" => "metrics",
             _ => "other",
         };
         try
@@ -40,11 +43,11 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
         {
             if (outcome.Outcome == "-" && context.Response.StatusCode == StatusCodes.Status429TooManyRequests)
                 outcome.Outcome = "rate limited";
+            var elapsed = Stopwatch.GetElapsedTime(started);
+            metrics.Request(outcome.Kind, context.Response.StatusCode, elapsed.TotalSeconds);
             if (logger.IsEnabled(LogLevel.Information))
-            {
-                var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                LogRequest(logger, outcome.Kind, outcome.Game, context.Response.StatusCode, outcome.Outcome, Math.Round(elapsed, 3));
-            }
+                LogRequest(logger, outcome.Kind, LogField.Escape(outcome.Game), context.Response.StatusCode, LogField.Escape(outcome.Outcome),
+                    Math.Round(elapsed.TotalMilliseconds, 3));
         }
     }
 

@@ -1,12 +1,13 @@
 using Ostravel.Services.Configuration;
 using Ostravel.Services.Http;
+using Ostravel.Services.Monitoring;
 using Ostravel.Services.Storage;
 
 namespace Ostravel.Services.Presence;
 
 // The client appends its track id to "?property=" without escaping, so the id is everything after
 // that prefix: an "&" in it is part of the id, not the start of another parameter.
-public sealed class PresenceEndpoint(IServiceStore store, ServiceSettings settings)
+public sealed class PresenceEndpoint(IServiceStore store, ServiceSettings settings, ServiceMetrics metrics)
 {
     public const string Path = "/index.php";
     private const string Prefix = "?property=";
@@ -26,6 +27,7 @@ public sealed class PresenceEndpoint(IServiceStore store, ServiceSettings settin
             return Reply.Error(context, StatusCodes.Status400BadRequest, "property must not hold control characters");
         log.Game = property;
         await store.RecordHeartbeatAsync(property);
+        metrics.Ping();
         return Reply.Text(context, "ok");
     }
 }

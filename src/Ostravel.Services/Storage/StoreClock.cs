@@ -36,6 +36,8 @@ public sealed class StoreClock(TimeProvider time)
         }
     }
 
+    public static long HourStart(long unixMillis) => unixMillis - (unixMillis % 3_600_000L + 3_600_000L) % 3_600_000L;
+
     public static string Day(long unixMillis) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMillis).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 }

@@ -23,7 +23,7 @@ public static class StoreFactory
         }
         var keys = new DbConnectionStringBuilder { ConnectionString = connectionString };
         if (keys.ContainsKey("Host") || keys.ContainsKey("Server"))
-            return PostgresServiceStore.Open(connectionString);
+            return PostgresServiceStore.Open(connectionString, time);
         return SqliteServiceStore.Open(connectionString, settings.SqliteSynchronous, time);
     }
 }

@@ -8,12 +8,12 @@ namespace Ostravel.Services.Storage;
 // did not, so a start killed between them is made good by the next.
 public static class StoreStartup
 {
-    public static Task<IServiceStore> OpenAsync(ServiceSettings settings) => OpenAsync(settings, afterMigration: null);
+    public static Task<IServiceStore> OpenAsync(ServiceSettings settings) => OpenAsync(settings, afterMigration: null, TimeProvider.System);
 
     // afterMigration runs between the two transactions (tests stop a start there).
-    internal static async Task<IServiceStore> OpenAsync(ServiceSettings settings, Func<Task>? afterMigration)
+    internal static async Task<IServiceStore> OpenAsync(ServiceSettings settings, Func<Task>? afterMigration, TimeProvider time)
     {
-        var store = StoreFactory.Open(settings.Store);
+        var store = StoreFactory.Open(settings.Store, time);
         try
         {
             await store.MigrateAsync();

@@ -171,4 +171,44 @@ public class ContentLoaderTests
         Assert.DoesNotContain(errors, x => x.Contains("Good.json", StringComparison.Ordinal));
         Assert.Equal(4, errors.Count);
     }
+
+    // Every field of a described asset is checked by type, as scene settings are: a wrong or misspelt one
+    // is named with its file and field instead of silently taking a default.
+    [Theory]
+    [InlineData("sounds/s.json", """{ "layers": [ { "wave": true } ] }""",
+        "content/sounds/s.json: field \"layers[0].wave\": expected one of sine, square, saw, triangle, noise, got true")]
+    [InlineData("sounds/s.json", """{ "layers": [ { "wave": "sine" }, { "wave": "hum" } ] }""",
+        "content/sounds/s.json: field \"layers[1].wave\": expected one of sine, square, saw, triangle, noise, got \"hum\"")]
+    [InlineData("sounds/s.json", """{ "layers": [ { "frequency": "high" } ] }""",
+        "content/sounds/s.json: field \"layers[0].frequency\": expected a finite number, got \"high\"")]
+    [InlineData("sounds/s.json", """{ "layers": [ { "volume": null } ] }""",
+        "content/sounds/s.json: field \"layers[0].volume\": expected a finite number, got null")]
+    [InlineData("sounds/s.json", """{ "layers": [ { "frequncy": 440 } ] }""",
+        "content/sounds/s.json: field \"layers[0].frequncy\": a layer has no member of that name")]
+    [InlineData("sounds/s.json", """{ "loop": true, "layers": [ {} ] }""",
+        "content/sounds/s.json: field \"loop\": a sound has no member of that name")]
+    [InlineData("sounds/s.json", """{ "duration": "long", "layers": [ {} ] }""",
+        "content/sounds/s.json: field \"duration\": expected a finite number, got \"long\"")]
+    [InlineData("sounds/s.json", """{ "sampleRate": 22050.5, "layers": [ {} ] }""",
+        "content/sounds/s.json: field \"sampleRate\": expected a whole number, got 22050.5")]
+    [InlineData("sounds/s.json", """{ "layers": { "wave": "sine" } }""",
+        "content/sounds/s.json: field \"layers\": expected a non-empty array of layers")]
+    [InlineData("sounds/s.json", """{ "layers": [ "sine" ] }""",
+        "content/sounds/s.json: field \"layers[0]\": expected a layer object, got \"sine\"")]
+    [InlineData("sounds/s.json", """[ { "wave": "sine" } ]""",
+        "content/sounds/s.json: a sound description must be a JSON object")]
+    [InlineData("scenes/S.json", """{ "objects": [ { "name": "P", "behaviours": [ { "type": "MeshRenderer", "material": { "glossiness": "shiny" } } ] } ] }""",
+        "content/scenes/S.json: object \"P\": behaviour MeshRenderer: field \"material.glossiness\": expected a number, got \"shiny\"")]
+    [InlineData("scenes/S.json", """{ "objects": [ { "name": "P", "behaviours": [ { "type": "MeshRenderer", "material": { "texture": true } } ] } ] }""",
+        "content/scenes/S.json: object \"P\": behaviour MeshRenderer: field \"material.texture\": expected one of")]
+    [InlineData("scenes/S.json", """{ "objects": [ { "name": "P", "behaviours": [ { "type": "MeshRenderer", "material": { "shine": 1 } } ] } ] }""",
+        "content/scenes/S.json: object \"P\": behaviour MeshRenderer: field \"material.shine\": Material has no setting of that name")]
+    [InlineData("templates/Settings.json", """{ "root": { "name": "Settings", "behaviours": [ { "type": "Walker", "speed": true } ] } }""",
+        "content/templates/Settings.json: object \"Settings\": behaviour Walker: field \"speed\": expected a number, got true")]
+    public void A_described_asset_with_a_field_of_the_wrong_kind_is_named_by_file_and_field(string file, string text, string expected)
+    {
+        using var folder = new ContentFolder().Write(file, text);
+        var errors = ContentLoader.Check(folder.Root, Types).Select(e => e.ToString()).ToList();
+        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
 }

@@ -31,6 +31,43 @@ public sealed class DebugLogTests : IDisposable
         Assert.Contains("ERROR Error: no network", errors.ToString());
     }
 
+    // A message from outside (a reply, a name) must neither begin a line of its own nor send a terminal
+    // its commands.
+    [Theory]
+    [InlineData("ok\n2026-01-01T00:00:00.000Z ERROR forged line", "ok\\n2026-01-01T00:00:00.000Z ERROR forged line")]
+    [InlineData("a\r\nb", "a\\r\\nb")]
+    [InlineData("\u001b[2J\u001b]0;title\u0007", "\\u001b[2J\\u001b]0;title\\u0007")]
+    [InlineData("tab\tnel\u0085ls\u2028ps\u2029", "tab\\tnel\\u0085ls\\u2028ps\\u2029")]
+    [InlineData("héllo 😀", "héllo 😀")]
+    public void EveryEntryIsOneLineWithControlCharactersEscaped(string message, string written)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var path = folder.File("debug.log");
+        using (var log = new ConsoleFileDebugLog(path, output, errors))
+        {
+            log.Log(message);
+            log.LogError(message);
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.EndsWith(" " + written, l, StringComparison.Ordinal));
+        Assert.EndsWith("INFO  " + written + Environment.NewLine, output.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith("ERROR " + written + Environment.NewLine, errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("short", 10, "short")]
+    [InlineData("0123456789", 10, "0123456789")]
+    [InlineData("0123456789A", 10, "0123456789… (11 characters in all, the first 10 shown)")]
+    [InlineData("a\nb", 10, "a\nb")]
+    [InlineData("abc😀def", 4, "abc… (8 characters in all, the first 3 shown)")]
+    public void ExcerptsAreCutWithTheFullLengthNoted(string text, int max, string expected)
+    {
+        Assert.Equal(expected, LogText.Excerpt(text, max));
+    }
+
     [Fact]
     public void ConsoleFileLogKeepsWholeLinesUnderConcurrentWriters()
     {

@@ -151,6 +151,62 @@ public sealed class HttpWebClientTests : IDisposable
         }
     }
 
+    // "/bomb/<encoding>/<n>" sends n zero bytes compressed (a few hundred bytes on the wire for a
+    // megabyte); "/endless" never ends; "/empty-blocks" is a deflate stream of empty blocks without
+    // end, which arrives for ever and decodes to nothing.
+    [Theory]
+    [InlineData("/bomb/gzip/1000", 1000, WebResult.Success, "")]
+    [InlineData("/bomb/deflate/1000", 1000, WebResult.Success, "")]
+    [InlineData("/bomb/br/1000", 1000, WebResult.Success, "")]
+    [InlineData("/bomb/gzip/50000000", 65536, WebResult.DataProcessingError, "Reply body larger than 65536 bytes once decoded; not read further")]
+    [InlineData("/bomb/br/100000000", 65536, WebResult.DataProcessingError, "Reply body larger than 65536 bytes once decoded; not read further")]
+    [InlineData("/endless", 65536, WebResult.DataProcessingError, "Reply body larger than 65536 bytes; not read further")]
+    [InlineData("/empty-blocks", 65536, WebResult.DataProcessingError, "Reply body larger than 65536 bytes; not read further")]
+    [InlineData("/bomb/zstd/10", 65536, WebResult.DataProcessingError, "Reply body is encoded as \"zstd\", which this client does not read")]
+    [InlineData("/bomb/gzip-broken/1000", 65536, WebResult.DataProcessingError, "Reply body could not be decoded (gzip)")]
+    public void RepliesAreBoundedAsTheyArriveAndOnceDecoded(string path, int bound, WebResult result, string error)
+    {
+        var request = client.Get(server.BaseUrl + path);
+
+        PumpUntilDone(request);
+
+        Assert.Equal(result, request.Result);
+        Assert.StartsWith(error, request.Error, StringComparison.Ordinal);
+        Assert.Equal(result == WebResult.Success ? bound : 0, request.Bytes.Length);
+    }
+
+    [Fact]
+    public void RequestsWithoutABoundGetTheDefaultOne()
+    {
+        var get = client.Get(server.BaseUrl + $"/chunked/{IWebClient.DefaultMaxBodyBytes + 1}");
+        var post = client.PostForm(server.BaseUrl + $"/sized/{IWebClient.DefaultMaxBodyBytes + 1}", [new("k", "v")]);
+        var fits = client.Get(server.BaseUrl + $"/chunked/{IWebClient.DefaultMaxBodyBytes}");
+
+        PumpUntilDone(get);
+        PumpUntilDone(post);
+        PumpUntilDone(fits);
+
+        Assert.Equal(WebResult.DataProcessingError, get.Result);
+        Assert.Equal(WebResult.DataProcessingError, post.Result);
+        Assert.Equal(WebResult.Success, fits.Result);
+    }
+
+    [Fact]
+    public void AReplyThatTricklesInEndsAtTheTimeout()
+    {
+        using var slow = new HttpWebClient(timeout: TimeSpan.FromSeconds(1));
+        var request = slow.Get(server.BaseUrl + "/trickle");
+
+        WaitUntil(() =>
+        {
+            slow.Pump();
+            return request.IsDone;
+        });
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.StartsWith("Request timeout", request.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void CompletionIsAppliedOnlyInsidePumpOnTheCallingThread()
     {
@@ -237,6 +293,36 @@ public sealed class HttpWebClientTests : IDisposable
                 return;
             }
         }
+        else if (path.StartsWith("/bomb/", StringComparison.Ordinal))
+        {
+            var parts = path.Split('/');
+            var encoding = parts[2];
+            body = Compressed(encoding, long.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture));
+            response.AddHeader("Content-Encoding", encoding == "gzip-broken" ? "gzip" : encoding);
+        }
+        else if (path == "/endless" || path == "/empty-blocks" || path == "/trickle")
+        {
+            response.SendChunked = true;
+            if (path == "/empty-blocks")
+            {
+                response.AddHeader("Content-Encoding", "deflate");
+                await response.OutputStream.WriteAsync(new byte[] { 0x78, 0x9C });
+            }
+
+            // An empty stored block that is not the last: 0b000 then LEN 0, NLEN 0xFFFF.
+            var chunk = path == "/empty-blocks"
+                ? Enumerable.Range(0, 1000).SelectMany(_ => new byte[] { 0x00, 0x00, 0x00, 0xFF, 0xFF }).ToArray()
+                : new byte[path == "/trickle" ? 1 : 16 * 1024];
+            while (true)
+            {
+                await response.OutputStream.WriteAsync(chunk);
+                await response.OutputStream.FlushAsync();
+                if (path == "/trickle")
+                {
+                    await Task.Delay(100);
+                }
+            }
+        }
         else if (path == "/hold")
         {
             await releaseHeld.Task;
@@ -250,6 +336,33 @@ public sealed class HttpWebClientTests : IDisposable
 
         response.ContentLength64 = body.Length;
         await response.OutputStream.WriteAsync(body);
+    }
+
+    private static byte[] Compressed(string encoding, long zeros)
+    {
+        using var packed = new MemoryStream();
+        using (Stream packer = encoding switch
+        {
+            "gzip" or "gzip-broken" => new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true),
+            "deflate" => new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true),
+            "br" => new System.IO.Compression.BrotliStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true),
+            _ => new MemoryStream(),
+        })
+        {
+            var block = new byte[64 * 1024];
+            for (var left = zeros; left > 0; left -= block.Length)
+            {
+                packer.Write(block, 0, (int)Math.Min(left, block.Length));
+            }
+        }
+
+        var bytes = packed.ToArray();
+        if (encoding == "gzip-broken")
+        {
+            bytes[0] = 0;
+        }
+
+        return bytes.Length > 0 ? bytes : new byte[zeros];
     }
 
     private void PumpUntilDone(WebRequest request)

@@ -113,6 +113,34 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_long_list_lays_out_the_insides_of_its_visible_rows_only()
+    {
+        var f = new UIFixture();
+        var listObject = f.AddAt("List", 100, 100, 300, 100);
+        var list = listObject.AddBehaviour<VerticalList>();
+        list.itemHeight = 30;
+        list.padding = 0;
+        list.spacing = 0;
+        var rows = Enumerable.Range(0, 3000).Select(i => f.World.CreateObject("Row" + i, listObject)).ToList();
+        foreach (var row in rows)
+        {
+            f.World.CreateObject("Name", row).AddBehaviour<Label>().text = row.Name;
+            f.World.CreateObject("Score", row).AddBehaviour<Label>().text = "1";
+        }
+        f.Frame();
+
+        // 100 px of 30 px rows: four rows show, at least in part.
+        Assert.InRange(f.UI.Nodes.Count, 3000, 3000 + 4 * 2 + 5);
+        Assert.NotNull(f.UI.NodeOf(rows[3].Transform.Children[0].Object));
+        Assert.Null(f.UI.NodeOf(rows[4].Transform.Children[0].Object));
+
+        list.scrollPosition = 2995 * 30;
+        f.Frame();
+        Assert.NotNull(f.UI.NodeOf(rows[2995].Transform.Children[1].Object));
+        Assert.Null(f.UI.NodeOf(rows[3].Transform.Children[0].Object));
+    }
+
+    [Fact]
     public void Label_lines_break_between_words_cut_long_words_and_keep_line_feeds()
     {
         var m = new ApproximateTextMeasurer();

@@ -192,6 +192,59 @@ public sealed class PointerAndKeyTests
         Assert.Equal("Kal", field.text);
     }
 
+    private static List<TypingEvent> Keystrokes(string script)
+    {
+        // "<" is a backspace, "{" one repeated by holding it, "[" and "]" the arrows, "^" Home, "$" Enter.
+        return script.Select(c => c switch
+        {
+            '<' => TypingEvent.Pressed(Key.Backspace),
+            '{' => TypingEvent.Pressed(Key.Backspace, repeat: true),
+            '[' => TypingEvent.Pressed(Key.Left),
+            ']' => TypingEvent.Pressed(Key.Right),
+            '^' => TypingEvent.Pressed(Key.Home),
+            '$' => TypingEvent.Pressed(Key.Enter),
+            _ => TypingEvent.Typed(c),
+        }).ToList();
+    }
+
+    // Everything of one frame at once, as a fast typist or a slow frame gives it.
+    [Theory]
+    [InlineData("Budi", "", "Budi")]
+    [InlineData("abc<<<<<<xy", "", "xy")]
+    [InlineData("abc<{{d", "", "d")]
+    [InlineData("abc[[X]]Y", "", "aXbcY")]
+    [InlineData("^>", "Budi", ">Budi")]
+    [InlineData("ab$cd", "", "ab")]
+    [InlineData("a\u0001b", "", "ab")]
+    public void Typing_of_one_frame_is_replayed_in_the_keyboards_order(string script, string before, string after)
+    {
+        var (f, field, _) = Field(before);
+        f.Click(new Vector2(480, 125));
+        f.Input.ReportsTyping = true;
+        f.Input.Typing.AddRange(Keystrokes(script));
+        f.Frame();
+
+        Assert.Equal(after, field.text);
+        Assert.Equal(!script.Contains('$'), field.IsFocused);
+    }
+
+    [Fact]
+    public void With_the_keyboards_own_repeats_a_held_key_acts_only_when_it_repeats()
+    {
+        var (f, field, _) = Field("abcdef");
+        f.Click(new Vector2(480, 125));
+        f.Input.ReportsTyping = true;
+        f.Input.Keys.Add(Key.Backspace);
+        f.Input.Typing.Add(TypingEvent.Pressed(Key.Backspace));
+        f.Frame();
+        for (int i = 0; i < 60; i++)
+            f.Frame();
+        Assert.Equal("abcde", field.text);
+        f.Input.Typing.Add(TypingEvent.Pressed(Key.Backspace, repeat: true));
+        f.Frame();
+        Assert.Equal("abcd", field.text);
+    }
+
     [Fact]
     public void A_click_places_the_caret_between_the_letters_it_lands_on()
     {

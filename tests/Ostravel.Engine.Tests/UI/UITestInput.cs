@@ -16,6 +16,10 @@ public sealed class UITestInput : IInputSource
     public readonly HashSet<GamepadButton> PadButtons = [];
     public Vector2 LeftStick;
 
+    /// <summary>When set, the source speaks for the keyboard's order: Typing goes out as it stands.</summary>
+    public bool ReportsTyping;
+    public readonly List<TypingEvent> Typing = [];
+
     public void Poll(RawInput raw)
     {
         raw.MousePosition = Mouse;
@@ -28,6 +32,9 @@ public sealed class UITestInput : IInputSource
         raw.Touches.AddRange(Touches);
         raw.Typed.AddRange(Typed);
         Typed = "";
+        raw.ReportsTyping = ReportsTyping;
+        raw.Typing.AddRange(Typing);
+        Typing.Clear();
         raw.Pasted = Paste;
         Paste = null;
         raw.ClearGamepad();

@@ -88,6 +88,20 @@ public sealed class PlayerTests
         Near(Vector3.Normalize(new Vector3(-10, -2, 53)), camera.Transform.Forward);
     }
 
+    // Rate times frame time of one or more lands on the goal and never beyond it.
+    [Theory]
+    [InlineData(10f, 0.1f)]
+    [InlineData(60f, 0.1f)]
+    [InlineData(1000f, 0.02f)]
+    public void The_camera_never_overshoots_when_the_rate_covers_the_frame_or_more(float sSpeed, float dt)
+    {
+        var (host, camera, _) = Follow(sSpeed, new Vector3(0, 2, -3));
+        host.Step(dt);
+        Near(new Vector3(10, 2, -3), camera.Transform.Position);
+        host.Step(dt);
+        Near(new Vector3(10, 2, -3), camera.Transform.Position);
+    }
+
     [Fact]
     public void The_camera_trails_by_the_rate_times_the_frame_time()
     {

@@ -6,7 +6,7 @@ namespace Ostravel.Game.Tests.Support;
 /// <summary>A headless world on in-memory services, with the handles tests look at.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1)
+    public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1, IRandomSource? random = null)
     {
         Content = content ?? new ContentLibrary();
         var services = TestWorldServices.Create(Content, Input, seed);
@@ -19,7 +19,7 @@ public sealed class GameHost : IDisposable
             Prefs = Prefs,
             Web = services.Web,
             Log = Log,
-            Random = services.Random,
+            Random = random ?? services.Random,
             App = App,
             Audio = Audio,
             Input = Input,

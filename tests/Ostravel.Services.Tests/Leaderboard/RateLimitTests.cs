@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.Time.Testing;
 using Ostravel.Services.Tests.Support;
 
 namespace Ostravel.Services.Tests.Leaderboard;
@@ -24,21 +25,30 @@ public sealed class RateLimitTests
     [Fact]
     public async Task A_client_over_its_rate_gets_through_again_once_the_bucket_has_refilled()
     {
-        // One permit comes back a second: the three quick requests take far less than that.
+        // One permit comes back a second, on the service's clock, which only the test moves.
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
         await using var service = await TestService.StartAsync(new Dictionary<string, string?>
         {
             ["RateLimit:Permits"] = "2",
             ["RateLimit:WindowSeconds"] = "2",
-        });
+        }, time: clock);
 
         Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
         Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await service.GetAsync("/health")).Status);
 
-        // A window and a half: the bucket is full again.
-        await Task.Delay(TimeSpan.FromSeconds(3));
+        // Half a second gives back no whole permit; a second gives back one, not two.
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await service.GetAsync("/health")).Status);
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await service.GetAsync("/health")).Status);
+
+        // A window and a half: the bucket is full again, and holds no more than it can.
+        clock.Advance(TimeSpan.FromSeconds(3));
         Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
         Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("/health")).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await service.GetAsync("/health")).Status);
     }
 
     [Fact]

@@ -46,8 +46,26 @@ public sealed class ScoreUpdateTests
         Assert.Equal(",LostOne,42,777@,,41,778", await service.ListAsync("vintarosk"));
     }
 
+    // A hand-edited save can hold a negative score, and the client sends it as it stands: it ranks below
+    // every score above it, and a better one later replaces it as any lower score is replaced.
+    [Fact]
+    public async Task Negative_scores_in_the_signed_32_bit_range_are_ranked_like_any_other()
+    {
+        await using var service = await TestService.StartAsync();
+        await service.RegisterAsync("g", "zero", "Zero", 0);
+
+        var lowest = await service.LeaderboardAsync(("playerupdate", "min"), ("score", "-2147483648"), ("gamename", "g"), ("gamedata", SaveRecord.Json(0, "Min", "min")));
+        var registered = await service.LeaderboardAsync(("playerid", "neg"), ("initialscore", "-5"), ("newnickname", "Neg"), ("gamename", "g"), ("gamedata", "{}"));
+
+        Assert.Equal((HttpStatusCode.OK, "ok -2147483648"), (lowest.Status, lowest.Text));
+        Assert.Equal(HttpStatusCode.OK, registered.Status);
+        Assert.Equal(",Zero,0,zero@,Neg,-5,neg@,Min,-2147483648,min", await service.ListAsync("g"));
+        Assert.Equal("ok -3", (await service.UpdateScoreAsync("g", "neg", -3)).Text);
+        Assert.Equal("ok -3", (await service.UpdateScoreAsync("g", "neg", -9)).Text);
+    }
+
     [Theory]
-    [InlineData("-1")]
+    [InlineData("-2147483649")]
     [InlineData("12abc")]
     [InlineData(" 12")]
     [InlineData("2147483648")]

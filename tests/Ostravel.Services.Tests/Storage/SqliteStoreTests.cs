@@ -17,7 +17,7 @@ public sealed class SqliteStoreTests : IDisposable
         {
             var migration = await store.MigrateAsync();
             Assert.True(migration.CreatedFresh);
-            Assert.Equal(2, migration.ToVersion);
+            Assert.Equal(3, migration.ToVersion);
         }
 
         await using var connection = new SqliteConnection($"Data Source={File};Pooling=False");
@@ -45,7 +45,7 @@ public sealed class SqliteStoreTests : IDisposable
         await using var newer = StoreFactory.Open(new StoreSettings { DataDirectory = _folder });
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => newer.MigrateAsync());
 
-        Assert.Contains("schema version 99, newer than this service knows (2)", error.Message);
+        Assert.Contains("schema version 99, newer than this service knows (3)", error.Message);
     }
 
     [Fact]
@@ -76,21 +76,57 @@ public sealed class SqliteStoreTests : IDisposable
     [InlineData(false)]
     public async Task A_store_from_before_the_seed_record_gets_its_seed_once(bool hadSeed)
     {
-        await using (await StoreStartup.OpenAsync(new ServiceSettings { Store = new StoreSettings { DataDirectory = _folder } }))
-        {
-        }
-        await using (var connection = new SqliteConnection($"Data Source={File};Pooling=False"))
-        {
-            connection.Open();
-            await using var command = connection.CreateCommand();
-            command.CommandText = "DROP TABLE store_seeds; DELETE FROM schema_migrations WHERE version = 2;"
-                                  + (hadSeed ? "" : " DELETE FROM house_ads;");
-            command.ExecuteNonQuery();
-        }
+        WriteOldStore(1, hadSeed
+            ? string.Concat(Enumerable.Range(0, 6).Select(i =>
+                $"INSERT INTO house_ads (tag, link, picture, picture_type, active, clicks, created_at) VALUES ('yalvo', 'https://example.com/{i}', x'89504E470D0A1A0A', 'image/png', 1, 0, 0);"))
+            : "");
 
         await using var store = await StoreStartup.OpenAsync(new ServiceSettings { Store = new StoreSettings { DataDirectory = _folder } });
 
         Assert.Equal(6, (await store.AllAdsAsync()).Count);
+    }
+
+    // A store of the version before boards had periods and moderation: every row, score, click and ad
+    // order is still there, each player listed, and the time of a best score is the best known.
+    [Fact]
+    public async Task Migrating_an_older_store_keeps_its_data()
+    {
+        var reachedAt = new DateTimeOffset(2026, 11, 3, 10, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        var changedAt = new DateTimeOffset(2026, 12, 20, 9, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        WriteOldStore(2, $"""
+            INSERT INTO players (game, player_id, nickname, flag, score, reached_order, gamedata, created_at, updated_at)
+            VALUES ('g', 'old', 'Early', 'id', 90, {reachedAt * 1000}, '{"{}"}', 0, {changedAt}),
+                   ('g', 'new', 'Later', '', 40, {changedAt * 1000 + 5}, '{"{}"}', 0, {changedAt});
+            INSERT INTO house_ads (tag, link, picture, picture_type, active, clicks, created_at) VALUES
+                ('yalvo', 'https://example.com/a', x'89504E470D0A1A0A', 'image/png', 1, 7, 0),
+                ('yalvo', 'https://example.com/b', x'FFD8FF', 'image/jpeg', 0, 2, 0);
+            INSERT INTO store_seeds (name, applied_at) VALUES ('house-ads', 0);
+            """);
+
+        await using var store = StoreFactory.Open(new StoreSettings { DataDirectory = _folder });
+        var migration = await store.MigrateAsync();
+
+        Assert.Equal((2, 3), (migration.FromVersion, migration.ToVersion));
+        Assert.Equal([("old", 90), ("new", 40)], (await store.TopAsync("g", 10)).Select(r => (r.PlayerId, r.Score)));
+        var board = await store.BoardAsync(new BoardQuery("g", long.MinValue, 10));
+        Assert.Equal([(1, reachedAt, false), (2, changedAt, false)], board.Select(r => (r.Rank ?? 0, r.BestAt, r.Hidden)));
+        Assert.Equal([("https://example.com/a", 7L, true), ("https://example.com/b", 2L, false)],
+            (await store.AllAdsAsync()).Select(a => (a.Link, a.Clicks, a.Active)));
+        Assert.False(await store.SeedHouseAdsAsync([]));
+    }
+
+    // A file at the given schema version, made by that version's migrations, with the statements after it.
+    private void WriteOldStore(int version, string statements)
+    {
+        Directory.CreateDirectory(_folder);
+        using var connection = new SqliteConnection($"Data Source={File};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "CREATE TABLE schema_migrations (version INTEGER PRIMARY KEY, applied_at INTEGER NOT NULL);"
+                              + string.Concat(Ostravel.Services.Storage.Sqlite.SqliteSchema.Migrations.Take(version))
+                              + string.Concat(Enumerable.Range(1, version).Select(v => $"INSERT INTO schema_migrations VALUES ({v}, 0);"))
+                              + statements;
+        command.ExecuteNonQuery();
     }
 
     [Fact]

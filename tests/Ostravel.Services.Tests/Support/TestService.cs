@@ -26,7 +26,7 @@ public sealed class TestService : IAsyncDisposable
     public HttpClient Http { get; }
 
     public static async Task<TestService> StartAsync(IDictionary<string, string?>? settings = null, string connectionString = "", string? folder = null,
-        CapturedLog? log = null)
+        CapturedLog? log = null, TimeProvider? time = null)
     {
         var owns = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "ostravel-services-tests", Guid.NewGuid().ToString("N"));
@@ -37,6 +37,7 @@ public sealed class TestService : IAsyncDisposable
             DataDirectory = folder,
             ConnectionString = connectionString,
             Settings = all,
+            Time = time,
             ConfigureLogging = log is null ? null : logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Debug);

@@ -13,6 +13,10 @@ internal static class ConnectivityProbe
 {
     public const string HealthPath = "/health";
 
+    // Only the outcome counts, but a page a placer names may be a whole home page, larger than the
+    // web client's default bound.
+    public const int MaxReplyBytes = 1024 * 1024;
+
     public static string Address(World world, string probeUrl) =>
         probeUrl.Length > 0 ? probeUrl : world.ServicesUrl.Length > 0 ? world.ServicesUrl.TrimEnd('/') + HealthPath : "";
 
@@ -25,7 +29,7 @@ internal static class ConnectivityProbe
             DraskaAdmob.me?.ShowNoNetAlert();
             yield break;
         }
-        var request = world.Web.Get(address);
+        var request = world.Web.Get(address, MaxReplyBytes);
         try
         {
             yield return Wait.ForRequest(request);

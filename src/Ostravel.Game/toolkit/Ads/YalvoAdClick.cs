@@ -28,10 +28,10 @@ public sealed class YalvoAdClick : Behaviour
             yield return Wait.ForRequest(request);
             if (request.Result != WebResult.Success)
             {
-                World.Log.LogError(request.Error);
+                World.Log.LogError(LogText.Excerpt(request.Error));
                 yield break;
             }
-            World.Log.Log(request.Text);
+            World.Log.Log(LogText.Excerpt(request.Text));
             // Opens only absolute http and https addresses; anything else is refused and logged.
             World.App.OpenUrl(url);
         }

@@ -78,7 +78,7 @@ public sealed class YalvoAdsManager : Behaviour
             yield return Wait.ForRequest(request);
             if (request.Result != WebResult.Success)
             {
-                World.Log.LogError(request.Error);
+                World.Log.LogError(LogText.Excerpt(request.Error));
                 yield break;
             }
             var feed = YalvoAdsData.FromJson(request.Text, out var problem);

@@ -6,7 +6,8 @@ namespace Ostravel.Game.Toolkit.CoinsCollection;
 /// <summary>
 /// Coin pickups in content: each object tagged "YalvoCoin" carries a <see cref="YalvoCoinCollectible"/>,
 /// and ordinary coins have names distinct game-wide, since one list of names, for every scene, says which
-/// were collected: two ordinary coins of one name would both go when either is picked up.
+/// were collected: two ordinary coins of one name would both go when either is picked up. That list is
+/// written with commas between the names, so a coin name holds none.
 /// </summary>
 public static class CoinContentCheck
 {
@@ -32,6 +33,10 @@ public static class CoinContentCheck
                 if (coin is null)
                 {
                     faults.Add(new ContentError(file, o.Path, "", "tag", $"tagged \"{YalvoCoinsCollector.CoinTag}\" but carries no YalvoCoinCollectible"));
+                }
+                else if (o.Name.Contains(','))
+                {
+                    faults.Add(new ContentError(file, o.Path, nameof(YalvoCoinCollectible), "", $"the coin's name \"{o.Name}\" holds a comma, which separates the names in the list of collected coins; picking it up would also mark the coins named by its parts"));
                 }
                 else if (!coin.recurring && !isTemplateRoot)
                 {

@@ -8,7 +8,8 @@ namespace Ostravel.Game.Toolkit.ImOnline;
 /// <summary>
 /// Tells the presence service that the game runs: one ping at creation, then one every
 /// <see cref="tInterval"/> seconds of game time while the object lives. An empty <see cref="trackid"/>
-/// turns the heartbeat off for good. Replies are only logged.
+/// turns the heartbeat off for good. Replies are only logged, and only their start
+/// (<see cref="LogText.MaxReplyChars"/> characters).
 /// </summary>
 public sealed class YalvoImOnline : Behaviour
 {
@@ -53,13 +54,13 @@ public sealed class YalvoImOnline : Behaviour
         switch (request.Result)
         {
             case WebResult.Success:
-                World.Log.Log(label + ":\nReceived: " + request.Text);
+                World.Log.Log(label + ":\nReceived: " + LogText.Excerpt(request.Text));
                 break;
             case WebResult.ProtocolError:
-                World.Log.LogError(label + ": HTTP Error: " + request.Error);
+                World.Log.LogError(label + ": HTTP Error: " + LogText.Excerpt(request.Error));
                 break;
             default:
-                World.Log.LogError(label + ": Error: " + request.Error);
+                World.Log.LogError(label + ": Error: " + LogText.Excerpt(request.Error));
                 break;
         }
     }

@@ -137,8 +137,25 @@ public sealed class GameManager : Behaviour
             World.Log.LogError("GameManager: there is no save record to set the nickname in.");
             return;
         }
-        _record.nickname = nck ?? "";
+        // The store keeps text as UTF-8, where a lone surrogate becomes U+FFFD; the record in memory
+        // holds what the store will give back after a restart.
+        _record.nickname = WellFormed(nck ?? "");
         SaveData();
+    }
+
+    private static string WellFormed(string text) =>
+        HasLoneSurrogate(text) ? System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(text)) : text;
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The first of key.bak, key.bak2, ... that is unused or already holds this same text.</summary>

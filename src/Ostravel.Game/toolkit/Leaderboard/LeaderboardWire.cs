@@ -80,7 +80,7 @@ public static class LeaderboardWire
     {
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError or WebResult.InProgress)
         {
-            world.Log.Log(request.Error);
+            world.Log.Log(LogText.Excerpt(request.Error));
             return null;
         }
         if (request.Result == WebResult.DataProcessingError || request.Bytes.Length > MaxReplyBytes)
@@ -89,7 +89,7 @@ public static class LeaderboardWire
             return null;
         }
         var body = request.Text;
-        world.Log.Log(prefix + body);
+        world.Log.Log(prefix + LogText.Excerpt(body));
         // A registration reply becomes the stored nickname; the service only ever sends well-formed text, so
         // bytes that are not are a broken reply, not a name with replacement characters in it.
         if (prefix == RegistrationPrefix && !System.Text.Unicode.Utf8.IsValid(request.Bytes))

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ostravel.Engine;
+using Ostravel.Engine.Platform;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Toolkit.Coins;
 using Ostravel.Game.Toolkit.Web;
@@ -118,7 +119,7 @@ public sealed class YalvoLeaderboardPanel : Behaviour
         var rows = new List<LeaderboardListRow>();
         int skipped = LeaderboardList.Parse(body, rows, out var firstShort);
         if (skipped > 0)
-            World.Log.LogError($"FetchLeaderboard: {skipped} row(s) with fewer than four fields (flag id, nickname, score, player id) were left out, the first being \"{firstShort}\".");
+            World.Log.LogError($"FetchLeaderboard: {skipped} row(s) with fewer than four fields (flag id, nickname, score, player id) were left out, the first being \"{LogText.Excerpt(firstShort, 100)}\".");
         if (rows.Count == 0)
             yield break;
         if (plc is null || sv is null || sv.IsDestroyed)

@@ -94,6 +94,8 @@ public sealed class YalvoPlayerPrefs : Behaviour
     {
         string? problem = separator is not { Length: 1 } ? "must be exactly one character"
             : Table.Any(e => Split(e).Code.Contains(separator[0])) ? "occurs in a code of the substitution table, so scrambled texts would not read back"
+            // The sign of every negative number: a balance of -5 would read back as 5.
+            : separator[0] == '-' ? "is the minus sign, which stays itself in what is written, so a negative number would read back without it"
             : null;
         if (problem is null)
             return;

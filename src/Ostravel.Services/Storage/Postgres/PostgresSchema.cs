@@ -57,5 +57,23 @@ internal static class PostgresSchema
         );
         INSERT INTO store_seeds (name, applied_at) SELECT 'house-ads', 0 WHERE EXISTS (SELECT 1 FROM house_ads);
         """,
+        // Moderation, time-scoped boards, ad order, pings per hour and console sessions. best_at is the time
+        // of the best score: for rows from before it, the row's last change, the nearest time known.
+        """
+        ALTER TABLE players ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN best_at BIGINT NOT NULL DEFAULT 0;
+        UPDATE players SET best_at = updated_at;
+        ALTER TABLE house_ads ADD COLUMN position BIGINT NOT NULL DEFAULT 0;
+        UPDATE house_ads SET position = id;
+        CREATE INDEX presence_last_seen ON presence (last_seen);
+        CREATE TABLE presence_hours (
+            hour BIGINT PRIMARY KEY,
+            count BIGINT NOT NULL
+        );
+        CREATE TABLE admin_sessions (
+            token_hash TEXT PRIMARY KEY,
+            expires_at BIGINT NOT NULL
+        );
+        """,
     ];
 }

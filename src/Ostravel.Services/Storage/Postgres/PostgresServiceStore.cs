@@ -13,17 +13,20 @@ internal sealed class PostgresServiceStore : IServiceStore
     public const int DefaultPoolSize = 24;
 
     private readonly NpgsqlDataSource _dataSource;
-    private readonly StoreClock _clock = new();
+    private readonly StoreClock _clock;
 
-    private PostgresServiceStore(NpgsqlDataSource dataSource, string description)
+    private PostgresServiceStore(NpgsqlDataSource dataSource, string description, TimeProvider time)
     {
         _dataSource = dataSource;
         Description = description;
+        _clock = new StoreClock(time);
     }
 
     public string Description { get; }
 
-    public static PostgresServiceStore Open(string connectionString)
+    public StoreActivity Activity { get; } = new();
+
+    public static PostgresServiceStore Open(string connectionString, TimeProvider? time = null)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
@@ -33,7 +36,7 @@ internal sealed class PostgresServiceStore : IServiceStore
         if (!given.ContainsKey("Maximum Pool Size") && !given.ContainsKey("Max Pool Size") && !given.ContainsKey("MaxPoolSize"))
             builder.MaxPoolSize = DefaultPoolSize;
         return new PostgresServiceStore(NpgsqlDataSource.Create(builder.ConnectionString),
-            $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
+            $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}", time ?? TimeProvider.System);
     }
 
     public async Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default)
@@ -101,7 +104,7 @@ internal sealed class PostgresServiceStore : IServiceStore
         command.Parameters.Add(new NpgsqlParameter("score", NpgsqlDbType.Integer) { Value = (object?)registration.Score ?? DBNull.Value });
         command.Parameters.Add(Text("gamedata", registration.GameData));
         command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
-        return (string)(await command.ExecuteScalarAsync(CancellationToken.None))!;
+        return (string)(await Write(() => command.ExecuteScalarAsync(CancellationToken.None)))!;
     }
 
     public async Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default)
@@ -114,7 +117,7 @@ internal sealed class PostgresServiceStore : IServiceStore
         command.Parameters.Add(new NpgsqlParameter<int>("score", NpgsqlDbType.Integer) { TypedValue = update.Score });
         command.Parameters.Add(Text("gamedata", update.GameData));
         command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = _clock.NowMillis() });
-        return Convert.ToInt32(await command.ExecuteScalarAsync(CancellationToken.None));
+        return Convert.ToInt32(await Write(() => command.ExecuteScalarAsync(CancellationToken.None)));
     }
 
     public async Task<IReadOnlyList<LeaderboardRow>> TopAsync(string game, int limit, CancellationToken cancellationToken = default)
@@ -211,10 +214,13 @@ internal sealed class PostgresServiceStore : IServiceStore
         var day = new NpgsqlBatchCommand(StoreSql.HeartbeatDay);
         day.Parameters.Add(Text("property", property));
         day.Parameters.Add(Text("day", StoreClock.Day(now)));
+        var hour = new NpgsqlBatchCommand(StoreSql.HeartbeatHour);
+        hour.Parameters.Add(new NpgsqlParameter<long>("hour", NpgsqlDbType.Bigint) { TypedValue = StoreClock.HourStart(now) });
         batch.BatchCommands.Add(total);
         batch.BatchCommands.Add(day);
+        batch.BatchCommands.Add(hour);
         // A batch runs in one implicit transaction.
-        await batch.ExecuteNonQueryAsync(CancellationToken.None);
+        await Write(() => batch.ExecuteNonQueryAsync(CancellationToken.None));
     }
 
     public async Task<PresenceStats?> FindPresenceAsync(string property, CancellationToken cancellationToken = default)
@@ -236,6 +242,183 @@ internal sealed class PostgresServiceStore : IServiceStore
             while (await reader.ReadAsync(cancellationToken)) perDay[reader.GetString(0)] = reader.GetInt64(1);
         }
         return new PresenceStats(property, total, DateTimeOffset.FromUnixTimeMilliseconds(first), DateTimeOffset.FromUnixTimeMilliseconds(last), perDay);
+    }
+
+    private async Task<T> Write<T>(Func<Task<T>> write)
+    {
+        Activity.Queued();
+        try
+        {
+            return await write();
+        }
+        finally
+        {
+            Activity.Finished(1);
+        }
+    }
+
+    public async Task<string?> ReadinessProblemAsync(CancellationToken cancellationToken = default)
+    {
+        await using var command = _dataSource.CreateCommand(StoreSql.SchemaVersion);
+        var version = Convert.ToInt32(await command.ExecuteScalarAsync(cancellationToken));
+        return version == PostgresSchema.Migrations.Length
+            ? null
+            : $"{Description}: schema version {version}, this service needs {PostgresSchema.Migrations.Length}";
+    }
+
+    public async Task<IReadOnlyList<BoardRow>> BoardAsync(BoardQuery query, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        return await ReadBoard(connection, query, cancellationToken);
+    }
+
+    private static async Task<IReadOnlyList<BoardRow>> ReadBoard(NpgsqlConnection connection, BoardQuery query, CancellationToken cancellationToken)
+    {
+        await using var command = Command(connection, StoreSql.Board, ("game", query.Game), ("since", query.Since),
+            ("withhidden", query.WithHidden ? 1 : 0), ("limit", (long)query.Limit), ("offset", (long)query.Offset));
+        var rows = new List<BoardRow>(Math.Min(query.Limit, 128));
+        var rank = 1 + query.Offset;
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            var hidden = reader.GetInt32(6) != 0;
+            rows.Add(new BoardRow(reader.GetString(0), hidden ? null : rank++, reader.GetString(1), reader.GetString(2),
+                reader.GetString(3), reader.GetInt32(4), reader.GetInt64(5), hidden));
+        }
+        return rows;
+    }
+
+    public async Task<IReadOnlyList<BoardRow>?> AroundAsync(string game, string playerId, long since, int span, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        // One snapshot for the rank and the rows, so that the player is where the count says.
+        await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellationToken);
+        int score;
+        long reached, id;
+        await using (var find = Command(connection, StoreSql.FindRank, ("game", game), ("player", playerId)))
+        await using (var reader = await find.ExecuteReaderAsync(cancellationToken))
+        {
+            if (!await reader.ReadAsync(cancellationToken) || reader.GetInt32(3) != 0 || reader.GetInt64(4) < since) return null;
+            (score, reached, id) = (reader.GetInt32(0), reader.GetInt64(1), reader.GetInt64(2));
+        }
+        long ahead;
+        await using (var count = Command(connection, StoreSql.CountAhead, ("game", game), ("since", since), ("score", score), ("reached", reached), ("id", id)))
+            ahead = Convert.ToInt64(await count.ExecuteScalarAsync(cancellationToken));
+        var offset = (int)Math.Max(0, ahead - span);
+        return await ReadBoard(connection, new BoardQuery(game, since, (int)(ahead - offset) + span + 1, Offset: offset), cancellationToken);
+    }
+
+    public async Task<IReadOnlyList<BoardSummary>> BoardsAsync(CancellationToken cancellationToken = default)
+    {
+        await using var command = _dataSource.CreateCommand(StoreSql.Boards);
+        var boards = new List<BoardSummary>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+            boards.Add(new BoardSummary(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt32(3)));
+        return boards;
+    }
+
+    public async Task<IReadOnlyList<BoardRow>> SearchPlayersAsync(string text, int limit, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var command = Command(connection, StoreSql.SearchPlayers, ("text", text), ("pattern", StoreSearch.ContainsPattern(text)), ("limit", (long)limit));
+        var rows = new List<BoardRow>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            rows.Add(new BoardRow(reader.GetString(0), null, reader.GetString(1), reader.GetString(2), reader.GetString(3),
+                reader.GetInt32(4), reader.GetInt64(5), reader.GetInt32(6) != 0));
+        }
+        return rows;
+    }
+
+    public Task<bool> SetPlayerHiddenAsync(string game, string playerId, bool hidden, CancellationToken cancellationToken = default) =>
+        ChangeAsync(StoreSql.SetPlayerHidden, ("hidden", hidden ? 1 : 0), ("game", game), ("player", playerId));
+
+    public Task<bool> DeletePlayerAsync(string game, string playerId, CancellationToken cancellationToken = default) =>
+        ChangeAsync(StoreSql.DeletePlayer, ("game", game), ("player", playerId));
+
+    public async Task<long> ResetBoardAsync(string game, CancellationToken cancellationToken = default) =>
+        await ChangedRowsAsync(StoreSql.ResetBoard, ("game", game));
+
+    public Task<bool> UpdateAdAsync(long id, string tag, string link, CancellationToken cancellationToken = default) =>
+        ChangeAsync(StoreSql.UpdateAd, ("tag", tag), ("link", link), ("id", id));
+
+    public Task<bool> RemoveAdAsync(long id, CancellationToken cancellationToken = default) =>
+        ChangeAsync(StoreSql.RemoveAd, ("id", id));
+
+    public async Task<bool> MoveAdAsync(long id, int step, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var order = new List<(long Id, string Tag)>();
+        // FOR UPDATE: two consoles reordering at once take turns instead of mixing their orders.
+        await using (var read = Command(connection, StoreSql.AdOrder + " FOR UPDATE"))
+        await using (var reader = await read.ExecuteReaderAsync(cancellationToken))
+        {
+            while (await reader.ReadAsync(cancellationToken)) order.Add((reader.GetInt64(0), reader.GetString(1)));
+        }
+        if (!StoreSearch.Move(order, id, step)) return false;
+        for (var i = 0; i < order.Count; i++)
+        {
+            await using var set = Command(connection, StoreSql.SetAdPosition, ("position", (long)(i + 1)), ("id", order[i].Id));
+            await set.ExecuteNonQueryAsync(CancellationToken.None);
+        }
+        await transaction.CommitAsync(CancellationToken.None);
+        return true;
+    }
+
+    public async Task<PresenceSummary> PresenceSummaryAsync(int hours, CancellationToken cancellationToken = default)
+    {
+        var now = _clock.NowMillis();
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        long five, day, thirty;
+        await using (var counts = Command(connection, StoreSql.PresenceCounts, ("five", now - 5 * 60_000L), ("day", now - 86_400_000L), ("thirty", now - 30 * 86_400_000L)))
+        await using (var reader = await counts.ExecuteReaderAsync(cancellationToken))
+        {
+            await reader.ReadAsync(cancellationToken);
+            (five, day, thirty) = (Convert.ToInt64(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1)), reader.GetInt64(2));
+        }
+        var perHour = new List<(long, long)>();
+        await using (var hoursCommand = Command(connection, StoreSql.PresenceHours, ("from", StoreClock.HourStart(now) - (hours - 1) * 3_600_000L)))
+        await using (var reader = await hoursCommand.ExecuteReaderAsync(cancellationToken))
+        {
+            while (await reader.ReadAsync(cancellationToken)) perHour.Add((reader.GetInt64(0), reader.GetInt64(1)));
+        }
+        return new PresenceSummary(five, day, thirty, perHour);
+    }
+
+    public async Task CreateAdminSessionAsync(string tokenHash, long expiresAt, CancellationToken cancellationToken = default)
+    {
+        await ChangedRowsAsync(StoreSql.DropExpiredAdminSessions, ("now", _clock.NowMillis()));
+        await ChangedRowsAsync(StoreSql.CreateAdminSession, ("token", tokenHash), ("expires", expiresAt));
+    }
+
+    public async Task<bool> IsAdminSessionLiveAsync(string tokenHash, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var command = Command(connection, StoreSql.FindAdminSession, ("token", tokenHash), ("now", _clock.NowMillis()));
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken)) > 0;
+    }
+
+    public Task EndAdminSessionAsync(string tokenHash, CancellationToken cancellationToken = default) =>
+        ChangedRowsAsync(StoreSql.EndAdminSession, ("token", tokenHash));
+
+    private async Task<bool> ChangeAsync(string sql, params (string Name, object Value)[] parameters) =>
+        await ChangedRowsAsync(sql, parameters) > 0;
+
+    private async Task<long> ChangedRowsAsync(string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync();
+        await using var command = Command(connection, sql, parameters);
+        return await command.ExecuteNonQueryAsync(CancellationToken.None);
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = new NpgsqlCommand(sql, connection);
+        foreach (var (name, value) in parameters) command.Parameters.Add(new NpgsqlParameter(name, value));
+        return command;
     }
 
     private static NpgsqlParameter<string> Text(string name, string value) =>

@@ -53,5 +53,24 @@ internal static class SqliteSchema
         );
         INSERT INTO store_seeds (name, applied_at) SELECT 'house-ads', 0 WHERE EXISTS (SELECT 1 FROM house_ads);
         """,
+        // Moderation, time-scoped boards, ad order, pings per hour and console sessions. best_at is the time
+        // of the best score: for rows from before it, the reach order (microseconds of the clock when the
+        // best was reached), never later than the row's last change.
+        """
+        ALTER TABLE players ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN best_at INTEGER NOT NULL DEFAULT 0;
+        UPDATE players SET best_at = MIN(updated_at, reached_order / 1000);
+        ALTER TABLE house_ads ADD COLUMN position INTEGER NOT NULL DEFAULT 0;
+        UPDATE house_ads SET position = id;
+        CREATE INDEX presence_last_seen ON presence (last_seen);
+        CREATE TABLE presence_hours (
+            hour INTEGER PRIMARY KEY,
+            count INTEGER NOT NULL
+        );
+        CREATE TABLE admin_sessions (
+            token_hash TEXT PRIMARY KEY,
+            expires_at INTEGER NOT NULL
+        );
+        """,
     ];
 }

@@ -29,11 +29,13 @@ internal sealed class SqliteServiceStore : IServiceStore
         // cutting it back each time (journal_size_limit) cost a pause of its own on every restart.
         session.Execute("PRAGMA page_size = 1024; PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0;");
         _checkpointer = new SqliteCheckpointer(SqliteSession.Open(connectionString, synchronous));
-        _writer = new SqliteWriter(session, _checkpointer);
+        _writer = new SqliteWriter(session, _checkpointer, Activity);
         Description = "SQLite " + new SqliteConnectionStringBuilder(connectionString).DataSource;
     }
 
     public string Description { get; }
+
+    public StoreActivity Activity { get; } = new();
 
     public static SqliteServiceStore Open(string connectionString, string synchronous, TimeProvider? time = null)
     {
@@ -110,7 +112,7 @@ internal sealed class SqliteServiceStore : IServiceStore
         """;
 
     private const string BeatBest = """
-        UPDATE players SET score = ?5, reached_order = ?6, gamedata = ?3, updated_at = ?4
+        UPDATE players SET score = ?5, reached_order = ?6, best_at = ?4, gamedata = ?3, updated_at = ?4
         WHERE game = ?1 AND player_id = ?2 AND score < ?5
         RETURNING score
         """;
@@ -240,6 +242,7 @@ internal sealed class SqliteServiceStore : IServiceStore
             day.Parameters.AddWithValue("@property", property);
             day.Parameters.AddWithValue("@day", StoreClock.Day(now));
             day.ExecuteNonQuery();
+            With(session.Command(StoreSql.HeartbeatHour), ("@hour", StoreClock.HourStart(now))).ExecuteNonQuery();
             return true;
         });
 
@@ -287,6 +290,140 @@ internal sealed class SqliteServiceStore : IServiceStore
                 else session.Dispose();
             }
         }
+    }
+
+    public Task<string?> ReadinessProblemAsync(CancellationToken cancellationToken = default) =>
+        Read(session =>
+        {
+            var version = Convert.ToInt32(session.Command(StoreSql.SchemaVersion).ExecuteScalar());
+            return version == SqliteSchema.Migrations.Length
+                ? null
+                : $"{Description}: schema version {version}, this service needs {SqliteSchema.Migrations.Length}";
+        });
+
+    public Task<IReadOnlyList<BoardRow>> BoardAsync(BoardQuery query, CancellationToken cancellationToken = default) =>
+        Read(session => ReadBoard(session, query));
+
+    private static IReadOnlyList<BoardRow> ReadBoard(SqliteSession session, BoardQuery query, long firstRank = 1)
+    {
+        var command = With(session.Command(StoreSql.Board), ("@game", query.Game), ("@since", query.Since),
+            ("@withhidden", query.WithHidden ? 1 : 0), ("@limit", query.Limit), ("@offset", query.Offset));
+        var rows = new List<BoardRow>(Math.Min(query.Limit, 128));
+        var rank = firstRank + query.Offset;
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var hidden = reader.GetInt64(6) != 0;
+            rows.Add(new BoardRow(reader.GetString(0), hidden ? null : (int)rank++, reader.GetString(1), reader.GetString(2),
+                reader.GetString(3), reader.GetInt32(4), reader.GetInt64(5), hidden));
+        }
+        return rows;
+    }
+
+    public Task<IReadOnlyList<BoardRow>?> AroundAsync(string game, string playerId, long since, int span, CancellationToken cancellationToken = default) =>
+        Read<IReadOnlyList<BoardRow>?>(session =>
+        {
+            long score, reached, id;
+            using (var reader = With(session.Command(StoreSql.FindRank), ("@game", game), ("@player", playerId)).ExecuteReader())
+            {
+                if (!reader.Read() || reader.GetInt64(3) != 0 || reader.GetInt64(4) < since) return null;
+                (score, reached, id) = (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+            }
+            var ahead = Convert.ToInt64(With(session.Command(StoreSql.CountAhead), ("@game", game), ("@since", since),
+                ("@score", score), ("@reached", reached), ("@id", id)).ExecuteScalar());
+            var offset = (int)Math.Max(0, ahead - span);
+            return ReadBoard(session, new BoardQuery(game, since, (int)(ahead - offset) + span + 1, Offset: offset));
+        });
+
+    public Task<IReadOnlyList<BoardSummary>> BoardsAsync(CancellationToken cancellationToken = default) =>
+        Read<IReadOnlyList<BoardSummary>>(session =>
+        {
+            var boards = new List<BoardSummary>();
+            using var reader = session.Command(StoreSql.Boards).ExecuteReader();
+            while (reader.Read()) boards.Add(new BoardSummary(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt32(3)));
+            return boards;
+        });
+
+    public Task<IReadOnlyList<BoardRow>> SearchPlayersAsync(string text, int limit, CancellationToken cancellationToken = default) =>
+        Read<IReadOnlyList<BoardRow>>(session =>
+        {
+            var command = With(session.Command(StoreSql.SearchPlayers), ("@text", text), ("@pattern", StoreSearch.ContainsPattern(text)), ("@limit", limit));
+            var rows = new List<BoardRow>();
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                rows.Add(new BoardRow(reader.GetString(0), null, reader.GetString(1), reader.GetString(2), reader.GetString(3),
+                    reader.GetInt32(4), reader.GetInt64(5), reader.GetInt64(6) != 0));
+            }
+            return rows;
+        });
+
+    public Task<bool> SetPlayerHiddenAsync(string game, string playerId, bool hidden, CancellationToken cancellationToken = default) =>
+        _writer.RunAsync(session =>
+            With(session.Command(StoreSql.SetPlayerHidden), ("@hidden", hidden ? 1 : 0), ("@game", game), ("@player", playerId)).ExecuteNonQuery() > 0);
+
+    public Task<bool> DeletePlayerAsync(string game, string playerId, CancellationToken cancellationToken = default) =>
+        _writer.RunAsync(session => With(session.Command(StoreSql.DeletePlayer), ("@game", game), ("@player", playerId)).ExecuteNonQuery() > 0);
+
+    public Task<long> ResetBoardAsync(string game, CancellationToken cancellationToken = default) =>
+        _writer.RunAsync(session => (long)With(session.Command(StoreSql.ResetBoard), ("@game", game)).ExecuteNonQuery());
+
+    public Task<bool> UpdateAdAsync(long id, string tag, string link, CancellationToken cancellationToken = default) =>
+        _writer.RunAsync(session => With(session.Command(StoreSql.UpdateAd), ("@tag", tag), ("@link", link), ("@id", id)).ExecuteNonQuery() > 0);
+
+    public Task<bool> RemoveAdAsync(long id, CancellationToken cancellationToken = default) =>
+        _writer.RunAsync(session => With(session.Command(StoreSql.RemoveAd), ("@id", id)).ExecuteNonQuery() > 0);
+
+    public Task<bool> MoveAdAsync(long id, int step, CancellationToken cancellationToken = default) =>
+        _writer.RunAsync(session =>
+        {
+            var order = new List<(long, string)>();
+            using (var reader = session.Command(StoreSql.AdOrder).ExecuteReader())
+            {
+                while (reader.Read()) order.Add((reader.GetInt64(0), reader.GetString(1)));
+            }
+            if (!StoreSearch.Move(order, id, step)) return false;
+            for (var i = 0; i < order.Count; i++)
+                With(session.Command(StoreSql.SetAdPosition), ("@position", i + 1), ("@id", order[i].Item1)).ExecuteNonQuery();
+            return true;
+        });
+
+    public Task<PresenceSummary> PresenceSummaryAsync(int hours, CancellationToken cancellationToken = default) =>
+        Read(session =>
+        {
+            var now = _clock.NowMillis();
+            long five, day, thirty;
+            using (var reader = With(session.Command(StoreSql.PresenceCounts), ("@five", now - 5 * 60_000L), ("@day", now - 86_400_000L),
+                       ("@thirty", now - 30 * 86_400_000L)).ExecuteReader())
+            {
+                reader.Read();
+                (five, day, thirty) = (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+            }
+            var perHour = new List<(long, long)>();
+            using (var reader = With(session.Command(StoreSql.PresenceHours), ("@from", StoreClock.HourStart(now) - (hours - 1) * 3_600_000L)).ExecuteReader())
+            {
+                while (reader.Read()) perHour.Add((reader.GetInt64(0), reader.GetInt64(1)));
+            }
+            return new PresenceSummary(five, day, thirty, perHour);
+        });
+
+    public Task CreateAdminSessionAsync(string tokenHash, long expiresAt, CancellationToken cancellationToken = default) =>
+        _writer.RunAsync(session =>
+        {
+            With(session.Command(StoreSql.DropExpiredAdminSessions), ("@now", _clock.NowMillis())).ExecuteNonQuery();
+            return With(session.Command(StoreSql.CreateAdminSession), ("@token", tokenHash), ("@expires", expiresAt)).ExecuteNonQuery();
+        });
+
+    public Task<bool> IsAdminSessionLiveAsync(string tokenHash, CancellationToken cancellationToken = default) =>
+        Read(session => Convert.ToInt64(With(session.Command(StoreSql.FindAdminSession), ("@token", tokenHash), ("@now", _clock.NowMillis())).ExecuteScalar()) > 0);
+
+    public Task EndAdminSessionAsync(string tokenHash, CancellationToken cancellationToken = default) =>
+        _writer.RunAsync(session => With(session.Command(StoreSql.EndAdminSession), ("@token", tokenHash)).ExecuteNonQuery());
+
+    private static SqliteCommand With(SqliteCommand command, params (string Name, object Value)[] parameters)
+    {
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        return command;
     }
 
     internal string ExplainTop(string game)

@@ -14,12 +14,14 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private readonly BlockingCollection<WriteJob> _jobs = new(new ConcurrentQueue<WriteJob>());
     private readonly SqliteSession _session;
     private readonly SqliteCheckpointer _checkpointer;
+    private readonly StoreActivity _activity;
     private readonly Thread _thread;
 
-    public SqliteWriter(SqliteSession session, SqliteCheckpointer checkpointer)
+    public SqliteWriter(SqliteSession session, SqliteCheckpointer checkpointer, StoreActivity activity)
     {
         _session = session;
         _checkpointer = checkpointer;
+        _activity = activity;
         _thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
         _thread.Start();
     }
@@ -29,10 +31,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
         var job = new WriteJob<T>(work);
         try
         {
+            _activity.Queued();
             _jobs.Add(job);
         }
         catch (InvalidOperationException)
         {
+            _activity.Dropped();
             throw new ObjectDisposedException(nameof(SqliteWriter), "the store is closed");
         }
         return job.Task;
@@ -46,6 +50,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             batch.Add(first);
             while (batch.Count < MaxBatch && _jobs.TryTake(out var job)) batch.Add(job);
             _checkpointer.RunBatch(() => RunBatch(batch));
+            _activity.Finished(batch.Count);
             batch.Clear();
         }
     }

@@ -28,6 +28,19 @@ public sealed class CoinContentCheckTests
 
     [Trait("Kind", "slow")]
     [Fact]
+    public void A_coin_name_with_a_comma_is_refused_wherever_the_coin_is()
+    {
+        var library = new ContentLibrary();
+        library.AddScene("Beach", Coin("Gold,Coin"), Coin("Gold"), Coin("Spring,1", recurring: true));
+        library.Add(new Template("a5", Coin("Silver,Coin")));
+
+        var faults = CoinContentCheck.Check(library);
+
+        Assert.Equal(["Gold,Coin", "Silver,Coin", "Spring,1"], faults.Select(f => f.ObjectPath).Order(StringComparer.Ordinal));
+        Assert.All(faults, f => Assert.Contains("holds a comma", f.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_real_content_has_sound_coins()
     {
         var faults = CoinContentCheck.Check(ContentLoader.Load(GameContent.Folder, GameContent.Types()));

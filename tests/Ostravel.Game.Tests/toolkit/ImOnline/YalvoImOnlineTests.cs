@@ -69,6 +69,25 @@ public sealed class YalvoImOnlineTests
     }
 
     [Fact]
+    public void A_long_reply_is_logged_cut_with_its_length_and_an_oversized_one_is_not_read()
+    {
+        var web = new ScriptedWebClient();
+        var url = "https://p.example/index.php?property=t";
+        web.Reply(url, ScriptedWebReply.Text(new string('x', 20_000)));
+        web.Reply(url, ScriptedWebReply.Text(new string('y', IWebClient.DefaultMaxBodyBytes + 1)));
+        using var game = new OnlineGame("https://p.example", web);
+        var heartbeat = Heartbeat("t");
+        heartbeat.GetBehaviour<YalvoImOnline>()!.tInterval = 1;
+        game.Start("Menu", heartbeat);
+
+        game.RunFor(1.5f);
+
+        Assert.Equal([$"index.php?property=t:\nReceived: {new string('x', LogText.MaxReplyChars)}… (20000 characters in all, the first {LogText.MaxReplyChars} shown)"], game.Log.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message));
+        Assert.Equal([$"index.php?property=t: Error: Reply body larger than {IWebClient.DefaultMaxBodyBytes} bytes; not read further"], game.Errors);
+        Assert.All(web.Requests, r => Assert.Equal(IWebClient.DefaultMaxBodyBytes, r.MaxBodyBytes));
+    }
+
+    [Fact]
     public void The_heartbeat_stops_with_its_object()
     {
         var web = new ScriptedWebClient();

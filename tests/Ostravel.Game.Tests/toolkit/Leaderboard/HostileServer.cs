@@ -121,12 +121,44 @@ public sealed class HostileServer : IDisposable
                 var page = "<!DOCTYPE html>\n<html><head><title>502 Bad Gateway</title></head>\n<body><h1>Bad Gateway</h1></body></html>\n";
                 await Send($"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: {Encoding.UTF8.GetByteCount(page)}\r\nConnection: close\r\n\r\n{page}");
                 break;
+            case HostileReply.Endless:
+                await Send("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n");
+                var block = Encoding.ASCII.GetBytes(new string('x', 16 * 1024));
+                while (true)
+                    await SendBytes(block);
+            case HostileReply.GzipBomb:
+                var bomb = Bomb.Value;
+                await Send($"HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Encoding: gzip\r\nContent-Length: {bomb.Length}\r\nConnection: close\r\n\r\n");
+                await SendBytes(bomb);
+                break;
+            case HostileReply.EscapeCodes:
+                var forged = "ok\n2026-01-01T00:00:00.000Z ERROR forged line\r\n\u001b[2J\u001b]0;owned\u0007\u2028tail";
+                await Send($"HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {Encoding.UTF8.GetByteCount(forged)}\r\nConnection: close\r\n\r\n{forged}");
+                break;
+            case HostileReply.HugeList:
+                var rows = string.Join("@", Enumerable.Range(0, 3000).Select(i => $"my,P{i},{i},{i}"));
+                await Send($"HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: {rows.Length}\r\nConnection: close\r\n\r\n{rows}");
+                break;
             case HostileReply.ChunkedGarbage:
                 await Send("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\nzz\r\nhello\r\n0x\r\n");
                 break;
         }
         await stream.FlushAsync(_stop.Token);
     }
+
+    // A gigabyte of one letter, gzipped once for every server.
+    private static readonly Lazy<byte[]> Bomb = new(() =>
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var block = new byte[1024 * 1024];
+            Array.Fill(block, (byte)'a');
+            for (int i = 0; i < 1024; i++)
+                gzip.Write(block);
+        }
+        return packed.ToArray();
+    });
 
     public void Dispose()
     {

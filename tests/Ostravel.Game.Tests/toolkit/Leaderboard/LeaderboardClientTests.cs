@@ -82,6 +82,20 @@ public sealed class LeaderboardClientTests
     };
 
     [Theory]
+    [InlineData(0, "0")]
+    [InlineData(120, "120")]
+    [InlineData(-5, "-5")]
+    [InlineData(int.MaxValue, "2147483647")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void Scores_go_out_as_plain_decimal_text_zero_included(int poin, string sent)
+    {
+        var record = new YalvoGameData { poin = poin, playerid = "40213", currentscene = "Scene", currentaction = "a1" };
+
+        Assert.Equal(sent, LeaderboardWire.ScoreUpdateForm(record, "vintarosk").Single(p => p.Key == "score").Value);
+        Assert.Equal(sent, LeaderboardWire.RegistrationForm(record, "Budi", "vintarosk", withInitialScore: true).Single(p => p.Key == "initialscore").Value);
+    }
+
+    [Theory]
     [MemberData(nameof(RegistrationReplies))]
     public void A_registration_reply_becomes_the_nickname_only_if_the_service_could_have_stored_it(string reply, string? stored)
     {

@@ -97,6 +97,21 @@ public sealed class PanelTests
         { ",Tanpa,5,1", ["id|Tanpa|5|"] },
     };
 
+    [Fact]
+    public void The_own_row_is_the_one_whose_id_matches_exactly_in_case_too()
+    {
+        var web = new ScriptedWebClient();
+        web.Reply(Url, ScriptedWebReply.Text("ok"));
+        using var f = new PanelFixture("https://lb.example", web, Records.Prefs(10, "Budi", "40213"));
+        var panel = f.Open();
+        // A hand-edited save may hold any id; the game's own are digits, which have no case.
+        GameManager.gdt!.playerid = "Ab123";
+        web.Reply(Url, ScriptedWebReply.Text("my,a,1,ab123@my,b,2,AB123@my,c,3,Ab123@my,d,4,Ab123 "));
+        f.Game.RunFor(2.2f);
+
+        Assert.Equal(["a|", "b|", "c|own", "d|"], Rows(panel).Select(r => $"{r.nickname!.text}|{(r.green!.ActiveSelf ? "own" : "")}"));
+    }
+
     [Theory]
     [MemberData(nameof(ListReplies))]
     public void The_list_shows_exactly_the_rows_of_the_reply(string reply, string[] expected)

@@ -50,6 +50,18 @@ public sealed class SaveRecordTests
     }
 
     [Fact]
+    public void Player_ids_are_drawn_from_11111_to_99998_and_both_ends_can_come()
+    {
+        var host = new GameHost(random: new EdgeRandom());
+        host.Start("Intro", ManagerObject());
+        host.Step();
+        var first = GameManager.gdt!.playerid;
+        GameManager.instance!.ResetGameData();
+
+        Assert.Equal(["11111", "99998"], [first, GameManager.gdt!.playerid]);
+    }
+
+    [Fact]
     public void Next_launch_gets_the_same_record_back_and_stores_nothing()
     {
         var prefs = new MemoryPreferenceStore();
@@ -100,6 +112,44 @@ public sealed class SaveRecordTests
         Assert.Equal(Stored(id, nickname: "Çiçek <3 & +1"), host.Prefs.GetString("gamedata1"));
         GameManager.instance.SetNickname("");
         Assert.Equal(Stored(id), host.Prefs.GetString("gamedata1"));
+    }
+
+    // In the test itself: theory data travels as UTF-8, where a lone surrogate cannot be.
+    private static readonly (string Typed, string Kept)[] Nicknames =
+    [
+        ("ab\uD800cd", "ab\uFFFDcd"),
+        ("ab\uDC00", "ab\uFFFD"),
+        ("\uDC00\uD800", "\uFFFD\uFFFD"),
+        ("a😀b", "a😀b"),
+    ];
+
+    [Fact]
+    public void A_nickname_in_memory_is_the_one_the_store_gives_back()
+    {
+        foreach (var (typed, kept) in Nicknames)
+            NicknameRoundTrip(typed, kept);
+    }
+
+    private static void NicknameRoundTrip(string typed, string kept)
+    {
+        var folder = Directory.CreateTempSubdirectory("ostravel-nickname-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "prefs.dat");
+            var host = StartedHost(new FilePreferenceStore(file, new CapturingLog()));
+            GameManager.instance!.SetNickname(typed);
+            host.Prefs.Flush();
+
+            // What the next launch reads.
+            var again = new FilePreferenceStore(file, new CapturingLog());
+            var stored = YalvoGameData.FromJson(again.GetString("gamedata1"), out _)!;
+            Assert.Equal(kept, stored.nickname);
+            Assert.Equal(kept, GameManager.gdt!.nickname);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     [Theory]

@@ -146,6 +146,23 @@ public sealed class TimedHelperTests
     }
 
     [Fact]
+    public void Rotator_turns_about_its_own_axes_from_a_tilted_start()
+    {
+        var host = new GameHost();
+        var tilt = Rotations.Euler(0, 0, 90);
+        host.Start("Scene", Obj("Fan").With<Rotator>(r => { r.minVal = 4; r.maxVal = 4; r.rotateY = true; }));
+        var fan = host.Live("Fan");
+        fan.Transform.LocalRotation = tilt;
+        var up = fan.Transform.Up;
+        host.Run(10);
+
+        // About its own up axis the fan's up stays put; about the world's it would swing round.
+        Assert.Equal(up, fan.Transform.Up, new Near(1e-4f));
+        var expected = tilt * Rotations.Euler(0, 40, 0);
+        Assert.True(Math.Abs(Quaternion.Dot(expected, fan.Transform.LocalRotation)) > 0.99999f);
+    }
+
+    [Fact]
     public void Rotator_draws_its_speed_between_the_bounds()
     {
         for (int seed = 0; seed < 20; seed++)

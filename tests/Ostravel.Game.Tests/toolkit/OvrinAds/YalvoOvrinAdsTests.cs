@@ -110,6 +110,22 @@ public sealed class YalvoOvrinAdsTests
     }
 
     [Fact]
+    public void The_interstitial_placer_asks_about_removed_ads_after_its_wait()
+    {
+        using var w = new AdWorld();
+        w.StartIntro(a => a.nextScene = "");
+        w.WaitForWallet();
+        w.Content.AddScene("Level", Obj("OvrinAds").With<YalvoOvrinAds>(), Obj("Int").With<ShowOvrinInt>());
+        w.World.Scenes.LoadScene("Level");
+        w.RunFor(0.2f);
+        DraskaAdmob.me!.RemoveAds();
+        w.RunFor(1);
+
+        Assert.Equal(0, w.Ads.OvrinStandIn.Placement("Interstitial_Android")!.ShowCount);
+        Assert.Null(w.Ads.Screen);
+    }
+
+    [Fact]
     public void Placers_follow_the_flag_and_the_banner_toggles()
     {
         var prefs = new MemoryPreferenceStore();

@@ -96,12 +96,15 @@ public sealed class ScrambledPrefsTests
     [InlineData("")]
     [InlineData("ss")]
     [InlineData("a")]
+    [InlineData("0")]
+    [InlineData("-")]
     public void An_unusable_separator_is_reported_and_the_default_used(string separator)
     {
         var (host, prefs) = Started(separator);
         Assert.Equal("s", prefs.separator);
-        Assert.Contains(host.Errors, e => e.Contains("setting \"separator\"", StringComparison.Ordinal));
+        Assert.Contains(host.Errors, e => e.Contains($"setting \"separator\" (\"{separator}\")", StringComparison.Ordinal));
         Assert.Equal("42", prefs.Decrypt(prefs.Encrypt("42")));
+        Assert.Equal("-5", prefs.Decrypt(prefs.Encrypt("-5")));
     }
 
     [Fact]

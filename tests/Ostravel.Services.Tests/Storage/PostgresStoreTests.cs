@@ -1,0 +1,48 @@
+using Npgsql;
+using Ostravel.Services.Configuration;
+using Ostravel.Services.Storage;
+using Ostravel.Services.Storage.Postgres;
+using Ostravel.Services.Tests.Support;
+
+namespace Ostravel.Services.Tests.Storage;
+
+// PostgreSQL's own schema history. The cases need a server (see PostgresDatabase).
+public sealed class PostgresStoreTests
+{
+    [SkippableFact]
+    public async Task Migrating_an_older_store_keeps_its_data()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        var changedAt = new DateTimeOffset(2026, 12, 20, 9, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        await using (var connection = new NpgsqlConnection(database.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand(
+                "CREATE TABLE schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL);"
+                + string.Concat(PostgresSchema.Migrations.Take(2)) + ";"
+                + "INSERT INTO schema_migrations VALUES (1, 0), (2, 0);"
+                + $"""
+                  INSERT INTO players (game, player_id, nickname, flag, score, reached_order, gamedata, created_at, updated_at)
+                  VALUES ('g', 'old', 'Early', 'id', 90, nextval('players_reach_order'), '{"{}"}', 0, {changedAt}),
+                         ('g', 'new', 'Later', '', 40, nextval('players_reach_order'), '{"{}"}', 0, {changedAt});
+                  INSERT INTO house_ads (tag, link, picture, picture_type, active, clicks, created_at) VALUES
+                      ('yalvo', 'https://example.com/a', '\x89504e47', 'image/png', 1, 7, 0),
+                      ('yalvo', 'https://example.com/b', '\xffd8ff', 'image/jpeg', 0, 2, 0);
+                  INSERT INTO store_seeds (name, applied_at) VALUES ('house-ads', 0);
+                  """, connection);
+            await command.ExecuteNonQueryAsync();
+        }
+
+        await using var store = StoreFactory.Open(new StoreSettings { ConnectionString = database.ConnectionString });
+        var migration = await store.MigrateAsync();
+
+        Assert.Equal((2, 3), (migration.FromVersion, migration.ToVersion));
+        Assert.Null(await store.ReadinessProblemAsync());
+        Assert.Equal([("old", 90), ("new", 40)], (await store.TopAsync("g", 10)).Select(r => (r.PlayerId, r.Score)));
+        var board = await store.BoardAsync(new BoardQuery("g", long.MinValue, 10));
+        Assert.Equal([(1, changedAt, false), (2, changedAt, false)], board.Select(r => (r.Rank ?? 0, r.BestAt, r.Hidden)));
+        Assert.Equal([("https://example.com/a", 7L, true), ("https://example.com/b", 2L, false)],
+            (await store.AllAdsAsync()).Select(a => (a.Link, a.Clicks, a.Active)));
+        Assert.False(await store.SeedHouseAdsAsync([]));
+    }
+}
