@@ -244,4 +244,50 @@ public sealed class ControlsAndAccessibilityTests : IDisposable
         host.Run(2);
         Assert.Equal("[Senapan berhenti]", bar.Shown);
     }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void At_each_text_size_every_text_of_the_menu_and_the_settings_pages_fits_and_is_at_least_12_pixels(int textScale)
+    {
+        using var host = Start("Menu");
+        var ui = UISystem.For(host.World);
+        ui.ScreenSize = new Vector2(1280, 800);
+        GameSettings.For(host.World).Set("textScale", textScale);
+        var d = new StoryDriver(host);
+        var faults = new List<string>();
+        int grown = 0;
+        void Check(string screen)
+        {
+            host.Step();
+            ui.Layout();
+            foreach (var node in ui.Nodes)
+            {
+                if (node.Object.GetBehaviour<Label>() is not { } label || string.IsNullOrEmpty(label.text) || !node.Object.ActiveInHierarchy)
+                    continue;
+                float baseSize = label.fontSize * node.Scale;
+                float size = label.FittedSize(baseSize, ui.TextScale, node.Rect.Width, node.Rect.Height, ui.Text);
+                var lines = label.Lines(size, node.Rect.Width, ui.Text);
+                float height = lines.Count <= 1 ? size : lines.Count * ui.Text.LineHeight(size) * label.lineSpacing;
+                if (height > node.Rect.Height + 0.5f && size > baseSize)
+                    faults.Add($"{screen}: \"{node.Object.Path}\" ({label.text}) overflows at {size:0.#} px");
+                if (size < 12)
+                    faults.Add($"{screen}: \"{node.Object.Path}\" ({label.text}) is {size:0.#} px");
+                if (size > baseSize * 1.1f)
+                    grown++;
+            }
+        }
+        Check("menu");
+        d.Click("Extra/SettingsButton");
+        Check("settings");
+        d.Click("Settings/Box/More");
+        Check("play and accessibility");
+        d.Click("Settings/PlayBox/Back");
+        d.Click("Settings/Box/Controls");
+        Check("controls");
+        Assert.Empty(faults);
+        // the larger sizes do make text larger
+        Assert.True(textScale == 100 ? grown == 0 : grown > 20, $"{grown} texts grew");
+    }
 }
