@@ -69,7 +69,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
                     break;
             }
         }
-        if (o.GetBehaviour<Button>() is { IsKeyboardFocused: true })
+        if (o.GetBehaviour<Button>() is { IsKeyboardFocused: true } || o.GetBehaviour<InputField>() is { IsKeyboardFocused: true, IsFocused: false })
             DrawFocusRing(node);
     }
 

@@ -27,6 +27,9 @@ public sealed class InputField : Behaviour
 
     public bool IsFocused { get; internal set; }
 
+    /// <summary>True while the menus' focus (Tab, the arrows, the pad) is on it, before it has the keyboard.</summary>
+    public bool IsKeyboardFocused { get; internal set; }
+
     /// <summary>Caret position in UTF-16 code units of <see cref="text"/>.</summary>
     public int CaretIndex => Math.Clamp(_caret, 0, (text ?? "").Length);
 

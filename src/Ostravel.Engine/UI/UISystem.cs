@@ -49,8 +49,11 @@ public sealed class UISystem
     /// </summary>
     public bool KeysTaken { get; set; }
 
-    /// <summary>The button the keyboard's focus is on, or null.</summary>
-    public Button? KeyboardFocus => _keyboard.Focused;
+    /// <summary>The button the keyboard's focus is on, or null (also while it is on a text field).</summary>
+    public Button? KeyboardFocus => _keyboard.Focused as Button;
+
+    /// <summary>The button or text field the keyboard's focus is on, or null.</summary>
+    public Behaviour? KeyboardFocusControl => _keyboard.Focused;
 
     /// <summary>The control the mouse is over (a button, input field, list or on-screen control), or null.</summary>
     public Behaviour? HoveredControl { get; internal set; }
