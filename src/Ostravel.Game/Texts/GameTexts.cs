@@ -32,6 +32,8 @@ public static class GameTexts
         ("Hold {fire} to fire.", "Tahan {fire} untuk menembak."),
         ("Press {fire} to start or stop firing.", "Tekan {fire} untuk mulai atau berhenti menembak."),
         ("{fireHow}", "{fireHow}"),
+        ("{torch} switches the torch; hold the mouse to look closer.", "{torch} menyalakan senter; tahan mouse untuk melihat dari dekat."),
+        ("{torch} switches the torch; hold {inspect} to look closer.", "{torch} menyalakan senter; tahan {inspect} untuk melihat dari dekat."),
         ("Walk into the glowing zones to move the story on.", "Masuki zona yang bercahaya untuk melanjutkan cerita."),
         ("Pick up coins on the island.", "Kumpulkan koin di pulau."),
 
