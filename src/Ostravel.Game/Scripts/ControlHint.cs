@@ -18,6 +18,7 @@ public sealed class ControlHint : Behaviour
     private Label? _label;
     private readonly StringBuilder _text = new();
     private string _shown = "";
+    private (int Controls, InputDevice Device, FireMode Fire, string? Language) _for;
 
     protected override void Create()
     {
@@ -30,10 +31,14 @@ public sealed class ControlHint : Behaviour
     {
         if (_label is null)
             return;
-        bool pad = World.Input.LastDevice == InputDevice.Gamepad;
-        var text = Fill(Translate.Say(pad && padHint.Length > 0 ? padHint : hint), pad);
-        if (text != _shown)
-            _label.text = _shown = text;
+        // made again only when something it shows has changed, not every frame
+        var now = (GameControls.For(World).Map.Version, World.Input.LastDevice, GameSettings.For(World).FireMode,
+            Toolkit.GameLanguageChanger.GameLanguage.gl?.currentLanguage);
+        if (now == _for && _label.text == _shown)
+            return;
+        _for = now;
+        bool pad = now.LastDevice == InputDevice.Gamepad;
+        _label.text = _shown = Fill(Translate.Say(pad && padHint.Length > 0 ? padHint : hint), pad);
     }
 
     /// <summary>The hint with its placeholders filled for this world's controls.</summary>

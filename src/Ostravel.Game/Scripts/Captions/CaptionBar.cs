@@ -15,6 +15,7 @@ public sealed class CaptionBar : Behaviour
     private SceneObject? _box;
     private readonly StringBuilder _lines = new();
     private string _shown = "";
+    private (int Captions, string? Language) _for = (-1, null);
 
     /// <summary>What the bar shows now; empty while no caption is.</summary>
     public string Shown => _shown;
@@ -30,7 +31,13 @@ public sealed class CaptionBar : Behaviour
 
     protected override void Update()
     {
-        var lines = Captions.For(World).Lines;
+        var captions = Captions.For(World);
+        var lines = captions.Lines;
+        // made again only when a caption came or went, or the language changed
+        var now = (captions.Version, Toolkit.GameLanguageChanger.GameLanguage.gl?.currentLanguage);
+        if (now == _for)
+            return;
+        _for = now;
         _lines.Clear();
         foreach (var c in lines)
         {

@@ -22,13 +22,23 @@ public sealed class Captions
     /// <summary>One caption: its English text, the side it comes from (empty when it has none), and when it ends.</summary>
     public readonly record struct Caption(string English, string Side, double Until);
 
+    /// <summary>Grows whenever a caption comes or goes.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The captions still showing, oldest first.</summary>
     public IReadOnlyList<Caption> Lines
     {
         get
         {
             double now = _world.Clock.Time;
-            _lines.RemoveAll(c => c.Until <= now);
+            for (int i = _lines.Count - 1; i >= 0; i--)
+            {
+                if (_lines[i].Until <= now)
+                {
+                    _lines.RemoveAt(i);
+                    Version++;
+                }
+            }
             return _lines;
         }
     }
@@ -49,6 +59,7 @@ public sealed class Captions
         _lines.Add(new Caption(english, side, until));
         if (_lines.Count > MaxShown)
             _lines.RemoveAt(0);
+        Version++;
     }
 
     /// <summary>Where a place lies seen from the player: "ahead", "behind", "on the left", "on the right"; empty without a player.</summary>

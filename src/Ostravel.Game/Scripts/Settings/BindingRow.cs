@@ -17,6 +17,7 @@ public sealed class BindingRow : Behaviour
     private Label? _key;
     private Label? _pad;
     private BindingsPage? _page;
+    private (int Controls, bool Listening, bool Pad, string? Language) _for = (-1, false, false, null);
 
     protected override void Create()
     {
@@ -40,6 +41,11 @@ public sealed class BindingRow : Behaviour
         if (!controls.Map.IsDefined(action))
             return;
         bool listening = _page is not null && _page.ListeningTo == this;
+        // made again only when the bindings, the listening or the language changed
+        var now = (controls.Map.Version, listening, _page?.ListeningToPad ?? false, Toolkit.GameLanguageChanger.GameLanguage.gl?.currentLanguage);
+        if (now == _for)
+            return;
+        _for = now;
         if (_key is not null)
             _key.text = listening && !_page!.ListeningToPad ? Translate.Say("Press a key...") : controls.Describe(action, gamepad: false);
         if (_pad is not null)
