@@ -1,5 +1,6 @@
 using System.Text;
 using Ostravel.Engine;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Engine.UI;
 
 namespace Ostravel.Game.Scripts;
@@ -12,7 +13,9 @@ namespace Ostravel.Game.Scripts;
 /// </summary>
 public sealed class ControlHint : Behaviour
 {
+    [DictionaryText]
     public string hint = "";
+    [DictionaryText]
     public string padHint = "";
 
     private Label? _label;
@@ -42,11 +45,17 @@ public sealed class ControlHint : Behaviour
     }
 
     /// <summary>The hint with its placeholders filled for this world's controls.</summary>
-    public string Fill(string template, bool pad)
+    public string Fill(string template, bool pad) => Fill(World, template, pad, _text);
+
+    /// <summary>A text with its "{action}" and "{fireHow}" placeholders filled for a world's controls; a text without any comes back as it is.</summary>
+    public static string Fill(World world, string template, bool pad, StringBuilder? scratch = null)
     {
-        var controls = GameControls.For(World);
+        if (!template.Contains('{', StringComparison.Ordinal))
+            return template;
+        var controls = GameControls.For(world);
         if (template.Contains("{fireHow}", StringComparison.Ordinal))
-            template = template.Replace("{fireHow}", Translate.Say(FireSentence(GameSettings.For(World).FireMode, pad)), StringComparison.Ordinal);
+            template = template.Replace("{fireHow}", Translate.Say(FireSentence(GameSettings.For(world).FireMode, pad)), StringComparison.Ordinal);
+        var _text = scratch ?? new StringBuilder();
         _text.Clear();
         int at = 0;
         while (at < template.Length)

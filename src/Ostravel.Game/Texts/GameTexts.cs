@@ -40,6 +40,7 @@ public static class GameTexts
         // the island story's own hints and notices
         ("Walk to the hut in the middle of the island.", "Pergi ke pondok di tengah pulau."),
         ("Hold the mouse button to turn the lockpick and look at it, then go back to the locked door.", "Tahan tombol mouse untuk memutar dan melihat alat pembuka kunci itu, lalu kembali ke pintu yang terkunci."),
+        ("Hold {inspect} and move the right stick to turn the lockpick and look at it, then go back to the locked door.", "Tahan {inspect} dan gerakkan stik kanan untuk memutar dan melihat alat pembuka kunci itu, lalu kembali ke pintu yang terkunci."),
         ("A jetski on the shallows to the south! Wade out to it.", "Ada jetski di perairan dangkal di selatan! Berjalanlah ke sana."),
         ("The helicopter is landing in the field south of the hut. Run to it!", "Helikopter mendarat di lapangan sebelah selatan pondok. Lari ke sana!"),
         ("Saved", "Tersimpan"),

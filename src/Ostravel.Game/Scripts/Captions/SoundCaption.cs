@@ -1,4 +1,5 @@
 using Ostravel.Engine;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 
 namespace Ostravel.Game.Scripts;
 
@@ -9,6 +10,7 @@ namespace Ostravel.Game.Scripts;
 /// </summary>
 public sealed class SoundCaption : Behaviour
 {
+    [DictionaryText]
     public string caption = "";
     public float seconds = 4f;
     public float repeat;

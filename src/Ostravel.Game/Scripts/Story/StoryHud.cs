@@ -1,4 +1,5 @@
 using Ostravel.Engine;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Engine.UI;
 
 namespace Ostravel.Game.Scripts;
@@ -8,6 +9,8 @@ namespace Ostravel.Game.Scripts;
 /// <see cref="thoughtSeconds"/>), the standing hint, and a pointer with the bearing and distance to
 /// <see cref="nextPlace"/>. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
 /// StoryText template; every text goes through the dictionary each frame, so a language change shows at once.
+/// While the player uses a gamepad, <see cref="padHint"/> (when set) stands for the hint, its "{action}"
+/// placeholders filled with the pad's controls as bound (see <see cref="ControlHint"/>).
 /// </summary>
 public sealed class StoryHud : Behaviour
 {
@@ -15,6 +18,8 @@ public sealed class StoryHud : Behaviour
     public string thought2 = "";
     public float thoughtSeconds = 6f;
     public string hint = "";
+    [DictionaryText]
+    public string padHint = "";
     public SceneObject? nextPlace;
 
     // metres: closer than this the pointer hides, the place is in plain view
@@ -25,6 +30,8 @@ public sealed class StoryHud : Behaviour
     private double _shownAt;
     private int _shownMetres = -1;
     private string? _shownArrow;
+    private (int Controls, string? Language) _padHintFor = (-1, null);
+    private string _padHintText = "";
 
     public string CurrentThought { get; private set; } = "";
 
@@ -53,8 +60,20 @@ public sealed class StoryHud : Behaviour
         if (_thought is not null)
             _thought.text = Translate.Say(CurrentThought);
         if (_hint is not null && !string.IsNullOrEmpty(hint))
-            _hint.text = Translate.Say(hint);
+            _hint.text = padHint.Length > 0 && World.Input.LastDevice == InputDevice.Gamepad ? PadHint() : Translate.Say(hint);
         UpdatePointer();
+    }
+
+    // made again only when the bindings or the language change
+    private string PadHint()
+    {
+        var now = (GameControls.For(World).Map.Version, Toolkit.GameLanguageChanger.GameLanguage.gl?.currentLanguage);
+        if (now != _padHintFor)
+        {
+            _padHintFor = now;
+            _padHintText = ControlHint.Fill(World, Translate.Say(padHint), pad: true);
+        }
+        return _padHintText;
     }
 
     private void UpdatePointer()
