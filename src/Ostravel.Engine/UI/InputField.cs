@@ -126,6 +126,7 @@ public sealed class InputField : Behaviour
 
     protected internal override void OnDisable()
     {
+        IsKeyboardFocused = false;
         if (Object.World is { } world)
             UISystem.For(world).Unfocus(this);
     }
