@@ -5,8 +5,8 @@ namespace Ostravel.Desktop.Input;
 
 /// <summary>
 /// The engine's keys as raylib's. The window library reports keys by their place on the keyboard, named as
-/// on a US layout, whatever layout the player uses: the game's W is the key left of the top row's second,
-/// also on an AZERTY keyboard (where it prints Z). Typed text comes separately, as characters.
+/// on a US layout, whatever layout the player uses: the game's W is the second key of the top row of letters,
+/// which prints Z on an AZERTY keyboard. Typed text comes separately, as characters.
 /// </summary>
 internal static class KeyMap
 {
