@@ -133,7 +133,8 @@ public sealed class GameControls
         return names.Count == 0 ? "-" : string.Join(" / ", names);
     }
 
-    public static string Describe(InputBinding b) => b.IsGamepad ? PadName(b.Pad) : b.Mouse is { } m ? MouseName(m) : KeyName(b.Key);
+    /// <summary>A binding as the player reads it, in the current language where it has words ("L stick up").</summary>
+    public static string Describe(InputBinding b) => b.IsGamepad ? Translate.Say(PadName(b.Pad)) : b.Mouse is { } m ? Translate.Say(MouseName(m)) : KeyName(b.Key);
 
     public static string KeyName(Key key) => key switch
     {
