@@ -29,6 +29,10 @@ public sealed class DesktopHost : IDisposable
     private World? _world;
     private SceneRenderer? _scene;
     private FontSet? _fonts;
+    private UI.InspectorView? _inspector;
+
+    /// <summary>In the maker's mode, the gate between this window's input and the world, where the inspector reads.</summary>
+    public InspectorInputGate? InspectorGate { get; set; }
     private PictureTextures? _pictures;
     private UIRenderer? _ui;
     private PlayerSettings? _settings;
@@ -144,6 +148,7 @@ public sealed class DesktopHost : IDisposable
         _fullScreen = Options.Fullscreen;
         _vsync = Options.VSync;
         _ads = new AdOverlayRenderer(_fonts);
+        _inspector = new UI.InspectorView(_fonts);
     }
 
     /// <summary>Milliseconds each step of opening the window took, in order.</summary>
@@ -163,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         (Audio as RaylibAudio)?.Hold();
         var (w, h) = Options.WindowSize;
         UISystem.For(world).ScreenSize = new(w, h);
-        world.Step(Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime : 1f / 60f);
+        world.Step(Options.FrameDelta?.Invoke() ?? (Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime : 1f / 60f));
         _stepped = world;
     }
 
@@ -199,7 +204,8 @@ public sealed class DesktopHost : IDisposable
             audio.Settings = _settings;
     }
 
-    private float FrameTime() => Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
+    private float FrameTime() => Options.FrameDelta is { } given ? given()
+        : Options.FixedDeltaTime > 0 ? Options.FixedDeltaTime
         : Options.Frames > 0 ? 1f / 60f
         : Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
 
@@ -259,6 +265,8 @@ public sealed class DesktopHost : IDisposable
             _settings!.FullScreen = !_settings.FullScreen;
         if (input.GetKeyDown(HotKeys.FrameStats))
             _settings!.FrameOverlay = !_settings.FrameOverlay;
+        if (MakerOptions.For(_world).Dev && InspectorGate is { } gate)
+            _inspector?.HandleInput(_world, InspectorPanels(_world), gate.Seen);
         bool quit = (Options.QuitKey != Key.None && !fieldHadKeyboard && input.GetKeyDown(Options.QuitKey)) || ExitRequest.For(_world).Requested;
 
         long now = Stopwatch.GetTimestamp();
@@ -327,6 +335,11 @@ public sealed class DesktopHost : IDisposable
         Stats.Triangles = _scene.Triangles;
         if (_settings!.FrameOverlay)
             DrawOverlay(world, width, height);
+        var maker = MakerOptions.For(world);
+        if (maker.Dev)
+            _inspector?.Draw(world, InspectorPanels(world));
+        if (maker.ContentFault is { } fault)
+            DrawContentFault(fault, width);
         _pictures!.ReleaseUnused(world.Clock.FrameCount);
         if (Audio is RaylibAudio audio)
             audio.Listener = Camera.FindMain(world)?.Transform.Position;
@@ -335,16 +348,26 @@ public sealed class DesktopHost : IDisposable
 
     // Small, in the bottom right corner: the game's hints, coins, banners and story texts take the top and
     // the middle of the bottom edge.
-    private void DrawOverlay(World world, int screenWidth, int screenHeight)
+    private void DrawOverlay(World world, int screenWidth, int screenHeight) => DrawOverlayBox(OverlayLines(world), screenWidth, screenHeight);
+
+    // the inspector's panels: the frame overlay's figures and the ad networks' states
+    private string[] InspectorPanels(World world) => [.. OverlayLines(world), .. AdNetworks.StandInAdNetworks.For(world).StateLines()];
+
+    // the frame overlay's lines
+    private string[] OverlayLines(World world)
     {
         var registry = RenderRegistry.For(world);
-        string[] lines =
+        return
         [
             $"{GetFPS()} fps   frame {Stats.AverageFrameMs:0.0} ms   update {Stats.AverageUpdateMs:0.00}   draw {Stats.AverageDrawMs:0.00}",
             $"objects {world.Index.Count}   renderers {registry.Renderers.Count}   colliders {world.Physics.ColliderCount}   UI {UISystem.For(world).Nodes.Count}",
             $"draw calls {Stats.DrawCalls}   instances {Stats.Instances}   triangles {Stats.Triangles:N0}   pictures {_pictures!.Count}",
             $"\"{world.Scenes.ActiveSceneName}\"   {GetScreenWidth()}×{GetScreenHeight()}   {world.App.Platform}",
         ];
+    }
+
+    private void DrawOverlayBox(string[] lines, int screenWidth, int screenHeight)
+    {
         const float size = 12f, lineHeight = 15f, margin = 6f, padding = 6f;
         float width = 0;
         foreach (var line in lines)
@@ -354,6 +377,17 @@ public sealed class DesktopHost : IDisposable
         DrawRectangleRounded(new Rectangle(left, top, width + 2 * padding, boxHeight), 0.15f, 6, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
             DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(left + padding, top + padding + i * lineHeight), size, 0, new Color(235, 245, 255, 255));
+    }
+
+    // Across the top, over everything: the maker must see at once that the files just saved were not taken.
+    private void DrawContentFault(string fault, int screenWidth)
+    {
+        const float size = 14f, lineHeight = 18f, padding = 8f;
+        var lines = fault.Split('\n');
+        float boxHeight = lines.Length * lineHeight + 2 * padding;
+        DrawRectangle(0, 0, screenWidth, (int)boxHeight, new Color(150, 20, 20, 230));
+        for (int i = 0; i < lines.Length; i++)
+            DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(padding, padding + i * lineHeight), size, 0, new Color(255, 255, 255, 255));
     }
 
     /// <summary>A part of the window that the frame overlay always covers (for tests that look at it).</summary>

@@ -41,6 +41,9 @@ public sealed class DesktopOptions
     /// </summary>
     public float FixedDeltaTime { get; set; }
 
+    /// <summary>When set, gives each frame's game time instead (a replay steps the recorded frames' times).</summary>
+    public Func<float>? FrameDelta { get; set; }
+
     /// <summary>Called once as the window closes, before anything is released (flush the preference store here).</summary>
     public Action? OnClose { get; set; }
 

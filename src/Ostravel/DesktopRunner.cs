@@ -16,16 +16,19 @@ namespace Ostravel;
 internal static class DesktopRunner
 {
     public static int Run(Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, RuntimePlatform platform,
-        LaunchOptions options, IDebugLog log, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings,
-        Action firstFrameShown)
+        LaunchOptions options, string contentDir, IDebugLog log, TextWriter output, TextWriter errors, List<(string Step, double Ms)> startup, AdSettings adSettings,
+        Action firstFrameShown, RecordSession? session)
     {
+        World? live = null;
+        DevMode? dev = null;
         long runnerStart = Stopwatch.GetTimestamp();
         int fps = options.Fps ?? 60;
         using var host = new DesktopHost(new DesktopOptions
         {
             Title = GameLauncher.Title,
             Platform = platform,
-            Frames = options.Frames ?? 0,
+            Frames = session?.Frames ?? options.Frames ?? 0,
+            FrameDelta = session is { Replaying: true } ? () => session.NextDt ?? 1f / 60f : null,
             ScreenshotPath = options.Screenshot,
             TargetFps = fps,
             VSync = fps != 0,
@@ -35,11 +38,16 @@ internal static class DesktopRunner
             {
                 if (frame == 1)
                     firstFrameShown();
+                if (live is not null)
+                {
+                    session?.AfterFrame(live, frame);
+                    dev?.AfterFrame(live);
+                }
                 return true;
             },
         }, log);
 
-        var firstStep = Task.Run(() => FirstStep(content, services, host, adSettings));
+        var firstStep = Task.Run(() => FirstStep(content, services, host, adSettings, options, session));
         try
         {
             startup.Add(("before the window", Stopwatch.GetElapsedTime(runnerStart).TotalMilliseconds));
@@ -66,7 +74,11 @@ internal static class DesktopRunner
         host.Attach(world, firstStepDone: true);
 
         using var terminate = TerminationSignal.EndsRun(world);
+        live = world;
+        using var maker = dev = DevMode.For(world, contentDir);
         int code = host.Run(world);
+        if (session is not null)
+            code = Math.Max(code, session.Finish(world, output, errors));
         foreach (var failure in host.ScreenshotFailures)
             errors.WriteLine($"Ostravel: {failure}");
         if (host.ScreenshotFailures.Count > 0)
@@ -78,7 +90,8 @@ internal static class DesktopRunner
 
     // Off the window's thread, while the window opens: nothing here touches the window.
     private static (World? World, LoadedContent Content, List<(string, double)> Steps) FirstStep(
-        Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, DesktopHost host, AdSettings adSettings)
+        Task<LoadedContent> content, Func<ContentLibrary, WorldServices> services, DesktopHost host, AdSettings adSettings, LaunchOptions options,
+        RecordSession? session)
     {
         var steps = new List<(string, double)>();
         var loaded = content.Result;
@@ -86,8 +99,17 @@ internal static class DesktopRunner
             return (null, loaded, steps);
         long start = Stopwatch.GetTimestamp();
         // The ads see every press first; under a full-screen ad the game gets none.
-        var gate = new AdInputGate(host.Input);
+        // window → the inspector's gate (maker's mode) → the recorder or the replay → the ads' gate → the world
+        IInputSource live = host.Input;
+        if (options.Dev)
+            live = host.InspectorGate = new InspectorInputGate(host.Input);
+        var gate = new AdInputGate(session?.Input(live) ?? live);
         var world = new World(services(loaded.Library) with { Input = gate, Audio = host.Audio });
+        options.ApplyTo(world);
+        if (host.InspectorGate is { } inspectorGate)
+            inspectorGate.Inspector = Inspector.For(world);
+        session?.Attach(world);
+        session?.SceneIs(loaded.Scene!);
         StandInAdNetworks.Install(world, adSettings, gate);
         if (!world.Scenes.LoadNow(loaded.Scene!))
         {

@@ -4,13 +4,32 @@ namespace Ostravel;
 public sealed class LaunchOptions
 {
     public const string Usage = """
-        usage: Ostravel [check-content] [options]
+        usage: Ostravel [command] [options]
 
-          check-content          check every content file and exit (non-zero on a fault)
+        commands (each runs and exits; non-zero on a fault):
+          check-content          check every content file, the story chain and the texts
+          texts export FILE      write every text with where it is used and its Indonesian, as a
+                                 gettext .po file or, for a name ending in .csv, a CSV table
+          texts import FILE      check a translated .po or .csv file, say what it changes, and
+                                 write its Indonesian into the content's texts
+          describe [DIR]         write the content reference (content.md and content.schema.json)
+                                 into DIR (default: docs/ of the checkout)
+
+        options:
           --list-bindings        print every action's keys and gamepad controls in force (after the data
                                  folder's settings) and exit
-          --content DIR          content folder (default: the one beside the program)
+          --content DIR          content folder (default: content/ of the checkout the program was
+                                 built from, else the one beside the program; a run says which)
           --scene NAME           start in this scene instead of the first one
+          --step NAME            the story resumes at this step (a resource template) for this run;
+                                 with --scene it is staged at once; nothing is saved until a checkpoint
+          --set KEY=VALUE        use VALUE for the preference KEY in this run only, without writing it
+                                 (repeatable; e.g. --set GameLanguage=id --set settings.MusicVolume=0)
+          --pseudo-language      show every dictionary text accented, bracketed and a third longer
+          --dev                  maker's mode: F1 opens the inspector; changed content files are
+                                 reloaded while the game runs
+          --record FILE          write the seed, the settings in force and every input with its frame
+          --replay FILE          play a recording back (in a window or headless) to the same result
           --platform P           android (phone-shaped window with on-screen controls) or desktop
           --data-dir DIR         where saves, settings and logs live (default: the user's data folder)
           --services S           embedded (default: run the web services on loopback), off, or an https:// URL
@@ -19,7 +38,8 @@ public sealed class LaunchOptions
                                  (also read from ads.txt in the data folder; F8 shows the networks' states)
           --frames N             run N frames, then exit
           --screenshot FILE.png  with --frames: write a PNG of the last frame
-          --fps N                frames per second to hold (default 60; 0: as fast as possible, no vsync)
+          --fps N                frames per second to hold (default 60 in a window, 0 headless;
+                                 0: as fast as possible, no vsync; headless N: paced to real time)
           --stats FILE           at exit, write frame time percentiles and the frame's split as JSON
           --headless             no window (with --frames; 600 frames if not given)
           --help                 this text
@@ -27,6 +47,46 @@ public sealed class LaunchOptions
 
     public bool CheckContent { get; private set; }
     public bool ListBindings { get; private set; }
+    /// <summary>"export" or "import" for <c>texts</c>, with <see cref="TextsFile"/>.</summary>
+    public string? TextsCommand { get; private set; }
+    public string? TextsFile { get; private set; }
+    public bool Describe { get; private set; }
+    public string? DescribeDir { get; private set; }
+    public string? Step { get; private set; }
+    /// <summary>One-run preference values, in the order given; a later one for the same key wins.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Overrides => _overrides;
+    public bool PseudoLanguage { get; private set; }
+    public bool Dev { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
+
+    private readonly List<KeyValuePair<string, string>> _overrides = [];
+
+    /// <summary>A replay runs as the recording ran: its scene, step, seed, platform and one-run values, on a data folder of its own.</summary>
+    internal void TakeFrom(Recording recording, string dataDir)
+    {
+        Scene = recording.Scene;
+        Step = recording.Step;
+        Seed = recording.Seed;
+        Platform = recording.Platform;
+        PseudoLanguage = recording.PseudoLanguage;
+        DataDir = dataDir;
+        Frames = Math.Max(1, recording.Frames.Count);
+        _overrides.Clear();
+        _overrides.AddRange(recording.Overrides);
+    }
+
+    /// <summary>A recorded run needs a seed it can write down.</summary>
+    internal void UseSeed(int seed) => Seed = seed;
+
+    /// <summary>Hands what the maker asked of this run to the world, before its first step.</summary>
+    public void ApplyTo(Engine.World world)
+    {
+        var maker = Engine.MakerOptions.For(world);
+        maker.StartAction = Step;
+        maker.PseudoLanguage = PseudoLanguage;
+        maker.Dev = Dev;
+    }
     public bool Help { get; private set; }
     public string? ContentDir { get; private set; }
     public string? Scene { get; private set; }
@@ -61,6 +121,37 @@ public sealed class LaunchOptions
                 {
                     case "check-content": o.CheckContent = true; break;
                     case "--list-bindings": o.ListBindings = true; break;
+                    case "texts":
+                        if (i + 1 >= args.Count || args[i + 1] is not ("export" or "import"))
+                            throw new FormatException("texts needs export FILE or import FILE");
+                        o.TextsCommand = args[++i];
+                        o.TextsFile = Value();
+                        if (!o.TextsFile.EndsWith(".po", StringComparison.OrdinalIgnoreCase) && !o.TextsFile.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
+                            throw new FormatException($"texts {o.TextsCommand} reads and writes a .po or a .csv file, not \"{o.TextsFile}\"");
+                        break;
+                    case "describe":
+                        o.Describe = true;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                            o.DescribeDir = args[++i];
+                        break;
+                    case "--step":
+                        o.Step = Value();
+                        if (o.Step.Length == 0)
+                            throw new FormatException("--step needs the name of a story step, not an empty text");
+                        break;
+                    case "--set":
+                        {
+                            var pair = Value();
+                            int eq = pair.IndexOf('=', StringComparison.Ordinal);
+                            if (eq <= 0)
+                                throw new FormatException($"--set needs KEY=VALUE, not \"{pair}\"");
+                            o._overrides.Add(new(pair[..eq], pair[(eq + 1)..]));
+                            break;
+                        }
+                    case "--pseudo-language": o.PseudoLanguage = true; break;
+                    case "--dev": o.Dev = true; break;
+                    case "--record": o.Record = FileValue(a, Value()); break;
+                    case "--replay": o.Replay = FileValue(a, Value()); break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--content": o.ContentDir = Value(); break;
                     case "--scene": o.Scene = Value(); break;
@@ -118,9 +209,15 @@ public sealed class LaunchOptions
             error = "--stats measures the window's frames; leave out --headless";
             return null;
         }
-        if (o.Fps is not null && o.Headless)
+        if (o.Record is not null && o.Replay is not null)
         {
-            error = "--fps sets the window's frame rate; a headless run has none (it runs as fast as it can)";
+            error = "--record and --replay cannot go together: a replay plays what was recorded";
+            return null;
+        }
+        int commands = (o.CheckContent ? 1 : 0) + (o.TextsCommand is null ? 0 : 1) + (o.Describe ? 1 : 0);
+        if (commands > 1)
+        {
+            error = "only one command at a time: check-content, texts or describe";
             return null;
         }
         return o;
@@ -137,6 +234,9 @@ public sealed class LaunchOptions
             throw new FormatException(string.Join("; ", errors));
         return value;
     }
+
+    private static string FileValue(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{option} needs a file name, not an empty text") : value;
 
     private static int Number(string option, string text, int min)
     {

@@ -7,7 +7,7 @@ namespace Ostravel;
 internal sealed record LoadedContent(ContentLibrary? Library, string? Scene, IReadOnlyList<string> Faults, double Ms)
 {
     /// <summary>Loads and checks the content folder; on any thread (it only reads files).</summary>
-    public static LoadedContent Load(string contentDir, BehaviourRegistry types, string? scene)
+    public static LoadedContent Load(string contentDir, BehaviourRegistry types, string? scene, string? step = null)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         double Elapsed() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -26,6 +26,12 @@ internal sealed record LoadedContent(ContentLibrary? Library, string? Scene, IRe
             return new(null, null, [sceneName is null
                 ? $"Ostravel: the content in {contentDir} has no scenes."
                 : $"Ostravel: there is no scene \"{sceneName}\" (scenes: {string.Join(", ", library.SceneNames)})."], Elapsed());
+        }
+        if (step is not null && library.FindTemplate(step) is not { } stepTemplate)
+        {
+            var steps = library.Templates.Where(t => t.Root.CompareTag("Action")).Select(t => t.Name).Order(StringComparer.Ordinal).ToList();
+            var near = NearestName.Of(step, steps);
+            return new(null, null, [$"Ostravel: there is no story step \"{step}\"{(near is null ? "" : $" (did you mean \"{near}\"?)")} (steps: {string.Join(", ", steps)})."], Elapsed());
         }
         return new(library, sceneName, [], Elapsed());
     }

@@ -40,7 +40,19 @@ internal sealed class StartupPlan : IAsyncDisposable
         _embedded = embedded;
         AdSettings = adSettings;
         Platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopAppServices.HostPlatform();
+        _runPrefs = options.Overrides.Count > 0 ? new OverriddenPreferenceStore(prefs, options.Overrides) : prefs;
     }
+
+    private readonly IPreferenceStore _runPrefs;
+
+    /// <summary>
+    /// How long requests already sent may still take when the game ends (a score update sent as the player
+    /// quits); the exit never waits longer, however slow or unreachable their host.
+    /// </summary>
+    public static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(2);
+
+    /// <summary>The stored preference entries as the run begins, before any one-run value.</summary>
+    public IReadOnlyList<(string Key, string? Text, int Number)> StoredPreferences() => _prefs.Snapshot();
 
     public Task<LoadedContent> Content { get; }
     public CapturingLog Log { get; }
@@ -55,7 +67,7 @@ internal sealed class StartupPlan : IAsyncDisposable
     public static async Task<StartupPlan?> StartAsync(LaunchOptions options, string contentDir, TextWriter errors)
     {
         // The content loads on another thread from here on: a window run opens its window meanwhile.
-        var content = Task.Run(() => LoadedContent.Load(contentDir, GameLauncher.BehaviourTypes(), options.Scene));
+        var content = Task.Run(() => LoadedContent.Load(contentDir, GameLauncher.BehaviourTypes(), options.Scene, options.Step));
 
         var dataDir = options.DataDir ?? DataFolders.DefaultDataFolder();
         if (!CanWrite("the data folder", dataDir, isFolder: true, errors)
@@ -81,6 +93,7 @@ internal sealed class StartupPlan : IAsyncDisposable
         try
         {
             var log = new CapturingLog(fileLog);
+            log.Log($"Content: {contentDir}");
             // A window run lets them start once its first frame is shown: their start-up is heavy work on many
             // threads that would otherwise compete with the window's.
             var mayStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -127,8 +140,8 @@ internal sealed class StartupPlan : IAsyncDisposable
     /// <summary>The services of a world made from <paramref name="library"/>; in a window run, called off the window's thread.</summary>
     public WorldServices Services(ContentLibrary library) => new()
     {
-        Content = library,
-        Prefs = _prefs,
+        Content = _options.Dev ? new ReloadableContent(library) : library,
+        Prefs = _runPrefs,
         Web = _makingWeb.Result,
         Log = Log,
         Random = new SeededRandom(_options.Seed),
@@ -150,7 +163,10 @@ internal sealed class StartupPlan : IAsyncDisposable
         // also when the window never showed a frame: the services' stop waits for their start
         _mayStart.TrySetResult();
         _prefs.Flush();
-        _makingWeb.Result.Dispose();
+        var web = await _makingWeb;
+        if (!web.Drain(ExitGrace))
+            Log.Log($"{web.PendingCount} web request(s) still had no reply {ExitGrace.TotalSeconds:0.#} s after the game ended; they were given up.");
+        web.Dispose();
         await _embedded.DisposeAsync();
         _fileLog.Dispose();
     }

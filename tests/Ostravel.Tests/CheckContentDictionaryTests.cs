@@ -19,6 +19,10 @@ public class CheckContentDictionaryTests
         using var dir = new TempDir();
         Directory.CreateDirectory(Path.Combine(dir.Path, "scenes"));
         File.WriteAllText(Path.Combine(dir.Path, "scenes", "Menu.json"), Scene);
+        // the dictionary is content: this folder has the real one
+        Directory.CreateDirectory(Path.Combine(dir.Path, "texts"));
+        foreach (var texts in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "texts")))
+            File.Copy(texts, Path.Combine(dir.Path, "texts", Path.GetFileName(texts)));
         var output = new StringWriter();
         var errors = new StringWriter();
 

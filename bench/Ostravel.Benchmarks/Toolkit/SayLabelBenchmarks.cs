@@ -35,7 +35,7 @@ public class SayLabelBenchmarks
         world.Instantiate(library.FindAnyTemplate("ToolkitServices")!);
         var canvas = world.CreateObject("Labels");
         canvas.AddBehaviour<Canvas>();
-        var keys = DictionaryEntries.Toolkit;
+        var keys = library.FindTexts("dictionary")!.Entries;
         for (int i = 0; i < Labels; i++)
         {
             var o = world.CreateObject("Label" + i, canvas);

@@ -54,7 +54,8 @@ public sealed class BehaviourRegistry
             error = "";
             return type;
         }
-        error = $"unknown behaviour type \"{name}\"";
+        var near = NearestName.Of(name, _byName.Keys);
+        error = $"unknown behaviour type \"{name}\"{(near is null ? "" : $" (did you mean \"{near}\"?)")}";
         return null;
     }
 }

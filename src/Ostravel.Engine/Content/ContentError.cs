@@ -3,6 +3,9 @@ namespace Ostravel.Engine.Content;
 /// <summary>One fault in the content, with where it is.</summary>
 public sealed record ContentError(string File, string ObjectPath, string Behaviour, string Field, string Message)
 {
+    /// <summary>The line of the file the fault stands on, as near as it can be told; 0 when unknown.</summary>
+    public int Line { get; init; }
+
     public override string ToString()
     {
         var parts = new List<string> { File };
@@ -12,7 +15,7 @@ public sealed record ContentError(string File, string ObjectPath, string Behavio
             parts.Add($"behaviour {Behaviour}");
         if (Field.Length > 0)
             parts.Add($"field \"{Field}\"");
-        parts.Add(Message);
+        parts.Add(Line > 0 ? $"{Message} (line {Line})" : Message);
         return string.Join(": ", parts);
     }
 }

@@ -53,6 +53,7 @@ public sealed class ContentLoader
         _assets.LoadPictures();
         _assets.LoadSounds();
         _assets.LoadHeightMaps();
+        _report.Errors.AddRange(TextTableFile.LoadFolder(_report.Root, _library));
         _objects.ReadTemplateFiles("resources", resource: true);
         _objects.ReadTemplateFiles("templates", resource: false);
         _objects.BuildTemplates();

@@ -10,7 +10,7 @@ namespace Ostravel.Engine.Content;
 /// font sizes a label can be drawn at, grids the terrain and water can be built from. Numbers outside
 /// are content faults, named where they stand, rather than shapes or meshes that fail in the middle of play.
 /// </summary>
-internal static class SettingLimits
+public static class SettingLimits
 {
     private readonly record struct Limit(double Min, double Max, string Meaning);
 
@@ -53,6 +53,10 @@ internal static class SettingLimits
     /// <summary>Every field that has a limit, with the smallest and largest value it allows.</summary>
     internal static IEnumerable<(Type Owner, string Field, double Min, double Max)> All =>
         Limits.Select(e => (e.Key.Item1, e.Key.Item2, e.Value.Min, e.Value.Max));
+
+    /// <summary>The range content must keep for this setting, in words, with its bounds; null when it has none.</summary>
+    public static (string Meaning, double Min, double Max)? Of(Type owner, string field) =>
+        Limits.TryGetValue((owner, field), out var limit) ? (limit.Meaning, limit.Min, limit.Max) : null;
 
     /// <summary>Null when <paramref name="value"/> suits the field, else what it should have been.</summary>
     public static string? Check(FieldInfo field, object? value)

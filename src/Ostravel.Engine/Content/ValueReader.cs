@@ -30,7 +30,8 @@ internal sealed class ValueReader(ContentReport report, ContentLibrary library, 
             var field = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
             if (field is null || field.IsInitOnly)
             {
-                _report.Error(at, $"{type.Name} has no setting of that name");
+                var near = NearestName.Of(p.Name, type.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly).Select(f => f.Name));
+                _report.Error(at, $"{type.Name} has no setting of that name{(near is null ? "" : $" (did you mean \"{near}\"?)")}");
                 continue;
             }
             if (target is OperationBinding && p.Name == "argument")

@@ -16,6 +16,9 @@ public static class HotKeys
     /// <summary>Developer: the overlay systems' own view (what each holds and its last notifications) on and off.</summary>
     public const Key DeveloperOverlay = Key.F8;
 
+    /// <summary>Maker's mode only (<c>--dev</c>): the inspector on and off.</summary>
+    public const Key Inspector = Key.F1;
+
     /// <summary>
     /// Menus: pauses play and opens the pause menu, then goes back one level; in a menu, closes its last open
     /// panel. A text field that has the keyboard takes it first (to let go of the keyboard).

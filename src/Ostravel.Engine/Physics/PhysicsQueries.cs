@@ -22,13 +22,19 @@ internal sealed class PhysicsQueries
     }
 
     /// <inheritdoc cref="PhysicsWorld.Raycast"/>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false, Func<Collider, bool>? skip = null)
     {
         hit = default;
         if (!_physics.HasLibrary || !(maxDistance > 0) || !(direction.LengthSquared() > 1e-12f) || !float.IsFinite(origin.X + origin.Y + origin.Z))
             return false;
         var dir = Vector3.Normalize(direction);
-        if (!_physics.Library.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxDistance, includeTriggers ? _rayAll : _raySolid, null,
+        var filter = includeTriggers ? _rayAll : _raySolid;
+        if (skip is not null)
+        {
+            var kept = filter;
+            filter = new DynamicTree.RayCastFilterPre(p => kept(p) && p is RigidBodyShape { RigidBody.Tag: ColliderBody c } && !skip(c.Collider));
+        }
+        if (!_physics.Library.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), maxDistance, filter, null,
                 out var proxy, out var normal, out float lambda))
             return false;
         if (proxy is not RigidBodyShape { RigidBody.Tag: ColliderBody cb })

@@ -279,10 +279,11 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The nearest collider along a ray from <paramref name="origin"/>, within <paramref name="maxDistance"/>;
-    /// triggers only when asked. It sees colliders where the last physics step put them.
+    /// triggers only when asked, and none that <paramref name="skip"/> says to pass through. It sees
+    /// colliders where the last physics step put them.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false) =>
-        _queries.Raycast(origin, direction, maxDistance, out hit, includeTriggers);
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false, Func<Collider, bool>? skip = null) =>
+        _queries.Raycast(origin, direction, maxDistance, out hit, includeTriggers, skip);
 
     /// <summary>
     /// Adds to <paramref name="results"/> every collider that overlaps the sphere, once each, in

@@ -53,6 +53,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Every entry as it stands: a string's text, or an integer, by key in ordinal order.</summary>
+    public IReadOnlyList<(string Key, string? Text, int Number)> Snapshot()
+    {
+        lock (_gate)
+            return [.. _table.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => (e.Key, e.Value.Text, e.Value.Number))];
+    }
+
     public string GetString(string key)
     {
         lock (_gate)

@@ -19,6 +19,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly HashSet<WebRequest> _inFlight = [];
     private bool _disposed;
     private readonly Func<Uri, Task>? _ready;
+    // exchanges running on the pool, written from there
+    private int _running;
 
     // ready: awaited before each exchange, off the main thread; the game passes the embedded services'
     // start, so that a request sent before they listen waits for them instead of failing.
@@ -44,6 +46,15 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     // Requests started and not yet applied by Pump.
     public int PendingCount => _inFlight.Count;
+
+    // Requests started since this client was made, and how many of them Pump has handed over.
+    public int StartedCount { get; private set; }
+    public int AnsweredCount { get; private set; }
+
+    // Waits, at most grace, until every exchange still running has its reply or has failed, so that a request
+    // sent just before the game ends (a score update as the player quits) still reaches its server. True when
+    // none is left; an unreachable host holds the caller no longer than grace.
+    public bool Drain(TimeSpan grace) => SpinWait.SpinUntil(() => Volatile.Read(ref _running) == 0, grace);
 
     // Completions that have arrived and wait for the next Pump.
     internal int ArrivedCount => _completions.Count;
@@ -73,6 +84,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         for (var n = _completions.Count; n > 0 && _completions.TryDequeue(out var item); n--)
         {
             _inFlight.Remove(item.Request);
+            AnsweredCount++;
             if (!item.Request.Apply(item.Completion))
             {
                 continue;
@@ -114,6 +126,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var request = new WebRequest(url, method, wantsPicture);
         _inFlight.Add(request);
+        StartedCount++;
         if (!TryParseUrl(url, out var uri))
         {
             _completions.Enqueue((request, WebCompletion.Failed(WebResult.ConnectionError, $"Malformed URL: \"{url}\" is not an absolute http or https address")));
@@ -122,6 +135,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
         var cancel = new CancellationTokenSource();
         request.Attach(cancel);
+        Interlocked.Increment(ref _running);
         _ = Task.Run(async () =>
         {
             WebCompletion completion;
@@ -142,6 +156,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             }
 
             _completions.Enqueue((request, completion));
+            Interlocked.Decrement(ref _running);
         });
         return request;
     }

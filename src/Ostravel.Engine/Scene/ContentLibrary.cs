@@ -11,6 +11,7 @@ public sealed class ContentLibrary : IContentLibrary
     private readonly Dictionary<string, Template> _settingTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Picture> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextTable> _texts = new(StringComparer.Ordinal);
 
     public IReadOnlyList<string> SceneNames => _sceneOrder;
     public IEnumerable<Template> Templates => _templates.Values;
@@ -26,6 +27,16 @@ public sealed class ContentLibrary : IContentLibrary
     public Picture? FindPicture(string name) => _pictures.GetValueOrDefault(name);
 
     public Sound? FindSound(string name) => _sounds.GetValueOrDefault(name);
+
+    public TextTable? FindTexts(string name) => _texts.GetValueOrDefault(name);
+
+    public IEnumerable<TextTable> TextTables => _texts.Values;
+
+    public ContentLibrary Add(TextTable texts)
+    {
+        _texts[texts.Name] = texts;
+        return this;
+    }
 
     public ContentLibrary Add(string name, Picture picture)
     {

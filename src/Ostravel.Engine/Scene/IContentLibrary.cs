@@ -13,6 +13,9 @@ public interface IContentLibrary
 
     Sound? FindSound(string name);
 
+    /// <summary>A table of texts by its name in the content ("game" for content/texts/game.json).</summary>
+    TextTable? FindTexts(string name);
+
     /// <summary>Scene names in build order; the first is the one a new run starts with.</summary>
     IReadOnlyList<string> SceneNames { get; }
 }

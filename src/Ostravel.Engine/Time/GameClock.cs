@@ -35,11 +35,17 @@ public sealed class GameClock
     /// <summary>Stops game time from the next frame on; clearing it lets time run on from where it stood.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// Stops game time as <see cref="Paused"/> does, for the maker's inspector: the game's own pause menu
+    /// watches <see cref="Paused"/> and must not take the inspector's hold for the player's pause.
+    /// </summary>
+    public bool Held { get; set; }
+
     internal void BeginFrame(float dt)
     {
         _unscaledDelta = dt;
         UnscaledTime += dt;
-        _frameDelta = Paused ? 0f : dt;
+        _frameDelta = Paused || Held ? 0f : dt;
         Time += _frameDelta;
         FrameCount++;
     }

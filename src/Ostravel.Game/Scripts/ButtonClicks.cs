@@ -77,5 +77,5 @@ public sealed class ButtonClicks : Behaviour
 
     public void DestroyActions() => StoryActions.DestroyActions(World);
 
-    public void SpawnAction(string action) => StoryActions.SpawnAction(World, action);
+    public void SpawnAction(string action) => StoryActions.SpawnAction(World, action, Object, $"{nameof(SpawnAction)} of {GetType().Name} on");
 }

@@ -34,7 +34,7 @@ public sealed class ChangeActionByTimer : Behaviour
         if (!sceneinstead)
         {
             DestroyActions();
-            SpawnAction(nextaction);
+            StoryActions.SpawnAction(World, nextaction, Object, "the timer (ChangeActionByTimer.nextaction) on");
             yield break;
         }
         if (nextsceneaction != "")
@@ -55,5 +55,5 @@ public sealed class ChangeActionByTimer : Behaviour
 
     public void DestroyActions() => StoryActions.DestroyActions(World);
 
-    public void SpawnAction(string action) => StoryActions.SpawnAction(World, action);
+    public void SpawnAction(string action) => StoryActions.SpawnAction(World, action, Object, $"{nameof(SpawnAction)} of {GetType().Name} on");
 }

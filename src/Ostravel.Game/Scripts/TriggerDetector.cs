@@ -16,7 +16,7 @@ public sealed class TriggerDetector : Behaviour
         if (o.CompareTag("ActionTrigger"))
         {
             DestroyActions();
-            SpawnAction(o.Name);
+            StoryActions.SpawnAction(World, o.Name, o, "the story zone");
         }
         if (o.CompareTag("GameOver"))
             World.Scenes.LoadScene("GameOver");
@@ -24,5 +24,5 @@ public sealed class TriggerDetector : Behaviour
 
     public void DestroyActions() => StoryActions.DestroyActions(World);
 
-    public void SpawnAction(string action) => StoryActions.SpawnAction(World, action);
+    public void SpawnAction(string action) => StoryActions.SpawnAction(World, action, Object, $"{nameof(SpawnAction)} of {GetType().Name} on");
 }

@@ -76,9 +76,11 @@ public class ContentLoaderTests
     [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Walker", "steps": 1.5 } ] } ] }""",
         """object "P": behaviour Walker: field "steps": expected a whole number, got 1.5""")]
     [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Walker", "sped": 1 } ] } ] }""",
-        """field "sped": Walker has no setting of that name""")]
+        """field "sped": Walker has no setting of that name (did you mean "speed"?)""")]
     [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Flyer" } ] } ] }""",
         "behaviour Flyer: unknown behaviour type \"Flyer\"")]
+    [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Walkr" } ] } ] }""",
+        "behaviour Walkr: unknown behaviour type \"Walkr\" (did you mean \"Walker\"?)")]
     [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Walker", "target": "Nowhere/X" } ] } ] }""",
         """field "target": no object at path "Nowhere/X" in this file""")]
     [InlineData("""{ "objects": [ { "name": "P", "behaviours": [ { "type": "Walker", "buddy": "Q" } ] }, { "name": "Q" } ] }""",
@@ -105,6 +107,24 @@ public class ContentLoaderTests
         Assert.Contains(errors, e => e.ToString().Contains(expected, StringComparison.Ordinal));
         var thrown = Assert.Throws<ContentException>(() => ContentLoader.Load(folder.Root, Types));
         Assert.Equal(errors.Count, thrown.Errors.Count);
+    }
+
+    [Fact]
+    public void AFaultSaysTheLineOfItsObjectAndField()
+    {
+        const string scene = """
+            { "objects": [
+              { "name": "Glow" },
+              { "name": "Zone", "children": [
+                { "name": "Glow",
+                  "behaviours": [ { "type": "Walker",
+                                    "speed": "fast" } ] } ] }
+            ] }
+            """;
+        using var folder = new ContentFolder().Write("scenes/S.json", scene);
+        var fault = Assert.Single(ContentLoader.Check(folder.Root, Types));
+        Assert.Equal(6, fault.Line);
+        Assert.EndsWith("expected a number, got \"fast\" (line 6)", fault.ToString());
     }
 
     [Fact]

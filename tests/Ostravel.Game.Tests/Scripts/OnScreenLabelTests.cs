@@ -17,7 +17,7 @@ public sealed class OnScreenLabelTests
     public void Every_worded_on_screen_control_speaks_the_dictionary()
     {
         var library = ContentLoader.Load(GameContent.Folder, GameContent.Types());
-        var words = DictionaryCheck.Words();
+        var words = DictionaryCheck.Words(library);
         var controls = library.Scenes.SelectMany(s => s.Roots).Concat(library.Templates.Select(t => t.Root))
             .SelectMany(All)
             .Where(o => o.GetBehaviour<OnScreenButton>() is { } b && b.label.Any(char.IsLetter))

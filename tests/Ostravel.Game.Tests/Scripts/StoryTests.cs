@@ -169,7 +169,9 @@ public sealed class StoryTests
         zone.Name = "a9";
         Walk(host, new Vector3(20, 0, 0));
         Assert.Empty(LiveActions(host));
-        Assert.Contains("Resource template \"a9\" not found.", host.Errors);
+        // the line names the zone that asked, so a maker finds the faulty step
+        var line = Assert.Single(host.Errors, e => e.StartsWith("Resource template \"a9\" not found", StringComparison.Ordinal));
+        Assert.Contains("story zone \"a9\"", line);
     }
 
     private static GameHost SceneTimer(string nextsceneaction, MemoryPreferenceStore prefs)

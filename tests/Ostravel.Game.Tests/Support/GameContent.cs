@@ -8,6 +8,15 @@ public static class GameContent
 {
     public static string Folder { get; } = Find();
 
+    /// <summary>The library with the real content's texts added, for tests that build their scenes in code.</summary>
+    public static Engine.ContentLibrary WithTexts(Engine.ContentLibrary library)
+    {
+        var faults = TextTableFile.LoadFolder(Folder, library);
+        if (faults.Count > 0)
+            throw new ContentException(faults);
+        return library;
+    }
+
     public static BehaviourRegistry Types() => new BehaviourRegistry().Register(typeof(GameManager).Assembly);
 
     private static string Find()

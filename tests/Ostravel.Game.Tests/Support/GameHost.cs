@@ -9,6 +9,9 @@ public sealed class GameHost : IDisposable
     public GameHost(ContentLibrary? content = null, IPreferenceStore? prefs = null, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int seed = 1, IRandomSource? random = null)
     {
         Content = content ?? new ContentLibrary();
+        // The dictionary is content: a test that builds its own scenes gets the real texts unless it brings its own.
+        if (Content.TextTables.FirstOrDefault() is null)
+            GameContent.WithTexts(Content);
         var services = TestWorldServices.Create(Content, Input, seed);
         Log = (CapturingLog)services.Log;
         App = new RecordingAppServices(platform, "1.2.3", Log);

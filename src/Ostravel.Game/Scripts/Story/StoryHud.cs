@@ -1,6 +1,6 @@
 using Ostravel.Engine;
-using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Engine.UI;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 
 namespace Ostravel.Game.Scripts;
 
@@ -14,9 +14,12 @@ namespace Ostravel.Game.Scripts;
 /// </summary>
 public sealed class StoryHud : Behaviour
 {
+    [DictionaryText]
     public string thought = "";
+    [DictionaryText]
     public string thought2 = "";
     public float thoughtSeconds = 6f;
+    [DictionaryText]
     public string hint = "";
     [DictionaryText]
     public string padHint = "";

@@ -38,6 +38,21 @@ public sealed class GameManager : Behaviour
         instance = this;
         Object.SurviveSceneLoads();
         LoadData();
+        ResumeAtGivenStep();
+    }
+
+    // --step: the record resumes there for this run; the next checkpoint stores where play has got to.
+    private void ResumeAtGivenStep()
+    {
+        if (MakerOptions.For(World).StartAction is not { Length: > 0 } step || _record is null)
+            return;
+        if (World.Content.FindTemplate(step) is null)
+        {
+            World.Log.LogError($"GameManager: there is no story step \"{step}\" to resume at; the record's \"{_record.currentaction}\" stays.");
+            return;
+        }
+        _record.currentaction = step;
+        World.Log.Log($"GameManager: this run resumes the story at \"{step}\" (not saved until a checkpoint).");
     }
 
     public void LoadData()

@@ -54,7 +54,7 @@ public sealed class StoryContentTests
     [Fact]
     public void Every_thought_and_hint_of_the_story_has_its_Indonesian_text()
     {
-        var words = DictionaryCheck.Words();
+        var words = DictionaryCheck.Words(Library);
         var texts = Steps.Append("Shark")
             .SelectMany(s => All(Library.FindTemplate(s)!.Root))
             .Select(o => o.GetBehaviour<StoryHud>())
@@ -65,7 +65,7 @@ public sealed class StoryContentTests
         Assert.True(texts.Count >= 20, $"only {texts.Count} story texts");
         Assert.All(texts, t => Assert.True(words.Contains(t), $"\"{t}\" has no Indonesian value"));
         // The story speaks in the dictionary's own thoughts and hints (keys 3 to 26), all but one of them.
-        var story = DictionaryEntries.Toolkit.Skip(2).Take(24).Select(e => e.En).ToList();
+        var story = Library.FindTexts("dictionary")!.Entries.Skip(2).Take(24).Select(e => e.En).ToList();
         Assert.True(story.Count(texts.Contains) >= 23, string.Join("\n", story.Where(t => !texts.Contains(t))));
     }
 

@@ -21,7 +21,7 @@ public sealed class DictionaryCheckTests
     [Fact]
     public void Say_texts_without_an_Indonesian_value_are_faults_and_plain_worded_labels_are_reported()
     {
-        var library = new ContentLibrary();
+        var library = GameContent.WithTexts(new ContentLibrary());
         library.AddScene("Menu",
             SayLabel("Known", "Play"),
             SayLabel("Own", "Settings"),

@@ -1,7 +1,6 @@
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
 using Ostravel.Game.Tests.Support;
-using Ostravel.Game.Texts;
 using Ostravel.Game.Toolkit.GameLanguageChanger;
 using static Ostravel.Game.Tests.Support.Proto;
 using static Ostravel.Game.Tests.Support.ToolkitProtos;
@@ -22,7 +21,8 @@ public sealed class DictionaryTests
     [Fact]
     public void The_toolkit_has_68_distinct_keys_in_order_and_the_game_texts_add_to_them_without_replacing_any()
     {
-        var toolkit = DictionaryEntries.Toolkit;
+        var library = GameContent.WithTexts(new ContentLibrary());
+        var toolkit = library.FindTexts("dictionary")!.Entries;
         Assert.Equal(68, toolkit.Count);
         Assert.Equal("Explore the island and find a way to escape sea monsters.", toolkit[0].En);
         Assert.Equal("Ostravel", toolkit[1].En);
@@ -31,10 +31,11 @@ public sealed class DictionaryTests
         Assert.Equal(68, toolkit.Select(e => e.En).Distinct(StringComparer.Ordinal).Count());
         Assert.All(toolkit, e => Assert.False(string.IsNullOrWhiteSpace(e.Id), e.En));
 
-        var own = GameTexts.Entries.Select(e => e.En).ToList();
+        var game = library.FindTexts("game")!.Entries;
+        var own = game.Select(e => e.En).ToList();
         Assert.Equal(own.Count, own.Distinct(StringComparer.Ordinal).Count());
         Assert.Empty(own.Intersect(toolkit.Select(e => e.En), StringComparer.Ordinal));
-        Assert.All(GameTexts.Entries, e => Assert.False(string.IsNullOrWhiteSpace(e.Id), e.En));
+        Assert.All(game, e => Assert.False(string.IsNullOrWhiteSpace(e.Id), e.En));
     }
 
     [Theory]
