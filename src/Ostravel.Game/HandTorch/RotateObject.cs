@@ -23,6 +23,10 @@ public sealed class RotateObject : Behaviour
 
     private bool _pressIsTheUIs;
 
+    protected override void OnEnable() => Inspectables.Add(World, 1);
+
+    protected override void OnDisable() => Inspectables.Add(World, -1);
+
     protected override void Update()
     {
         var input = World.Input;

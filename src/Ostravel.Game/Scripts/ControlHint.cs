@@ -8,8 +8,8 @@ namespace Ostravel.Game.Scripts;
 /// <summary>
 /// A label that tells the player which keys or buttons to use, in the current language: <see cref="hint"/>
 /// while the keyboard is in use and <see cref="padHint"/> (when set) while the gamepad is, with every
-/// "{action}" replaced by that action's key or pad control as the player has bound it. "{fireHow}" stands
-/// for the sentence on firing that fits the firing choice and the device.
+/// "{action}" replaced by that action's key or pad control as the player has bound it. The firing hint has
+/// its own behaviour (<see cref="FireHint"/>), as it also follows the firing choice and the step.
 /// </summary>
 public sealed class ControlHint : Behaviour
 {
@@ -21,7 +21,7 @@ public sealed class ControlHint : Behaviour
     private Label? _label;
     private readonly StringBuilder _text = new();
     private string _shown = "";
-    private (int Controls, InputDevice Device, FireMode Fire, string? Language) _for;
+    private (int Controls, InputDevice Device, string? Language) _for;
 
     protected override void Create()
     {
@@ -35,8 +35,7 @@ public sealed class ControlHint : Behaviour
         if (_label is null)
             return;
         // made again only when something it shows has changed, not every frame
-        var now = (GameControls.For(World).Map.Version, World.Input.LastDevice, GameSettings.For(World).FireMode,
-            Toolkit.GameLanguageChanger.GameLanguage.gl?.currentLanguage);
+        var now = (GameControls.For(World).Map.Version, World.Input.LastDevice, Toolkit.GameLanguageChanger.GameLanguage.gl?.currentLanguage);
         if (now == _for && _label.text == _shown)
             return;
         _for = now;
@@ -47,14 +46,12 @@ public sealed class ControlHint : Behaviour
     /// <summary>The hint with its placeholders filled for this world's controls.</summary>
     public string Fill(string template, bool pad) => Fill(World, template, pad, _text);
 
-    /// <summary>A text with its "{action}" and "{fireHow}" placeholders filled for a world's controls; a text without any comes back as it is.</summary>
+    /// <summary>A text with its "{action}" placeholders filled for a world's controls; a text without any comes back as it is.</summary>
     public static string Fill(World world, string template, bool pad, StringBuilder? scratch = null)
     {
         if (!template.Contains('{', StringComparison.Ordinal))
             return template;
         var controls = GameControls.For(world);
-        if (template.Contains("{fireHow}", StringComparison.Ordinal))
-            template = template.Replace("{fireHow}", Translate.Say(FireSentence(GameSettings.For(world).FireMode, pad)), StringComparison.Ordinal);
         var _text = scratch ?? new StringBuilder();
         _text.Clear();
         int at = 0;
@@ -77,12 +74,4 @@ public sealed class ControlHint : Behaviour
         }
         return _text.ToString();
     }
-
-    public static string FireSentence(FireMode mode, bool pad) => mode switch
-    {
-        FireMode.Toggle => "Press {fire} to start or stop firing.",
-        FireMode.Hold => "Hold {fire} to fire.",
-        _ when pad => "Hold {fire} to fire.",
-        _ => "Hold {fire} to fire, release {stop} to stop.",
-    };
 }

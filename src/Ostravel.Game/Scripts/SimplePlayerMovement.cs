@@ -47,6 +47,9 @@ public sealed class SimplePlayerMovement : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.CompareTag("Bullet"))
+        {
+            DeathReport.Record(World, DeathReport.BulletCause, "");
             World.Scenes.LoadScene("GameOver");
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Ostravel.Game.Texts;
 using Ostravel.Game.Toolkit.GameLanguageChanger;
 
 namespace Ostravel.Game.Scripts;
@@ -5,5 +6,11 @@ namespace Ostravel.Game.Scripts;
 /// <summary>Texts the player reads, in the chosen language; English while no dictionary is registered.</summary>
 public static class Translate
 {
-    public static string Say(string english) => GameLanguage.gl is { } language ? language.Say(english) : english;
+    public static string Say(string english)
+    {
+        var language = GameLanguage.gl;
+        var shown = language is null ? english : language.Say(english);
+        // In English the dictionary gives the key back as it is spelt; the correction is drawn instead.
+        return language is { currentLanguage: "id" } ? shown : EnglishShown.For(shown);
+    }
 }

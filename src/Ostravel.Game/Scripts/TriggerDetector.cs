@@ -19,7 +19,10 @@ public sealed class TriggerDetector : Behaviour
             StoryActions.SpawnAction(World, o.Name, o, "the story zone");
         }
         if (o.CompareTag("GameOver"))
+        {
+            DeathReport.Record(World, o);
             World.Scenes.LoadScene("GameOver");
+        }
     }
 
     public void DestroyActions() => StoryActions.DestroyActions(World);

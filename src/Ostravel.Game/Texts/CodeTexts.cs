@@ -1,3 +1,5 @@
+using Ostravel.Game.Scripts;
+
 namespace Ostravel.Game.Texts;
 
 /// <summary>
@@ -51,9 +53,14 @@ public static class CodeTexts
         ("behind", "code: Captions (side of a sound)"),
         ("on the left", "code: Captions (side of a sound)"),
         ("on the right", "code: Captions (side of a sound)"),
-        ("Hold {fire} to fire, release {stop} to stop.", "code: ControlHint (firing hint)"),
-        ("Hold {fire} to fire.", "code: ControlHint (firing hint)"),
-        ("Press {fire} to start or stop firing.", "code: ControlHint (firing hint)"),
+        ("Hold {fire} to fire.", "code: FireHint (firing hint, gamepad)"),
+        ("Press {fire} to start or stop firing.", "code: FireHint (firing hint, gamepad, toggle)"),
+        ("{fire} fires until {stop}; or hold the left mouse button to fire.", "code: FireHint (firing hint)"),
+        ("{fire} fires until {stop}; the mouse button turns what you look at.", "code: FireHint (firing hint, something to inspect)"),
+        ("Hold {fire} to fire; or hold the left mouse button.", "code: FireHint (firing hint, hold)"),
+        ("Hold {fire} to fire; the mouse button turns what you look at.", "code: FireHint (firing hint, hold, something to inspect)"),
+        ("Press {fire} to start or stop firing; or hold the left mouse button.", "code: FireHint (firing hint, toggle)"),
+        ("Press {fire} to start or stop firing; the mouse button turns what you look at.", "code: FireHint (firing hint, toggle, something to inspect)"),
         ("L stick up", "code: GameControls (a pad control's name)"),
         ("L stick down", "code: GameControls (a pad control's name)"),
         ("L stick left", "code: GameControls (a pad control's name)"),
@@ -69,5 +76,7 @@ public static class CodeTexts
         ("Mouse L", "code: GameControls (a mouse button's name)"),
         ("Mouse R", "code: GameControls (a mouse button's name)"),
         ("Mouse M", "code: GameControls (a mouse button's name)"),
+        (DeathReport.UnknownCause, "code: DeathReport (no cause recorded)"),
+        (DeathReport.BulletCause, "code: DeathReport (a bullet)"),
     ];
 }

@@ -9,11 +9,14 @@ public sealed class MoveTo : Behaviour
     public SceneObject? destination;
     public float speed = 4f;
 
+    // held where it is until released, as a helicopter waits for its passenger
+    public bool holding;
+
     public bool Arrived { get; private set; }
 
     protected override void Update()
     {
-        if (destination is null || destination.IsDestroyed)
+        if (destination is null || destination.IsDestroyed || holding)
             return;
         var here = Transform.Position;
         var to = destination.Transform.Position - here;

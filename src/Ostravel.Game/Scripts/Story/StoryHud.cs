@@ -7,7 +7,8 @@ namespace Ostravel.Game.Scripts;
 /// <summary>
 /// The texts of one story step: the player's thoughts (one after the other, each for
 /// <see cref="thoughtSeconds"/>), the standing hint, and a pointer with the bearing and distance to
-/// <see cref="nextPlace"/>. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
+/// <see cref="nextPlace"/>, or first to each child of <see cref="route"/> in turn where the way there is not
+/// straight. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
 /// StoryText template; every text goes through the dictionary each frame, so a language change shows at once.
 /// While the player uses a gamepad, <see cref="padHint"/> (when set) stands for the hint, its "{action}"
 /// placeholders filled with the pad's controls as bound (see <see cref="ControlHint"/>).
@@ -18,12 +19,20 @@ public sealed class StoryHud : Behaviour
     public string thought = "";
     [DictionaryText]
     public string thought2 = "";
+    [DictionaryText]
+    public string thought3 = "";
     public float thoughtSeconds = 6f;
     [DictionaryText]
     public string hint = "";
     [DictionaryText]
     public string padHint = "";
     public SceneObject? nextPlace;
+
+    // the way to nextPlace where it is not straight: its children, in order, are the places to pass
+    public SceneObject? route;
+
+    // metres: a place of the route this near counts as passed
+    public float routeReach = 8f;
 
     // metres: closer than this the pointer hides, the place is in plain view
     public float arrivedDistance = 2f;
@@ -35,6 +44,7 @@ public sealed class StoryHud : Behaviour
     private string? _shownArrow;
     private (int Controls, string? Language) _padHintFor = (-1, null);
     private string _padHintText = "";
+    private int _routeLeg;
 
     public string CurrentThought { get; private set; } = "";
 
@@ -58,6 +68,7 @@ public sealed class StoryHud : Behaviour
         double age = World.Clock.Time - _shownAt;
         CurrentThought = age < thoughtSeconds ? thought
             : age < thoughtSeconds * 2 && !string.IsNullOrEmpty(thought2) ? thought2
+            : age < thoughtSeconds * 3 && !string.IsNullOrEmpty(thought2) && !string.IsNullOrEmpty(thought3) ? thought3
             : "";
         _thoughtPanel?.SetActive(CurrentThought.Length > 0);
         if (_thought is not null)
@@ -87,7 +98,7 @@ public sealed class StoryHud : Behaviour
             _pointerPanel?.SetActive(false);
             return;
         }
-        var to = nextPlace.Transform.Position - player.Transform.Position;
+        var to = Heading(player).Transform.Position - player.Transform.Position;
         to.Y = 0;
         float distance = to.Length();
         if (distance < arrivedDistance)
@@ -109,6 +120,28 @@ public sealed class StoryHud : Behaviour
             _pointer.text = arrow + "  " + metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
         }
     }
+
+    /// <summary>Where the pointer points now: the next place of the route not yet passed, then <see cref="nextPlace"/>.</summary>
+    public SceneObject Heading(SceneObject player)
+    {
+        if (route is null || route.IsDestroyed)
+            return nextPlace!;
+        var legs = route.Transform.Children;
+        var here = player.Transform.Position;
+        // A place counts as passed when the player is near it, or already nearer to the place after it
+        // than it is, so a player who goes by it a few metres off is not sent back.
+        while (_routeLeg < legs.Count)
+        {
+            var leg = legs[_routeLeg].Position;
+            var after = _routeLeg + 1 < legs.Count ? legs[_routeLeg + 1].Position : nextPlace!.Transform.Position;
+            if (Flat(leg - here) >= routeReach && Flat(after - here) >= Flat(after - leg))
+                break;
+            _routeLeg++;
+        }
+        return _routeLeg < legs.Count ? legs[_routeLeg].Object : nextPlace!;
+    }
+
+    private static float Flat(System.Numerics.Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     // degrees, positive to the right of the player's heading; the four arrows every font of the game has
     public static string Arrow(float bearing) => bearing switch

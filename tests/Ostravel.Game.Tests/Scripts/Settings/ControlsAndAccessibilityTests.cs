@@ -199,7 +199,7 @@ public sealed class ControlsAndAccessibilityTests : IDisposable
         Assert.Equal("Hold RT to fire.", Text(host, "Hud/KeyHints/Fire"));
         host.Input.Tap(Key.W);
         host.Run(2);
-        Assert.Equal("Hold F to fire, release G to stop.", Text(host, "Hud/KeyHints/Fire"));
+        Assert.Equal(FireHint.MouseFires, Text(host, "Hud/KeyHints/Fire"));
     }
 
     [Theory]

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
-using Ostravel.Game.Tests.Toolkit.Ads;
+using Ostravel.Game.Scripts;
 using Ostravel.Game.Tests.Support;
+using Ostravel.Game.Tests.Toolkit.Ads;
 using Xunit.Abstractions;
 
 namespace Ostravel.Game.Tests.Scripts.Story;
@@ -17,6 +18,8 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "ostravel-story-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost? _host;
+    private readonly List<string> _hidden = [];
+    private int _framesSeen;
 
     public void Dispose()
     {
@@ -39,6 +42,12 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         var prefs = new FilePreferenceStore(Path.Combine(_dataFolder, DataFolders.PreferencesFileName), log);
         _host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), null, new HeadlessOptions { Prefs = prefs, RealWeb = true, ServicesUrl = services.BaseUrl });
         var driver = new StoryDriver(_host);
+        driver.EveryFrame = () =>
+        {
+            _framesSeen++;
+            if (CameraSight.WhatHides(driver.World) is { } why && _hidden.Count < 20)
+                _hidden.Add($"{string.Join(",", driver.LiveActions)} at {driver.Player.Transform.Position}: {why}");
+        };
         Assert.Equal("Intro", driver.World.Scenes.ActiveSceneName);
         Assert.True(driver.RunUntil(() => driver.World.Scenes.ActiveSceneName == "Menu", 6), "the intro never led to the menu");
         driver.Click("Menu/Play");
@@ -100,12 +109,14 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("a12") is not null, 8), "the helicopter's zone never showed");
         d.WalkInto("a12", V(4, -14));
         d = Checkpoint(d, "a12", interrupted);
-        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 10), "the helicopter never flew off to the end");
+        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 15), "the helicopter never flew off to the end");
         output.WriteLine($"The driver reached the end after {d.World.Clock.Time:0} s of game time (since the last fresh start).");
         d.Host.Step();
         Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a1\"", d.SavedRecord);
-        Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 5), "the leaderboard did not open by itself at the end");
+        Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 8), "the leaderboard did not open by itself at the end");
         Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));
+        output.WriteLine($"camera checked in {_framesSeen} frames");
+        Assert.True(_hidden.Count == 0, "the player's head was out of the camera's sight:\n" + string.Join("\n", _hidden));
     }
 
     [Fact]
@@ -122,12 +133,29 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         Assert.True(d.Player.Transform.Position.Y > -1.2f, $"the player sank to {d.Player.Transform.Position}");
 
         // Back on the island the story goes on from its checkpoint.
+        // What the sea is and the way back are on the screen, and monsters come into view.
+        var sea = d.World.Index.FirstNamed("Shark(Clone)")!.Transform.Find("Hud")!.Object.GetBehaviour<StoryHud>()!;
+        Assert.Contains("Walk back to the beach", sea.hint);
+        Assert.Equal("Run away from the monster!", sea.CurrentThought);
+        var camera = Ostravel.Engine.Rendering.Camera.FindMain(d.World)!.Transform;
+        Assert.Contains(d.World.Index.WithTag("GameOver"), m =>
+            Vector3.Dot(Vector3.Normalize(m.Transform.Position - camera.Position), camera.Forward) > 0.85f
+            && Vector3.Distance(m.Transform.Position, d.Player.Transform.Position) < 30);
+
+        // Back on the island the story goes on, behind a fade with a line, not a jump cut.
         d.Walk(() => d.LiveActions is ["a2(Clone)"], "back to the island", V(-8, -20));
+        d.Step();
+        var curtain = Curtain.Find(d.World)!;
+        Assert.True(curtain.Darkness > 0.5f, "the way back was not covered by a fade");
+        Assert.True(curtain.LineShown, "no line on the way back");
+        Assert.Equal("Back on the island. The story goes on from your last checkpoint.", curtain.ShownLine);
 
         // Out again, and this time wait for them.
         d.Walk(() => d.LiveActions is ["Shark(Clone)"], "into the sea again", V(-20, -70));
         d.Host.Input.ReleaseAll();
-        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "GameOver", 40), "no monster reached the player");
+        double waited = d.World.Clock.Time;
+        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "GameOver", 20), "no monster reached a player who waited in the sea");
+        output.WriteLine($"waiting in the open sea: caught after {d.World.Clock.Time - waited:0.0} s");
         d.Click("Canvas/Again");
         d.Host.Run(2);
         Assert.Equal("Scene", d.World.Scenes.ActiveSceneName);

@@ -43,11 +43,14 @@ public sealed class StoryContentTests
         {
             var root = Library.FindTemplate(step)!.Root;
             var hud = All(root).Select(o => o.GetBehaviour<StoryHud>()).OfType<StoryHud>().Single();
-            if (hud.nextPlace is null)
+            // A step that brings monsters from the sea starts the player facing them instead; the chase's
+            // own tests hold that start.
+            if (hud.nextPlace is null || root.GetBehaviour<SeaAmbush>() is not null)
                 continue;
             var start = root.Transform.Find("Start")!;
-            float error = StoryDriver.HeadingError(start.Object, hud.nextPlace.Transform.Position);
-            Assert.True(MathF.Abs(error) < 30, $"story step {step} starts the player {error:0} degrees away from {hud.nextPlace.Name}");
+            var first = hud.route is { } route && route.Transform.ChildCount > 0 ? route.Transform.GetChild(0).Object : hud.nextPlace;
+            float error = StoryDriver.HeadingError(start.Object, first.Transform.Position);
+            Assert.True(MathF.Abs(error) < 30, $"story step {step} starts the player {error:0} degrees away from {first.Name}");
         }
     }
 
@@ -59,14 +62,17 @@ public sealed class StoryContentTests
             .SelectMany(s => All(Library.FindTemplate(s)!.Root))
             .Select(o => o.GetBehaviour<StoryHud>())
             .OfType<StoryHud>()
-            .SelectMany(h => new[] { h.thought, h.thought2, h.hint })
+            .SelectMany(h => new[] { h.thought, h.thought2, h.thought3, h.hint })
             .Where(t => t.Length > 0)
             .ToList();
         Assert.True(texts.Count >= 20, $"only {texts.Count} story texts");
         Assert.All(texts, t => Assert.True(words.Contains(t), $"\"{t}\" has no Indonesian value"));
-        // The story speaks in the dictionary's own thoughts and hints (keys 3 to 26), all but one of them.
+        // The story speaks in the dictionary's own thoughts and hints (keys 3 to 26), all but the one that
+        // speaks of the game itself rather than of the island.
         var story = Library.FindTexts("dictionary")!.Entries.Skip(2).Take(24).Select(e => e.En).ToList();
-        Assert.True(story.Count(texts.Contains) >= 23, string.Join("\n", story.Where(t => !texts.Contains(t))));
+        const string OfTheGame = "Kill the monsters until you get old... Or wait for next game update.";
+        Assert.DoesNotContain(OfTheGame, texts);
+        Assert.Equal([OfTheGame], story.Where(t => !texts.Contains(t)));
     }
 
     [Theory]

@@ -14,6 +14,21 @@ public sealed class StoryDriver(HeadlessHost host)
     public HeadlessHost Host { get; } = host;
     public World World => Host.World;
 
+    /// <summary>Called after every frame the driver runs, for checks that must hold all the way.</summary>
+    public Action? EveryFrame { get; set; }
+
+    public void Step()
+    {
+        Host.Step();
+        EveryFrame?.Invoke();
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            Step();
+    }
+
     public SceneObject Player => World.Index.FirstNamed("Player") ?? throw new InvalidOperationException($"no player in scene \"{World.Scenes.ActiveSceneName}\"");
 
     public string[] LiveActions => World.Index.WithTag("Action").Select(o => o.Name).ToArray();
@@ -42,7 +57,7 @@ public sealed class StoryDriver(HeadlessHost host)
             Host.Input.Hold(Key.W);
         if (back)
             Host.Input.Hold(Key.S);
-        Host.Step();
+        Step();
     }
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
@@ -70,7 +85,17 @@ public sealed class StoryDriver(HeadlessHost host)
         Walk(() => LiveActions.Contains(zone + "(Clone)"), $"into the zone {zone}", [.. via, target.Transform.Position]);
     }
 
-    public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, seconds);
+    public bool RunUntil(Func<bool> condition, float seconds)
+    {
+        double end = World.Clock.Time + seconds;
+        while (!condition())
+        {
+            if (World.Clock.Time >= end)
+                return false;
+            Step();
+        }
+        return true;
+    }
 
     /// <summary>Presses and releases the left mouse button over the middle of a laid-out UI object.</summary>
     public void Click(string path)
@@ -78,22 +103,22 @@ public sealed class StoryDriver(HeadlessHost host)
         var ui = UISystem.For(World);
         var target = World.Scenes.ActiveScene.FindByPath(path) ?? World.Scenes.PersistentScene.FindByPath(path)
             ?? throw new InvalidOperationException($"no object \"{path}\" to click");
-        Host.Step();
+        Step();
         var node = ui.NodeOf(target) ?? throw new InvalidOperationException($"\"{path}\" is not on screen");
         Host.Input.PointAt(node.Rect.Center);
-        Host.Step();
+        Step();
         Host.Input.HoldMouse(MouseButton.Left);
-        Host.Step();
+        Step();
         Host.Input.HoldMouse(MouseButton.Left, false);
-        Host.Step();
+        Step();
     }
 
     public void Press(Key key)
     {
         Host.Input.Hold(key);
-        Host.Run(2);
+        Run(2);
         Host.Input.Release(key);
-        Host.Run(2);
+        Run(2);
     }
 
     /// <summary>Holds out until <paramref name="done"/>: faces the nearest live monster and fires, backing off when it comes close.</summary>
@@ -112,7 +137,7 @@ public sealed class StoryDriver(HeadlessHost host)
             if (nearest is null || Flat(nearest.Transform.Position, here) > 40)
             {
                 Host.Input.Release(Key.Q, Key.E, Key.W, Key.S);
-                Host.Step();
+                Step();
                 continue;
             }
             Steer(nearest.Transform.Position, walk: false, back: Flat(nearest.Transform.Position, here) < 9);

@@ -1,0 +1,45 @@
+using Ostravel.Engine.Content;
+using Ostravel.Engine.UI;
+using Ostravel.Game.Scripts;
+using Ostravel.Game.Tests.Support;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
+
+namespace Ostravel.Game.Tests.Scripts.Story;
+
+/// <summary>The story's boxes show the misspelt keys in corrected English; the keys and their Indonesian stay.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class ShownTextTests
+{
+    [Theory]
+    [InlineData("a1", "Thought", "en", "What happened here? Why am I here? I can't remember anything...")]
+    [InlineData("a1", "Thought", "id", "Apa yang terjadi di sini? Kenapa aku ada di sini? Aku tidak ingat apa-apa...")]
+    [InlineData("a6", "Thought", "en", "This boat seems broken.")]
+    [InlineData("a6", "Thought", "id", "Perahu ini sepertinya rusak.")]
+    [InlineData("a4", "Hint", "en", "You need to find something among these crates...")]
+    [InlineData("a4", "Hint", "id", "Kamu harus mencari sesuatu di antara peti-peti ini...")]
+    [InlineData("a2", "Thought", "en", "This door is locked. I don't know how to open it.")]
+    public void A_story_box_shows_the_text_of_its_key_in_the_chosen_language(string step, string box, string language, string shown)
+    {
+        using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
+        host.Run(30);
+        GameLanguage.gl!.Setlanguage(language);
+        foreach (var a in host.World.Index.WithTag("Action").ToArray())
+            host.World.Destroy(a);
+        host.Step();
+        StoryActions.SpawnAction(host.World, step);
+        host.Run(3);
+        var hud = host.World.Index.FirstNamed(step + "(Clone)")!.Transform.Find("Hud/" + box + "/Text")!.Object;
+        Assert.Equal(shown, hud.GetBehaviour<Label>()!.text);
+    }
+
+    [Fact]
+    public void The_misspelt_keys_stay_in_the_dictionary_in_their_places_with_their_Indonesian()
+    {
+        var library = ContentLoader.Load(GameContent.Folder, GameContent.Types());
+        var keys = library.FindTexts("dictionary")!.Entries.Select(e => e.En).ToList();
+        Assert.Equal("What happened here? Why Am I here? I can't remember anything...", keys[2]);
+        Assert.Equal("This boot seems broken.", keys[6]);
+        Assert.Equal("You neede to find something among these crates...", keys[10]);
+        Assert.Equal(68, keys.Count);
+    }
+}
