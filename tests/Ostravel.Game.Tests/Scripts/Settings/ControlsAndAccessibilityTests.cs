@@ -249,35 +249,26 @@ public sealed class ControlsAndAccessibilityTests : IDisposable
     [InlineData(100)]
     [InlineData(125)]
     [InlineData(150)]
-    public void At_each_text_size_every_text_of_the_menu_and_the_settings_pages_fits_and_is_at_least_12_pixels(int textScale)
+    public void At_each_text_size_every_text_of_the_menu_the_island_and_the_settings_pages_fits_and_is_at_least_12_pixels(int textScale)
     {
+        var faults = new List<string>();
+        int grown = 0;
+        using (var island = Start("Scene"))
+        {
+            var islandUi = UISystem.For(island.World);
+            islandUi.ScreenSize = new Vector2(1280, 800);
+            GameSettings.For(island.World).Set("textScale", textScale);
+            Captions.For(island.World).Show(DangerSignal.ComingCaption);
+            CheckScreen(island, islandUi, "island", faults, ref grown);
+            new StoryDriver(island).Press(Key.Escape);
+            CheckScreen(island, islandUi, "pause menu", faults, ref grown);
+        }
         using var host = Start("Menu");
         var ui = UISystem.For(host.World);
         ui.ScreenSize = new Vector2(1280, 800);
         GameSettings.For(host.World).Set("textScale", textScale);
         var d = new StoryDriver(host);
-        var faults = new List<string>();
-        int grown = 0;
-        void Check(string screen)
-        {
-            host.Step();
-            ui.Layout();
-            foreach (var node in ui.Nodes)
-            {
-                if (node.Object.GetBehaviour<Label>() is not { } label || string.IsNullOrEmpty(label.text) || !node.Object.ActiveInHierarchy)
-                    continue;
-                float baseSize = label.fontSize * node.Scale;
-                float size = label.FittedSize(baseSize, ui.TextScale, node.Rect.Width, node.Rect.Height, ui.Text);
-                var lines = label.Lines(size, node.Rect.Width, ui.Text);
-                float height = lines.Count <= 1 ? size : lines.Count * ui.Text.LineHeight(size) * label.lineSpacing;
-                if (height > node.Rect.Height + 0.5f && size > baseSize)
-                    faults.Add($"{screen}: \"{node.Object.Path}\" ({label.text}) overflows at {size:0.#} px");
-                if (size < 12)
-                    faults.Add($"{screen}: \"{node.Object.Path}\" ({label.text}) is {size:0.#} px");
-                if (size > baseSize * 1.1f)
-                    grown++;
-            }
-        }
+        void Check(string screen) => CheckScreen(host, ui, screen, faults, ref grown);
         Check("menu");
         d.Click("Extra/SettingsButton");
         Check("settings");
@@ -289,5 +280,26 @@ public sealed class ControlsAndAccessibilityTests : IDisposable
         Assert.Empty(faults);
         // the larger sizes do make text larger
         Assert.True(textScale == 100 ? grown == 0 : grown > 20, $"{grown} texts grew");
+    }
+
+    private static void CheckScreen(HeadlessHost host, UISystem ui, string screen, List<string> faults, ref int grown)
+    {
+        host.Step();
+        ui.Layout();
+        foreach (var node in ui.Nodes)
+        {
+            if (node.Object.GetBehaviour<Label>() is not { } label || string.IsNullOrEmpty(label.text) || !node.Object.ActiveInHierarchy)
+                continue;
+            float baseSize = label.fontSize * node.Scale;
+            float size = label.FittedSize(baseSize, ui.TextScale, node.Rect.Width, node.Rect.Height, ui.Text);
+            var lines = label.Lines(size, node.Rect.Width, ui.Text);
+            float height = lines.Count <= 1 ? size : lines.Count * ui.Text.LineHeight(size) * label.lineSpacing;
+            if (height > node.Rect.Height + 0.5f && size > baseSize)
+                faults.Add($"{screen}: \"{node.Object.Path}\" ({label.text}) overflows at {size:0.#} px");
+            if (size < 12)
+                faults.Add($"{screen}: \"{node.Object.Path}\" ({label.text}) is {size:0.#} px");
+            if (size > baseSize * 1.1f)
+                grown++;
+        }
     }
 }
