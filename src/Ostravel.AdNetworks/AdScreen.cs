@@ -7,6 +7,12 @@ namespace Ostravel.AdNetworks;
 /// </summary>
 public sealed class AdScreen
 {
+    /// <summary>
+    /// Seconds after opening in which presses on the ad are ignored: a tap meant for the game that lands as
+    /// the ad appears (the player could not have seen it yet) neither clicks nor closes it.
+    /// </summary>
+    public const float PressGuard = 0.4f;
+
     private readonly Action<AdScreen, AdScreenEnd> _ended;
     private readonly Action<AdScreen>? _clicked;
     private readonly Action<AdScreen>? _videoFinished;
@@ -45,6 +51,9 @@ public sealed class AdScreen
 
     public bool CanClose => IsOpen && (IsVideo ? VideoFinished : Elapsed >= CloseDelay);
     public bool CanSkip => IsOpen && IsVideo && !VideoFinished;
+
+    /// <summary>Whether a press on the ad counts yet (see <see cref="PressGuard"/>).</summary>
+    public bool TakesPresses => IsOpen && Elapsed >= PressGuard;
 
     /// <summary>Closes the ad; false while its close control is not there yet.</summary>
     public bool Close() => End(AdScreenEnd.Closed, CanClose);

@@ -67,6 +67,12 @@ public sealed class StandInAdNetworks : IOverlaySystem
 
     public bool DeveloperOverlay { get; set; }
 
+    /// <summary>Turns the ad screens' own English texts into the game's language; the game sets it.</summary>
+    public Func<string, string>? Translate { get; set; }
+
+    /// <summary>One of the ad screens' own texts in the game's language (English when there is no translation).</summary>
+    public string Say(string english) => Translate?.Invoke(english) ?? english;
+
     /// <summary>The last notifications delivered, oldest first.</summary>
     public IReadOnlyList<AdNotice> Notices => _notices;
 
@@ -224,6 +230,8 @@ public sealed class StandInAdNetworks : IOverlaySystem
         bool phone = IsPhone;
         if (Screen is { IsOpen: true } screen)
         {
+            if (!screen.TakesPresses)
+                return;
             if (screen.CanClose && AdLayout.CloseButton(size, phone).Contains(p))
                 screen.Close();
             else if (screen.CanSkip && AdLayout.SkipButton(size, phone).Contains(p))

@@ -347,8 +347,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     // Small, in the bottom right corner: the game's hints, coins, banners and story texts take the top and
-    // the middle of the bottom edge.
-    private void DrawOverlay(World world, int screenWidth, int screenHeight) => DrawOverlayBox(OverlayLines(world), screenWidth, screenHeight);
+    // the middle of the bottom edge. Where a control sits there (a menu's Quit), it goes to the first corner
+    // clear of controls instead, so it never covers one.
+    private void DrawOverlay(World world, int screenWidth, int screenHeight) => DrawOverlayBox(UISystem.For(world), OverlayLines(world), screenWidth, screenHeight);
 
     // the inspector's panels: the frame overlay's figures and the ad networks' states
     private string[] InspectorPanels(World world) => [.. OverlayLines(world), .. AdNetworks.StandInAdNetworks.For(world).StateLines()];
@@ -366,18 +367,51 @@ public sealed class DesktopHost : IDisposable
         ];
     }
 
-    private void DrawOverlayBox(string[] lines, int screenWidth, int screenHeight)
+    private void DrawOverlayBox(UISystem ui, string[] lines, int screenWidth, int screenHeight)
     {
         const float size = 12f, lineHeight = 15f, margin = 6f, padding = 6f;
         float width = 0;
         foreach (var line in lines)
             width = MathF.Max(width, _fonts!.Measure(line, size, false));
         float boxHeight = lines.Length * lineHeight + 2 * padding - 3;
-        float left = screenWidth - margin - width - 2 * padding, top = screenHeight - margin - boxHeight;
+        var (left, top) = OverlayPlace(ui, width + 2 * padding, boxHeight, margin, screenWidth, screenHeight);
         DrawRectangleRounded(new Rectangle(left, top, width + 2 * padding, boxHeight), 0.15f, 6, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
             DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(left + padding, top + padding + i * lineHeight), size, 0, new Color(235, 245, 255, 255));
     }
+
+    /// <summary>Where the frame overlay of that size goes: the bottom right, or the first other corner clear of the UI's controls.</summary>
+    public static (float Left, float Top) OverlayPlace(UISystem ui, float width, float height, float margin, int screenWidth, int screenHeight)
+    {
+        ReadOnlySpan<(float, float)> corners =
+        [
+            (screenWidth - margin - width, screenHeight - margin - height),
+            (margin, screenHeight - margin - height),
+            (screenWidth - margin - width, margin),
+            (margin, margin),
+            ((screenWidth - width) / 2, margin),
+        ];
+        foreach (var (left, top) in corners)
+        {
+            var box = new ScreenRect(left, top, width, height);
+            bool clear = true;
+            foreach (var n in ui.Nodes)
+            {
+                var i = box.Intersect(n.Rect);
+                if (i.Width > 0 && i.Height > 0 && IsControl(n.Object))
+                {
+                    clear = false;
+                    break;
+                }
+            }
+            if (clear)
+                return (left, top);
+        }
+        return corners[0];
+    }
+
+    private static bool IsControl(SceneObject o) =>
+        o.GetBehaviour<Button>() is not null || o.GetBehaviour<InputField>() is not null || o.GetBehaviour<OnScreenButton>() is not null || o.GetBehaviour<VirtualJoystick>() is not null;
 
     // Across the top, over everything: the maker must see at once that the files just saved were not taken.
     private void DrawContentFault(string fault, int screenWidth)
@@ -390,7 +424,7 @@ public sealed class DesktopHost : IDisposable
             DrawTextEx(_fonts!.Regular, lines[i], new System.Numerics.Vector2(padding, padding + i * lineHeight), size, 0, new Color(255, 255, 255, 255));
     }
 
-    /// <summary>A part of the window that the frame overlay always covers (for tests that look at it).</summary>
+    /// <summary>A part of the window that the frame overlay covers when nothing of the UI is in its way (for tests that look at it).</summary>
     public static Rectangle OverlayCorner(int screenWidth, int screenHeight) => new(screenWidth - 120, screenHeight - 46, 114, 40);
 
     /// <summary>Screenshots that could not be written, with the reason; a run asked for a capture fails on one.</summary>

@@ -56,6 +56,8 @@ public static class GameLauncher
         var contentDir = Path.GetFullPath(options.ContentDir ?? ContentFolder.Default());
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
+        if (options.CheckLayout)
+            return LayoutCheckCommand.Run(contentDir, BehaviourTypes(), output, errors);
         if (options.Describe)
             return Describe(options.DescribeDir, contentDir, output, errors);
         if (options.TextsCommand is { } texts)

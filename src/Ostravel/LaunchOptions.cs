@@ -8,6 +8,10 @@ public sealed class LaunchOptions
 
         commands (each runs and exits; non-zero on a fault):
           check-content          check every content file, the story chain and the texts
+          check-layout           look at every scene, story step and panel its buttons open, in both
+                                 languages, at 800×450, 1280×720, 1920×1080 and in phone mode (1170×540),
+                                 and list overlapping controls, text over a control or cut off, and
+                                 anything outside the window
           texts export FILE      write every text with where it is used and its Indonesian, as a
                                  gettext .po file or, for a name ending in .csv, a CSV table
           texts import FILE      check a translated .po or .csv file, say what it changes, and
@@ -47,6 +51,7 @@ public sealed class LaunchOptions
 
     public bool CheckContent { get; private set; }
     public bool ListBindings { get; private set; }
+    public bool CheckLayout { get; private set; }
     /// <summary>"export" or "import" for <c>texts</c>, with <see cref="TextsFile"/>.</summary>
     public string? TextsCommand { get; private set; }
     public string? TextsFile { get; private set; }
@@ -121,6 +126,7 @@ public sealed class LaunchOptions
                 {
                     case "check-content": o.CheckContent = true; break;
                     case "--list-bindings": o.ListBindings = true; break;
+                    case "check-layout": o.CheckLayout = true; break;
                     case "texts":
                         if (i + 1 >= args.Count || args[i + 1] is not ("export" or "import"))
                             throw new FormatException("texts needs export FILE or import FILE");

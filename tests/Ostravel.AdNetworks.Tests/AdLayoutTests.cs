@@ -40,6 +40,7 @@ public sealed class AdLayoutTests
         f.Step();
         ad.Show();
         f.Step();
+        f.RunFor(AdScreen.PressGuard);
         var close = AdLayout.CloseButton(new Vector2(1170, 540), phone: true).Center;
         f.Input.Touch(new Touch(0, close, TouchPhase.Began));
         f.Step();

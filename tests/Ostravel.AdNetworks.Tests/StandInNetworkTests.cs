@@ -156,7 +156,7 @@ public sealed class StandInNetworkTests
         ad.Show();
         f.Step();
         Assert.False(f.World.Input.GetKey(Key.W));
-        f.Step();
+        f.RunFor(AdScreen.PressGuard);
 
         var close = AdLayout.CloseButton(AdFixture.Screen, phone: false).Center;
         f.Input.PointAt(close).HoldMouse(MouseButton.Left);
@@ -218,6 +218,7 @@ public sealed class StandInNetworkTests
         Assert.InRange(view.Rect.Height, 40, 110);
         f.Click(view.Rect.Center);
         Assert.Equal(AdKind.Banner, f.Ads.Screen?.Kind);
+        f.RunFor(AdScreen.PressGuard);
         f.Click(AdLayout.CloseButton(AdFixture.Screen, phone: false).Center);
         f.Step();
         Assert.Equal(["opening", "closed"], f.Journal);
@@ -239,5 +240,29 @@ public sealed class StandInNetworkTests
         Assert.True(f.Ads.DeveloperOverlay);
         Assert.Contains("Draska Ads interstitial \"unit-i\": loaded", f.Ads.StateLines());
         Assert.Contains(f.Ads.Notices, n => n.Text == "interstitial loaded");
+    }
+
+    [Fact]
+    public void A_press_that_lands_as_a_full_screen_ad_opens_neither_clicks_nor_closes_it()
+    {
+        var f = new AdFixture("delay=0;close-delay=0");
+        var clicks = new List<string>();
+        var ad = f.Interstitial();
+        ad.Load(AdRequest.Default());
+        f.Step();
+        ad.Show();
+        f.Step();
+        var screen = f.Ads.Screen!;
+        var close = AdLayout.CloseButton(AdFixture.Screen, phone: false).Center;
+        // The player's tap meant for the game arrives in the frames right after the ad came up.
+        f.Click(close);
+        f.Click(AdLayout.Picture(AdFixture.Screen, phone: false).Center);
+        Assert.True(screen.IsOpen);
+        Assert.Equal(["loaded", "opening"], f.Journal);
+        f.RunFor(AdScreen.PressGuard);
+        f.Click(close);
+        f.Step();
+        Assert.False(screen.IsOpen);
+        Assert.Equal(["loaded", "opening", "closed"], f.Journal);
     }
 }

@@ -111,4 +111,28 @@ public sealed class HeadlessTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
     }
+
+    [Theory]
+    [InlineData("", 1280 - 6 - 200, 720 - 6 - 60)]
+    [InlineData("bottom right", 6, 720 - 6 - 60)]
+    [InlineData("bottom right,bottom left", 1280 - 6 - 200, 6)]
+    public void The_frame_overlay_takes_the_first_corner_clear_of_controls(string taken, float left, float top)
+    {
+        var world = new Engine.World(Testing.TestWorldServices.Create());
+        var ui = Engine.UI.UISystem.For(world);
+        ui.ScreenSize = new Vector2(1280, 720);
+        var canvas = world.CreateObject("UI");
+        canvas.AddBehaviour<Engine.UI.Canvas>();
+        foreach (var corner in taken.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var button = world.CreateObject(corner, canvas);
+            var r = button.AddBehaviour<Engine.UI.UIRect>();
+            r.anchorMin = r.anchorMax = r.pivot = corner == "bottom right" ? new Vector2(1, 1) : new Vector2(0, 1);
+            r.sizeDelta = new Vector2(260, 64);
+            button.AddBehaviour<Engine.UI.Button>();
+        }
+        world.Step(1f / 60f);
+        ui.Layout();
+        Assert.Equal((left, top), DesktopHost.OverlayPlace(ui, 200, 60, 6, 1280, 720));
+    }
 }

@@ -51,10 +51,11 @@ public sealed class ToolkitWindowTests(VirtualDisplay display)
         Assert.Empty(log.Errors);
 
         var popup = world.Scenes.ActiveScene.Roots.Single(r => r.Name == "RewardPopup(Clone)");
-        Assert.Equal(("1,500", "Koin"), (Text("RewardPopup(Clone)/Box/Amount"), Text("RewardPopup(Clone)/Box/Word")));
+        // Indonesian groups thousands with a dot, as its texts write "5.000 Koin".
+        Assert.Equal(("1.500", "Koin"), (Text("RewardPopup(Clone)/Box/Amount"), Text("RewardPopup(Clone)/Box/Word")));
         Assert.Equal(("Hapus Iklan", "Koin kamu tidak cukup.", "Tutup"),
             (Text("AlertPanel(Clone)/Box/Title"), Text("AlertPanel(Clone)/Box/Content"), Text("AlertPanel(Clone)/Box/Close/Text")));
-        Assert.Equal("1,600", Text("Hud/Pill/Amount"));
+        Assert.Equal("1.600", Text("Hud/Pill/Amount"));
 
         var shot = Captures.Load(path);
         // The alert's light box covers the middle of the window, with dark title letters on it.
@@ -62,10 +63,12 @@ public sealed class ToolkitWindowTests(VirtualDisplay display)
         var paper = Captures.Mean(shot, (int)box.X + 8, (int)(box.Y + box.Height * 0.45f), 12, 6);
         Assert.True(paper.R > 200 && paper.G > 195 && paper.B > 180, $"alert box {paper}");
         Assert.InRange(Count(shot, Rect("AlertPanel(Clone)/Box/Title"), c => c.R < 110 && c.G < 110 && c.B < 120), 150, 20000);
-        // The coin counter, darkened by the alert's shade, and the popup above the alert show yellow digits.
+        // The coin counter, darkened by the alert's shade, shows yellow digits; the alert, opened after the
+        // reward popup, is drawn over it, as every dialog covers what was open before it.
         static bool Yellow((byte R, byte G, byte B) c) => c.R > 90 && c.G > 75 && c.R > c.B + 40;
         Assert.InRange(Count(shot, Rect("Hud/Pill/Amount"), Yellow), 60, 20000);
-        Assert.InRange(Count(shot, Rect("RewardPopup(Clone)/Box/Amount"), Yellow), 60, 20000);
+        var drawn = UISystem.For(world).Nodes.Select(n => n.Object.Path).ToList();
+        Assert.True(drawn.IndexOf("AlertPanel(Clone)/Box") > drawn.IndexOf("RewardPopup(Clone)/Box/Amount"));
         Assert.NotNull(popup);
     }
 

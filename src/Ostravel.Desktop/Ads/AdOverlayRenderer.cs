@@ -1,7 +1,8 @@
+using System.Globalization;
 using System.Numerics;
+using Ostravel.AdNetworks;
 using Ostravel.Desktop.UI;
 using Ostravel.Engine;
-using Ostravel.AdNetworks;
 using Ostravel.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -25,11 +26,11 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         var screen = new Vector2(width, height);
         bool phone = ads.IsPhone;
         if (ads.DraskaBanner is { } draska)
-            DrawBanner(draska);
+            DrawBanner(ads, draska);
         if (ads.OvrinBanner is { } ovrin)
-            DrawBanner(ovrin);
+            DrawBanner(ads, ovrin);
         if (ads.Screen is { IsOpen: true } shown)
-            DrawScreen(shown, screen, phone);
+            DrawScreen(ads, shown, screen, phone);
         if (ads.DeveloperOverlay)
             DrawDeveloperOverlay(ads, screen);
     }
@@ -38,7 +39,7 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         ? (new Color(18, 94, 160, 255), new Color(10, 40, 90, 255), new Color(255, 200, 60, 255))
         : (new Color(120, 40, 150, 255), new Color(230, 90, 40, 255), new Color(120, 240, 220, 255));
 
-    private void DrawBanner(AdBannerView banner)
+    private void DrawBanner(StandInAdNetworks ads, AdBannerView banner)
     {
         var r = banner.Rect;
         var (top, bottom, accent) = Colours(banner.Network);
@@ -46,9 +47,9 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         float size = MathF.Max(12, r.Height * 0.42f);
         float badge = r.Height * 0.6f;
         DrawCircleV(new Vector2(r.X + r.Height * 0.55f, r.Center.Y), badge / 2, accent);
-        var title = $"{banner.Network}  ·  test ad";
+        var title = $"{banner.Network}  ·  {ads.Say("test ad")}";
         DrawTextEx(fonts.Bold, title, new Vector2(MathF.Round(r.X + r.Height * 1.1f), MathF.Round(r.Center.Y - size / 2)), size, 0, Ink);
-        var hint = "banner  —  tap to open";
+        var hint = ads.Say("banner  —  tap to open");
         float hintSize = size * 0.6f;
         float w = fonts.Measure(hint, hintSize, false);
         if (r.Height * 1.1f + fonts.Measure(title, size, true) + w + 40 < r.Width)
@@ -56,7 +57,7 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), 1, new Color(0, 0, 0, 120));
     }
 
-    private void DrawScreen(AdScreen shown, Vector2 screen, bool phone)
+    private void DrawScreen(StandInAdNetworks ads, AdScreen shown, Vector2 screen, bool phone)
     {
         DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, new Color(6, 8, 12, 235));
         var p = AdLayout.Picture(screen, phone);
@@ -72,19 +73,19 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
             DrawLineEx(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * unit * 0.05f, centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * unit * 0.1f, MathF.Max(2, unit * 0.012f), accent);
         }
         Centered(shown.Network, p.Center.X, p.Y + p.Height * 0.58f, unit * 0.11f, bold: true, Ink);
-        Centered("test ad", p.Center.X, p.Y + p.Height * 0.72f, unit * 0.07f, bold: false, new Color(255, 255, 255, 220));
+        Centered(ads.Say("test ad"), p.Center.X, p.Y + p.Height * 0.72f, unit * 0.07f, bold: false, new Color(255, 255, 255, 220));
         var kind = shown.Kind switch
         {
-            AdKind.Interstitial => "interstitial",
-            AdKind.Rewarded => "rewarded video",
-            _ => "banner page",
+            AdKind.Interstitial => ads.Say("interstitial"),
+            AdKind.Rewarded => ads.Say("rewarded video"),
+            _ => ads.Say("banner page"),
         };
         Centered(kind, p.Center.X, p.Y + p.Height * 0.83f, unit * 0.045f, bold: false, new Color(255, 255, 255, 170));
 
         float u = AdLayout.Unit(screen, phone);
         if (shown.IsVideo)
         {
-            var text = shown.VideoFinished ? "Reward earned" : $"Reward in {shown.SecondsLeft} s";
+            var text = shown.VideoFinished ? ads.Say("Reward earned") : string.Format(CultureInfo.InvariantCulture, ads.Say("Reward in {0} s"), shown.SecondsLeft);
             float size = 22 * u;
             float w = fonts.Measure(text, size, true);
             DrawRectangleRounded(new Rectangle(16 * u, 16 * u, w + 24 * u, size + 16 * u), 0.4f, 8, new Color(0, 0, 0, 170));
@@ -97,7 +98,7 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
             var s = AdLayout.SkipButton(screen, phone);
             DrawRectangleRounded(new Rectangle(s.X, s.Y, s.Width, s.Height), 0.35f, 8, new Color(0, 0, 0, 190));
             DrawRectangleRoundedLinesEx(new Rectangle(s.X, s.Y, s.Width, s.Height), 0.35f, 8, MathF.Max(1, 2 * u), new Color(255, 255, 255, 200));
-            Centered("Skip ›", s.Center.X, s.Center.Y, s.Height * 0.5f, bold: true, Ink);
+            Centered(ads.Say("Skip ›"), s.Center.X, s.Center.Y, s.Height * 0.5f, bold: true, Ink);
         }
         var c = AdLayout.CloseButton(screen, phone);
         if (shown.CanClose)

@@ -61,9 +61,10 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
-    public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => Measure(bold ? _boldAdvance : _regularAdvance, text, fontSize);
+
+    internal static float Measure(Dictionary<int, float> advances, ReadOnlySpan<char> text, float fontSize)
     {
-        var advances = bold ? _boldAdvance : _regularAdvance;
         float width = 0;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -74,7 +75,23 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return width * fontSize / BaseSize;
     }
 
-    public float LineHeight(float fontSize) => fontSize * 1.25f;
+    public float LineHeight(float fontSize) => LineHeightFor(fontSize);
+
+    internal static float LineHeightFor(float fontSize) => fontSize * 1.25f;
+
+    // raylib draws a glyph without an advance by its box width
+    internal static float Advance(GlyphInfo g, Rectangle rec) => g.AdvanceX != 0 ? g.AdvanceX : rec.Width + g.OffsetX;
+
+    /// <summary>Frees glyphs drawn by <see cref="Rasterize"/> that are not uploaded.</summary>
+    internal static void Release(RasterizedFonts glyphs)
+    {
+        foreach (var face in new[] { glyphs.Regular, glyphs.Bold })
+        {
+            UnloadFontData((GlyphInfo*)face.Glyphs, face.GlyphCount);
+            MemFree((void*)face.Recs);
+            UnloadImage(face.Atlas);
+        }
+    }
 
     /// <summary><paramref name="text"/> with every character the faces lack replaced by <see cref="Placeholder"/>.</summary>
     public string Drawable(string text)
@@ -159,9 +176,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     {
         for (int i = 0; i < font.GlyphCount; i++)
         {
-            var g = font.Glyphs[i];
-            // raylib draws a glyph without an advance by its box width
-            advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            advances[font.Glyphs[i].Value] = Advance(font.Glyphs[i], font.Recs[i]);
         }
     }
 

@@ -30,6 +30,8 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
             if (node.Clip.Width <= 0 || node.Clip.Height <= 0 || !Overlaps(node.Rect, node.Clip))
                 continue;
             Clip(node.Clip == screen ? null : node.Clip);
+            if (node.Object.GetBehaviour<ModalPanel>() is { Dims: true })
+                DrawRectangle(0, 0, (int)width, (int)height, SceneRenderer.ToRaylib(ModalPanel.Shade));
             DrawNode(node, frame, realTime);
         }
         Clip(null);

@@ -117,6 +117,16 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _inPhysicsStep ? _stepDown[(int)key] : _held[(int)key] && !_wasHeld[(int)key];
 
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/> for the one who handled it: everything that reads
+    /// the key later in the frame sees it held but not going down.
+    /// </summary>
+    public void ConsumeKeyDown(Key key)
+    {
+        _wasHeld[(int)key] = _held[(int)key];
+        _stepDown[(int)key] = false;
+    }
+
     public bool GetKeyUp(Key key) => _inPhysicsStep ? _stepUp[(int)key] : !_held[(int)key] && _wasHeld[(int)key];
 
     public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];

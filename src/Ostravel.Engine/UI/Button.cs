@@ -28,6 +28,7 @@ public sealed class Button : Behaviour
     {
         if (!interactable)
             return;
+        UISystem.For(World).NoteClick(this);
         foreach (var binding in onClick)
             binding.Invoke(World);
         Clicked?.Invoke(this);

@@ -19,12 +19,39 @@ internal sealed class KeyboardNavigation
     private const float RepeatInterval = 0.15f;
     private int _padDirection;
     private double _padRepeatAt;
+    private Button? _soon;
+    private int _soonFrames;
 
     public Behaviour? Focused { get; private set; }
+
+    public void Clear()
+    {
+        _soon = null;
+        SetFocus(null);
+    }
+
+    /// <summary>Puts the focus on <paramref name="button"/> as soon as it can be reached (once the panel over it has gone from the layout), within half a second of frames.</summary>
+    public void FocusSoon(Button button)
+    {
+        _soon = button;
+        _soonFrames = 30;
+    }
 
     public void Process(World world, IReadOnlyList<UINode> nodes, Func<System.Numerics.Vector2, Behaviour?> handlerAt)
     {
         Collect(nodes, handlerAt);
+        if (_soon is not null)
+        {
+            if (_candidates.Contains(_soon))
+            {
+                SetFocus(_soon);
+                _soon = null;
+            }
+            else if (--_soonFrames <= 0)
+            {
+                _soon = null;
+            }
+        }
         if (Focused is not null && !_candidates.Contains(Focused))
             SetFocus(null);
         var input = world.Input;
@@ -38,6 +65,8 @@ internal sealed class KeyboardNavigation
             move = -1;
         if (move == 0)
             move = PadMove(world);
+        if (move != 0)
+            _soon = null;
         if (move != 0 && _candidates.Count > 0)
         {
             int at = Focused is null ? (move > 0 ? -1 : 0) : _candidates.IndexOf(Focused);

@@ -50,6 +50,7 @@ internal sealed class UIInput(UISystem ui, UILayout layout, World world)
             if (hovered is not null)
                 hovered.IsHovered = true;
             _hovered = hovered;
+            ui.HoveredSince = hovered is null ? null : world.Clock.UnscaledTime;
         }
         ui.PointerOverUI = hoverHit is not null || AnyCaptureOnUI();
 
@@ -136,7 +137,8 @@ internal sealed class UIInput(UISystem ui, UILayout layout, World world)
         var hit = _layout.HitTest(p);
         var handler = UILayout.HandlerFor(hit);
         _captures[id] = new Capture { Handler = handler, OnUI = hit is not null, Last = p };
-        if (ui.Focused is not null && handler != ui.Focused)
+        // A key of the on-screen keyboard types into the field; anything else takes the focus away.
+        if (ui.Focused is not null && handler != ui.Focused && !OnScreenKeyboard.IsKey(handler))
             ui.Unfocus(ui.Focused);
         switch (handler)
         {

@@ -12,8 +12,11 @@ internal sealed class UILayout
     private readonly List<Canvas> _sorted = [];
     private readonly List<UINode> _nodes = [];
     private readonly Dictionary<SceneObject, int> _nodeIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UINode> _moved = [];
     private ITextMeasurer _text = new ApproximateTextMeasurer();
     private float _textScale = 1f;
+    private int _modalStart = -1;
+    private SceneObject? _modalTop;
 
     /// <summary>The UI objects of the last layout, in drawing order.</summary>
     public IReadOnlyList<UINode> Nodes => _nodes;
@@ -31,7 +34,7 @@ internal sealed class UILayout
     public void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
     /// <summary>Lays out every active canvas for a window of <paramref name="screenSize"/> pixels.</summary>
-    public void Run(Vector2 screenSize, ITextMeasurer text, float textScale = 1f)
+    public void Run(Vector2 screenSize, ITextMeasurer text, IReadOnlyList<ModalPanel> modals, float textScale = 1f)
     {
         _text = text;
         _textScale = textScale;
@@ -59,6 +62,50 @@ internal sealed class UILayout
             AddNode(canvas.Object, rect, screen, scale, canvas);
             LayoutChildren(canvas.Object, rect, screen, scale, canvas);
         }
+        RaiseModals(modals);
+    }
+
+    // The open modal panels go to the end of the drawing order, the last opened last, so that each covers
+    // everything opened before it; the hit test stops at the topmost one.
+    private void RaiseModals(IReadOnlyList<ModalPanel> modals)
+    {
+        _modalStart = -1;
+        _modalTop = null;
+        if (modals.Count == 0)
+            return;
+        foreach (var modal in modals)
+        {
+            if (!_nodeIndex.TryGetValue(modal.Object, out int start))
+                continue;
+            // Its subtree, a canvas of its own inside it included (laid out apart, in canvas order).
+            _moved.Clear();
+            int kept = 0;
+            for (int i = 0; i < _nodes.Count; i++)
+            {
+                var n = _nodes[i];
+                if (n.Object == modal.Object || IsWithin(n.Object, modal.Object))
+                    _moved.Add(n);
+                else
+                    _nodes[kept++] = n;
+            }
+            _nodes.RemoveRange(kept, _nodes.Count - kept);
+            _modalStart = _nodes.Count;
+            _nodes.AddRange(_moved);
+            _modalTop = modal.Object;
+            for (int i = 0; i < _nodes.Count; i++)
+                _nodeIndex[_nodes[i].Object] = i;
+        }
+        _moved.Clear();
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+                return true;
+        }
+        return false;
     }
 
     private void AddNode(SceneObject o, ScreenRect rect, ScreenRect clip, float scale, Canvas canvas)
@@ -149,13 +196,15 @@ internal sealed class UILayout
     /// <summary>The topmost laid-out object at <paramref name="point"/> that takes pointers, or null.</summary>
     public SceneObject? HitTest(Vector2 point)
     {
-        for (int i = _nodes.Count - 1; i >= 0; i--)
+        int bottom = _modalTop is null ? 0 : _modalStart;
+        for (int i = _nodes.Count - 1; i >= bottom; i--)
         {
             var n = _nodes[i];
             if (n.Rect.Contains(point) && n.Clip.Contains(point) && TakesPointer(n.Object))
                 return n.Object;
         }
-        return null;
+        // Outside an open modal panel the pointer reaches nothing, neither the UI behind nor the world.
+        return _modalTop;
     }
 
     private static bool TakesPointer(SceneObject o)

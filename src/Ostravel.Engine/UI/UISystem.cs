@@ -15,6 +15,9 @@ public sealed class UISystem
     private readonly UIInput _input;
     private readonly KeyboardNavigation _keyboard = new();
     private readonly Func<Vector2, Behaviour?> _handlerAt;
+    private readonly List<ModalPanel> _modals = [];
+    private Button? _lastClicked;
+    private long _lastClickFrame = -1;
 
     private UISystem(World world)
     {
@@ -58,6 +61,9 @@ public sealed class UISystem
     /// <summary>The control the mouse is over (a button, input field, list or on-screen control), or null.</summary>
     public Behaviour? HoveredControl { get; internal set; }
 
+    /// <summary>When (real time, as the clock's unscaled time) the mouse came over the button it is over, or null when it is over none.</summary>
+    public double? HoveredSince { get; internal set; }
+
     /// <summary>
     /// True when the mouse is over something of the UI that takes pointers, or a press that began on the UI
     /// is still held.
@@ -65,6 +71,39 @@ public sealed class UISystem
     public bool PointerOverUI { get; internal set; }
 
     public UINode? NodeOf(SceneObject o) => _layout.NodeOf(o);
+
+    /// <summary>The open modal panels, the first opened first; the last one takes the input.</summary>
+    public IReadOnlyList<ModalPanel> OpenModals => _modals;
+
+    /// <summary>The modal panel that takes the input now, or null.</summary>
+    public ModalPanel? TopModal => _modals.Count > 0 ? _modals[^1] : null;
+
+    internal void NoteClick(Button b)
+    {
+        _lastClicked = b;
+        _lastClickFrame = _world.Clock.FrameCount;
+    }
+
+    internal void Opened(ModalPanel panel)
+    {
+        if (_modals.Contains(panel))
+            return;
+        _modals.Add(panel);
+        // A panel opened by a click in this frame (or the one before, for panels made by that click and
+        // switched on in the next frame's creation steps) remembers that button.
+        panel.Opener = _lastClicked is { } clicked && _world.Clock.FrameCount - _lastClickFrame <= 1 && !clicked.Object.IsDestroyed
+            ? clicked
+            : _keyboard.Focused as Button;
+        _keyboard.Clear();
+    }
+
+    internal void Closed(ModalPanel panel)
+    {
+        if (!_modals.Remove(panel))
+            return;
+        if (panel.Opener is { } opener && !opener.Object.IsDestroyed)
+            _keyboard.FocusSoon(opener);
+    }
 
     internal void AddCanvas(Canvas c) => _layout.AddCanvas(c);
 
@@ -89,7 +128,7 @@ public sealed class UISystem
     }
 
     /// <summary>Lays out every active canvas for <see cref="ScreenSize"/>.</summary>
-    public void Layout() => _layout.Run(ScreenSize, Text, TextScale);
+    public void Layout() => _layout.Run(ScreenSize, Text, _modals, TextScale);
 
     /// <summary>The topmost laid-out object at <paramref name="point"/> that takes pointers, or null.</summary>
     public SceneObject? HitTest(Vector2 point) => _layout.HitTest(point);
@@ -101,7 +140,14 @@ public sealed class UISystem
             return;
         Layout();
         _input.ProcessPointers();
+        bool typing = Focused is not null;
         _input.ProcessKeys();
+        // Back closes the topmost panel, unless it only let go of a text field, and nobody else sees it.
+        if (!typing && !KeysTaken && TopModal is { closeOnEscape: true } top && top.Object.ActiveInHierarchy && _world.Input.GetKeyDown(HotKeys.Back))
+        {
+            _world.Input.ConsumeKeyDown(HotKeys.Back);
+            top.Close();
+        }
         // Keyboard navigation: only while no text field or rebinding has the keyboard.
         if (Focused is null && !KeysTaken)
             _keyboard.Process(_world, _layout.Nodes, _handlerAt);

@@ -11,7 +11,8 @@ namespace Ostravel.Game.HandTorch;
 /// orientation.
 /// A mouse press that begins over the UI is the UI's, not a turn: turning then would lock the cursor and
 /// move the pointer away before the button is released, so the button would never click. Nothing turns
-/// while the game is paused.
+/// while the game is paused. By touch, a finger dragged over the world (not begun on a control) turns it the
+/// same way.
 /// </summary>
 public sealed class RotateObject : Behaviour
 {
@@ -22,6 +23,8 @@ public sealed class RotateObject : Behaviour
     private const float StickAsMouse = 60f;
 
     private bool _pressIsTheUIs;
+    private int _finger = -1;
+    private Vector2 _fingerLast;
 
     protected override void OnEnable() => Inspectables.Add(World, 1);
 
@@ -37,13 +40,20 @@ public sealed class RotateObject : Behaviour
             _pressIsTheUIs = UISystem.For(World).HitTest(input.MousePosition) is not null;
         if (!input.GetMouseButton(MouseButton.Left))
             _pressIsTheUIs = false;
-        if (held && !_pressIsTheUIs && !World.Clock.Paused)
+        var drag = FingerDrag(input);
+        bool byMouse = held && !_pressIsTheUIs;
+        if ((byMouse || drag is not null) && !World.Clock.Paused)
         {
             isRotating = true;
             float dt = World.Clock.DeltaTime;
-            // the stick as a mouse moved steadily, so that one Sensitivity serves both
-            float a = (input.GetAxis("Mouse Y") + input.GetAxis("Stick Y") * StickAsMouse * dt) * Sensitivity * dt;
-            float b = (input.GetAxis("Mouse X") + input.GetAxis("Stick X") * StickAsMouse * dt) * Sensitivity * dt;
+            // the stick as a mouse moved steadily, so that one Sensitivity serves both; a drag turns as the
+            // mouse does: up turns the top away, sideways turns it round
+            float a = (byMouse
+                ? input.GetAxis("Mouse Y") + input.GetAxis("Stick Y") * StickAsMouse * dt
+                : -drag!.Value.Y * input.MouseSensitivity) * Sensitivity * dt;
+            float b = (byMouse
+                ? input.GetAxis("Mouse X") + input.GetAxis("Stick X") * StickAsMouse * dt
+                : drag!.Value.X * input.MouseSensitivity) * Sensitivity * dt;
             // A turn in world axes: the small rotation goes on the left.
             Transform.Rotation = Quaternion.Normalize(new Quaternion(a, b, 0, 1) * Transform.Rotation);
         }
@@ -53,7 +63,37 @@ public sealed class RotateObject : Behaviour
         }
         if (!isRotating)
             Transform.Rotation = Quaternion.Identity;
-        input.CursorLocked = isRotating;
-        input.CursorVisible = !isRotating;
+        // A finger needs its pointer where it is; only a mouse turn hides and holds the cursor.
+        bool mouseTurn = isRotating && drag is null;
+        input.CursorLocked = mouseTurn;
+        input.CursorVisible = !mouseTurn;
+    }
+
+    // How far the finger that began over the world moved since the last frame, while it is down; else null.
+    private Vector2? FingerDrag(InputState input)
+    {
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Phase == TouchPhase.Began && _finger < 0 && UISystem.For(World).HitTest(t.Position) is null)
+            {
+                _finger = t.Id;
+                _fingerLast = t.Position;
+                return Vector2.Zero;
+            }
+            if (t.Id != _finger)
+                continue;
+            if (t.Phase == TouchPhase.Ended)
+            {
+                _finger = -1;
+                return null;
+            }
+            var moved = t.Position - _fingerLast;
+            _fingerLast = t.Position;
+            return moved;
+        }
+        _finger = -1;
+        return null;
     }
 }

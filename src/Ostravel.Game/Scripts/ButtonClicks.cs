@@ -48,7 +48,7 @@ public sealed class ButtonClicks : Behaviour
 
     public void OpenScene(string SceneName) => World.Scenes.LoadScene(SceneName ?? "");
 
-    public void OpenUrl(string url) => World.App.OpenUrl(url ?? "");
+    public void OpenUrl(string url) => LinkFailure.Open(World, url);
 
     public void OpenLdb()
     {

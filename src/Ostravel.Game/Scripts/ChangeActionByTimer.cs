@@ -16,7 +16,19 @@ public sealed class ChangeActionByTimer : Behaviour
     public bool sceneinstead;
     public bool holdOut;
 
-    protected override void Create() => StartRoutine(Change());
+    private double _startedAt;
+
+    /// <summary>Seconds of game time the wait lasts: a hold-out's as the difficulty scales it, read afresh each time.</summary>
+    public float Duration => holdOut ? timer * DifficultyNumbers.Of(GameSettings.For(World).Difficulty).HoldOut : timer;
+
+    /// <summary>Seconds of game time until the story moves on.</summary>
+    public float SecondsLeft => MathF.Max(0, Duration - (float)(World.Clock.Time - _startedAt));
+
+    protected override void Create()
+    {
+        _startedAt = World.Clock.Time;
+        StartRoutine(Change());
+    }
 
     private IEnumerator Change()
     {
@@ -24,8 +36,7 @@ public sealed class ChangeActionByTimer : Behaviour
         if (holdOut)
         {
             // read every frame, so that a difficulty changed during the wait counts at once
-            double start = World.Clock.Time;
-            yield return Wait.Until(() => World.Clock.Time - start >= timer * DifficultyNumbers.Of(GameSettings.For(World).Difficulty).HoldOut);
+            yield return Wait.Until(() => World.Clock.Time - _startedAt >= Duration);
         }
         else
         {

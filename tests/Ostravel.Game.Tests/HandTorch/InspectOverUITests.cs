@@ -50,4 +50,42 @@ public sealed class InspectOverUITests
         Assert.False(host.Input.CursorLocked);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_finger_dragged_over_the_world_turns_the_thing_without_locking_the_cursor_and_one_begun_on_a_button_does_not()
+    {
+        var library = new ContentLibrary();
+        var button = Obj("Close").With<UIRect>(r => { r.anchorMin = r.anchorMax = r.pivot = Vector2.Zero; r.sizeDelta = new Vector2(200, 80); r.anchoredPosition = new Vector2(20, 20); })
+            .With<Panel>().With<Button>();
+        library.AddScene("Inspect", [Obj("UI", children: button).With<Canvas>(), Obj("Lockpick").With<RotateObject>(r => r.Sensitivity = 300)]);
+        using var host = HeadlessHost.FromLibrary(library, "Inspect");
+        var rotate = host.World.Scenes.ActiveScene.FindByPath("Lockpick")!.GetBehaviour<RotateObject>()!;
+
+        void Drag(Vector2 from, float dx)
+        {
+            host.Input.Touch(new Touch(1, from, TouchPhase.Began));
+            host.Step();
+            for (int i = 1; i <= 3; i++)
+            {
+                host.Input.Touch(new Touch(1, from + new Vector2(dx * i, 0), TouchPhase.Moved));
+                host.Step();
+            }
+        }
+
+        Drag(new Vector2(100, 60), 30);
+        Assert.False(rotate.isRotating);
+        Assert.Equal(Quaternion.Identity, rotate.Transform.Rotation);
+        host.Input.Touch(new Touch(1, new Vector2(190, 60), TouchPhase.Ended));
+        host.Step();
+
+        Drag(new Vector2(700, 400), 30);
+        Assert.True(rotate.isRotating);
+        Assert.NotEqual(Quaternion.Identity, rotate.Transform.Rotation);
+        Assert.False(host.Input.CursorLocked);
+        host.Input.Touch(new Touch(1, new Vector2(790, 400), TouchPhase.Ended));
+        host.Step();
+        host.Step();
+        Assert.False(rotate.isRotating);
+        Assert.Equal(Quaternion.Identity, rotate.Transform.Rotation);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class TestInput : IInputSource
     public float RightTrigger { get; set; }
     public HashSet<GamepadButton> PadButtons { get; } = [];
     public Vector2 MouseDelta { get; set; }
+    public Vector2 MousePosition { get; set; }
     public bool CursorLocked { get; private set; }
     public bool CursorVisible { get; private set; } = true;
 
@@ -45,6 +46,7 @@ public sealed class TestInput : IInputSource
         raw.RightTrigger = RightTrigger;
         foreach (var b in PadButtons)
             raw.GamepadButtons[(int)b] = true;
+        raw.MousePosition = MousePosition;
     }
 
     public void CursorChanged(bool locked, bool visible)

@@ -185,6 +185,8 @@ public sealed class ToolkitPlayTests : IDisposable
 
         var again = Start();
         Click(again, "Menu/Reset");
+        // Reset asks first; Yes does what Reset did.
+        Click(again, "Menu/ResetConfirm/Yes");
         var alert = again.World.Scenes.ActiveScene.Roots.Single(r => r.Name == "AlertPanel(Clone)");
         Assert.Equal(("Gamer Reset", "Reset Success"), (Text(again, "AlertPanel(Clone)/Box/Title"), Text(again, "AlertPanel(Clone)/Box/Content")));
         Assert.Equal(("Scene", "a1", ""), (GameManager.gdt!.currentscene, GameManager.gdt.currentaction, GameManager.gdt.nickname));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostravel.Engine;
+using Ostravel.Engine.UI;
 using Ostravel.Game.Firing;
 
 namespace Ostravel.Game.Scripts;
@@ -8,7 +9,8 @@ namespace Ostravel.Game.Scripts;
 /// On the player, with the aim assist setting on: while <see cref="gun"/> fires, turns the player gently
 /// towards the nearest live sea monster (tag "GameOver") that is within <see cref="reach"/> and no more than
 /// <see cref="cone"/> degrees to either side of where the player faces. It never turns faster than
-/// <see cref="turnRate"/>, so the player's own turning always wins.
+/// <see cref="turnRate"/>, so the player's own turning always wins. On a phone the touch aim help
+/// (<see cref="TouchAimHelp"/>) aims instead, so this one stays still there.
 /// </summary>
 public sealed class AimAssist : Behaviour
 {
@@ -27,7 +29,7 @@ public sealed class AimAssist : Behaviour
 
     protected override void Update()
     {
-        if (!GameSettings.For(World).AimAssist || _firing is not { IsFiring: true })
+        if (!GameSettings.For(World).AimAssist || _firing is not { IsFiring: true } || OnScreenControls.IsPhone(World.App.Platform))
             return;
         var here = Transform.Position;
         var forward = Transform.Forward;

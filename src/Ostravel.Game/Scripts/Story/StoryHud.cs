@@ -26,6 +26,10 @@ public sealed class StoryHud : Behaviour
     public string hint = "";
     [DictionaryText]
     public string padHint = "";
+
+    /// <summary>The hint shown instead on a phone, where it speaks of touches rather than keys and the mouse; empty for the same hint.</summary>
+    [DictionaryText]
+    public string phoneHint = "";
     public SceneObject? nextPlace;
 
     // the way to nextPlace where it is not straight: its children, in order, are the places to pass
@@ -59,6 +63,8 @@ public sealed class StoryHud : Behaviour
         if (_thought is null || _hint is null || _pointer is null)
             World.Log.LogError($"StoryHud on \"{Object.Path}\": expected the children Thought/Text, Hint/Text and Pointer/Text with labels.");
         _shownAt = World.Clock.Time;
+        if (!string.IsNullOrEmpty(phoneHint) && PlatformKind.IsMobile(World.App.Platform))
+            hint = phoneHint;
         _hintPanel?.SetActive(!string.IsNullOrEmpty(hint));
         Update();
     }

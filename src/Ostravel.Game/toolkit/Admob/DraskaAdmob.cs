@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Ostravel.Engine;
 using Ostravel.AdNetworks;
+using Ostravel.Engine;
 using Ostravel.Game.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Coins;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 
 namespace Ostravel.Game.Toolkit.Admob;
 
@@ -63,6 +64,9 @@ public sealed class DraskaAdmob : Behaviour
         NoAds = prefs.HasKey(kfkey) && prefs.GetString(kfkey) == kfvalue;
         Object.SurviveSceneLoads();
         me = this;
+        // The stand-in ad screens' own texts follow the game's language, as a real network's would the phone's.
+        StandInAdNetworks.For(World).Translate = static english =>
+            GameLanguage.gl?.Say(english) is { } said && said != GameLanguage.Untranslated ? said : english;
         Network.Initialize(static () => { });
         RequestInterstitial();
         RequestBanner();
@@ -87,6 +91,7 @@ public sealed class DraskaAdmob : Behaviour
         interstitial.FailedToLoad += HandleOnAdFailedToLoad;
         interstitial.Opening += HandleOnAdOpened;
         interstitial.Closed += HandleOnAdClosed;
+        interstitial.Closed += AdPacing.Ended;
         request = AdRequest.Default();
         interstitial.Load(request);
     }
@@ -113,8 +118,11 @@ public sealed class DraskaAdmob : Behaviour
     {
         if (NoAds)
             return;
-        if (interstitial is not null && interstitial.IsLoaded())
+        if (interstitial is not null && interstitial.IsLoaded() && AdPacing.MayOpen(World, "DraskaAdmob interstitial"))
+        {
             interstitial.Show();
+            AdPacing.Opened();
+        }
     }
 
     public void ShowBanner()
@@ -136,6 +144,9 @@ public sealed class DraskaAdmob : Behaviour
         }
         World.Instantiate(NoNetAlert, Object);
     }
+
+    /// <summary>Whether a rewarded video is loaded and would play now.</summary>
+    public bool RewardedReady => rewardedAd is not null && rewardedAd.IsLoaded();
 
     public void ShowRewardedAd()
     {
@@ -243,6 +254,7 @@ public sealed class DraskaAdmob : Behaviour
         if (Gone)
             return;
         World.Log.Log("HandleRewardedAdClosed event received");
+        AdPacing.Ended();
         request = AdRequest.Default();
         rewardedAd?.Load(request);
     }

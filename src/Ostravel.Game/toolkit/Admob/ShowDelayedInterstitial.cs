@@ -1,5 +1,6 @@
 using System.Collections;
 using Ostravel.Engine;
+using Ostravel.Game.Toolkit.Ads;
 
 namespace Ostravel.Game.Toolkit.Admob;
 
@@ -19,6 +20,8 @@ public sealed class ShowDelayedInterstitial : Behaviour
             World.Log.LogError($"ShowDelayedInterstitial on \"{Object.Path}\": setting \"adobject\" is empty; nothing to spawn.");
             yield break;
         }
+        if (!AdPacing.MayOpen(World, $"ShowDelayedInterstitial on \"{Object.Path}\""))
+            yield break;
         World.Instantiate(adobject);
     }
 }

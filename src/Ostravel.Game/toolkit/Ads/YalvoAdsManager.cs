@@ -60,6 +60,8 @@ public sealed class YalvoAdsManager : Behaviour
             World.Log.Log("No Net");
             return;
         }
+        if (!AdPacing.MayOpen(World, "YalvoAdsManager house ad"))
+            return;
         StartRoutine(ShowYalvoAd());
     }
 
@@ -112,6 +114,7 @@ public sealed class YalvoAdsManager : Behaviour
                 yield break;
             }
             yalvoAd?.SetActive(true);
+            AdPacing.Opened();
             var click = adButton?.Object.GetBehaviour<YalvoAdClick>();
             if (fields.Length > 2 && int.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
                 click?.SetAdButton(fields[0], id);
@@ -128,7 +131,12 @@ public sealed class YalvoAdsManager : Behaviour
         }
     }
 
-    public void CloseYalvoAd() => yalvoAd?.SetActive(false);
+    public void CloseYalvoAd()
+    {
+        if (yalvoAd is { ActiveSelf: true })
+            AdPacing.Ended();
+        yalvoAd?.SetActive(false);
+    }
 
     public void OpenInGameAdDisplay()
     {

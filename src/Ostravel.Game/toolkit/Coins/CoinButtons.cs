@@ -38,10 +38,15 @@ public sealed class CoinButtons : Behaviour
             ShowCoinshopAlert(GameLanguage.gl?.Say(text) ?? text);
             return;
         }
-        if (DraskaAdmob.me is { } admob)
-            admob.ShowRewardedAd();
-        else
+        if (DraskaAdmob.me is not { } admob)
+        {
             World.Log.LogError("CoinButtons: there is no DraskaAdmob to play the video.");
+            return;
+        }
+        bool ready = admob.RewardedReady;
+        admob.ShowRewardedAd();
+        if (!ready)
+            ShowCoinshopAlert(GameLanguage.gl?.Say(LoadingReward.NoVideoText) ?? LoadingReward.NoVideoText);
         wallet.adwatched = true;
         StartRoutine(Reenableadbutton());
     }
@@ -65,7 +70,7 @@ public sealed class CoinButtons : Behaviour
         ovrin.coinsReward = coins;
     }
 
-    public void OpenURL(string url) => World.App.OpenUrl(url ?? "");
+    public void OpenURL(string url) => Scripts.LinkFailure.Open(World, url);
 
     public void CloseCoinshop() => World.Destroy(Object);
 

@@ -1,5 +1,6 @@
 using Ostravel.Engine;
 using Ostravel.Engine.UI;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 
 namespace Ostravel.Game.Toolkit.Coins;
 
@@ -10,6 +11,7 @@ public sealed class YalvoCoinUI : Behaviour
     public Template? coinshop;
 
     private int _shown;
+    private string _shownLanguage = "en";
     private string _shownText = CoinNumber.Format(0);
     private readonly MissingSettings _missing = new();
 
@@ -34,11 +36,13 @@ public sealed class YalvoCoinUI : Behaviour
         if (coindisplay is null)
             return;
         int balance = YalvoCoins.cc?.currentcoin ?? 0;
-        // Formatted only when the balance changes, so a steady frame makes no new text.
-        if (balance != _shown)
+        var language = GameLanguage.gl?.currentLanguage ?? "en";
+        // Formatted only when the balance or the language changes, so a steady frame makes no new text.
+        if (balance != _shown || language != _shownLanguage)
         {
             _shown = balance;
-            _shownText = CoinNumber.Format(balance);
+            _shownLanguage = language;
+            _shownText = CoinNumber.Format(balance, language);
         }
         coindisplay.text = _shownText;
     }

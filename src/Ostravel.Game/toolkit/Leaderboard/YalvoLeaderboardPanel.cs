@@ -13,7 +13,8 @@ namespace Ostravel.Game.Toolkit.Leaderboard;
 /// The leaderboard panel. On opening it shows the player's nickname and score, raises the score to the
 /// coin balance when that is higher, sends the score and, two seconds after the service took it, lists the
 /// leaderboard with the player's own rows marked. A player without a nickname gets the nickname entry
-/// instead. A failed request leaves the panel waiting until it is closed.
+/// instead. When the services are off or a request fails, <see cref="unavailable"/> says so and offers
+/// <see cref="Retry"/>, instead of a loading line that never ends.
 /// </summary>
 public sealed class YalvoLeaderboardPanel : Behaviour
 {
@@ -27,6 +28,9 @@ public sealed class YalvoLeaderboardPanel : Behaviour
     public SceneObject? nicknameInputPanel;
     public Label? username;
     public Label? score;
+
+    /// <summary>Shown instead of the list when the leaderboard cannot be reached; carries the retry button.</summary>
+    public SceneObject? unavailable;
 
     private readonly OwnedRequests _requests = new();
 
@@ -50,7 +54,34 @@ public sealed class YalvoLeaderboardPanel : Behaviour
         }
         nicknameInputPanel?.SetActive(false);
         svparent?.SetActive(false);
+        unavailable?.SetActive(false);
         StartRoutine(SubmitNewScore());
+    }
+
+    /// <summary>Asks the service again after it could not be reached: the score first, then the list.</summary>
+    public void Retry()
+    {
+        unavailable?.SetActive(false);
+        svparent?.SetActive(false);
+        loadingtext?.SetActive(true);
+        if (sv is not null)
+        {
+            foreach (var row in sv.Transform.Children)
+                World.Destroy(row.Object);
+        }
+        StartRoutine(SubmitNewScore());
+    }
+
+    private void ShowUnavailable()
+    {
+        loadingtext?.SetActive(false);
+        svparent?.SetActive(false);
+        if (unavailable is null)
+        {
+            World.Log.LogError($"YalvoLeaderboardPanel on \"{Object.Path}\": the leaderboard cannot be reached and there is no \"unavailable\" panel to say so.");
+            return;
+        }
+        unavailable.SetActive(true);
     }
 
     protected override void OnDisable() => _requests.CancelAll();
@@ -81,12 +112,21 @@ public sealed class YalvoLeaderboardPanel : Behaviour
 
     public IEnumerator SubmitNewScore()
     {
-        if (Client("SubmitNewScore") is not { } client || LeaderboardWire.ServicesOff(World, "SubmitNewScore") || LeaderboardWire.Record(World, "SubmitNewScore") is not { } record)
+        if (Client("SubmitNewScore") is not { } client)
+            yield break;
+        if (LeaderboardWire.ServicesOff(World, "SubmitNewScore"))
+        {
+            ShowUnavailable();
+            yield break;
+        }
+        if (LeaderboardWire.Record(World, "SubmitNewScore") is not { } record)
             yield break;
         using var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ScoreUpdateForm(record, client.gameUniqueName)));
         yield return Wait.ForRequest(request);
         if (LeaderboardWire.ReadReply(World, request, LeaderboardWire.ScoreUpdatePrefix) is not null)
             StartRoutine(InitCldb());
+        else
+            ShowUnavailable();
     }
 
     public IEnumerator InitCldb()
@@ -103,7 +143,14 @@ public sealed class YalvoLeaderboardPanel : Behaviour
 
     public IEnumerator FetchLeaderboard()
     {
-        if (Client("FetchLeaderboard") is not { } client || LeaderboardWire.ServicesOff(World, "FetchLeaderboard") || LeaderboardWire.Record(World, "FetchLeaderboard") is not { } record)
+        if (Client("FetchLeaderboard") is not { } client)
+            yield break;
+        if (LeaderboardWire.ServicesOff(World, "FetchLeaderboard"))
+        {
+            ShowUnavailable();
+            yield break;
+        }
+        if (LeaderboardWire.Record(World, "FetchLeaderboard") is not { } record)
             yield break;
         string? body;
         using (var request = _requests.Add(LeaderboardWire.Send(World, LeaderboardWire.ListForm(record, client.gameUniqueName))))
@@ -112,7 +159,10 @@ public sealed class YalvoLeaderboardPanel : Behaviour
             body = LeaderboardWire.ReadReply(World, request, LeaderboardWire.ListPrefix);
         }
         if (body is null)
+        {
+            ShowUnavailable();
             yield break;
+        }
         svparent?.SetActive(true);
         loadingtext?.SetActive(false);
 

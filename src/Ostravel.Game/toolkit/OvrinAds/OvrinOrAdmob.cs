@@ -1,6 +1,7 @@
 using System.Collections;
 using Ostravel.Engine;
 using Ostravel.Game.Toolkit.Admob;
+using Ostravel.Game.Toolkit.Ads;
 
 namespace Ostravel.Game.Toolkit.OvrinAds;
 
@@ -38,6 +39,8 @@ public sealed class OvrinOrAdmob : Behaviour
             World.Log.Log("AdCanShow still false");
             yield break;
         }
+        if (!AdPacing.MayOpen(World, $"OvrinOrAdmob on \"{Object.Path}\""))
+            yield break;
         World.Log.Log("AdCanShow is true");
         var template = World.Random.Range(0, 100) < 50 ? admobIntTemplate : ovrinIntTemplate;
         if (template is null)

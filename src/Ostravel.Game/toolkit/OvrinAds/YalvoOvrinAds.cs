@@ -1,5 +1,5 @@
-using Ostravel.Engine;
 using Ostravel.AdNetworks;
+using Ostravel.Engine;
 using Ostravel.Game.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Coins;
 
@@ -96,7 +96,13 @@ public sealed class YalvoOvrinAds : Behaviour, IOvrinInitializationListener, IOv
         coinsReward = coins;
     }
 
-    public void ShowNonRewardedAd() => Network.Show(VIDEO_PLACEMENT, this);
+    public void ShowNonRewardedAd()
+    {
+        if (!AdPacing.MayOpen(World, "YalvoOvrinAds interstitial"))
+            return;
+        Network.Show(VIDEO_PLACEMENT, this);
+        AdPacing.Opened();
+    }
 
     public void OnGameIDFieldChanged(string newInput) => GAME_ID = newInput ?? "";
 
@@ -137,8 +143,14 @@ public sealed class YalvoOvrinAds : Behaviour, IOvrinInitializationListener, IOv
 
     public void OnOvrinAdsShowFailure(string placementId, OvrinShowError error, string message)
     {
-        if (!Gone)
-            DebugLog($"OnOvrinAdsShowFailure: [{error}]: {message}");
+        if (Gone)
+            return;
+        DebugLog($"OnOvrinAdsShowFailure: [{error}]: {message}");
+        if (placementId == REWARDED_VIDEO_PLACEMENT)
+        {
+            foreach (var overlay in World.Index.Named("LoadingReward(Clone)"))
+                overlay.GetBehaviour<LoadingReward>()?.NoVideo();
+        }
     }
 
     public void OnOvrinAdsShowStart(string placementId)
@@ -158,10 +170,13 @@ public sealed class YalvoOvrinAds : Behaviour, IOvrinInitializationListener, IOv
         if (Gone)
             return;
         DebugLog($"OnOvrinAdsShowComplete: [{state}]: {placementId}");
+        AdPacing.Ended();
         if (placementId == REWARDED_VIDEO_PLACEMENT)
         {
-            // Every way a rewarded video ends pays the same, a skip included.
-            if (YalvoCoins.cc is { } wallet)
+            // Coins are the leaderboard's score: only a video watched to its end pays; a skip is logged above and pays nothing.
+            if (state != OvrinShowCompletionState.Completed)
+                DebugLog($"Rewarded video ended without completing ({state}); no coins paid.");
+            else if (YalvoCoins.cc is { } wallet)
                 wallet.AddCoin(coinsReward);
             else
                 World.Log.LogError("YalvoOvrinAds: there is no coin wallet to pay the reward into.");

@@ -16,7 +16,7 @@ public sealed class ShownTextTests
     [InlineData("a6", "Thought", "en", "This boat seems broken.")]
     [InlineData("a6", "Thought", "id", "Perahu ini sepertinya rusak.")]
     [InlineData("a4", "Hint", "en", "You need to find something among these crates...")]
-    [InlineData("a4", "Hint", "id", "Kamu harus mencari sesuatu di antara peti-peti ini...")]
+    [InlineData("a4", "Hint", "id", "Aku harus mencari sesuatu di antara peti-peti ini...")]
     [InlineData("a2", "Thought", "en", "This door is locked. I don't know how to open it.")]
     public void A_story_box_shows_the_text_of_its_key_in_the_chosen_language(string step, string box, string language, string shown)
     {

@@ -1,5 +1,5 @@
-using Ostravel.Engine;
 using Ostravel.AdNetworks;
+using Ostravel.Engine;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Tests.Toolkit.Ads;
@@ -42,6 +42,8 @@ public sealed class CoinShopTests
         shop.watchAd();
         Assert.Equal(1, w.Count("Rewarded ad is not ready"));
         Assert.True(YalvoCoins.cc!.adwatched);
+        Assert.True(shop.coinshopalert!.ActiveSelf);
+        Assert.Equal("No video is available right now", shop.coinshopalerttext!.text);
         shop.watchAd();
         Assert.Equal(1, w.Count("Trying to show rewardedad"));
         Assert.True(shop.coinshopalert!.ActiveSelf);

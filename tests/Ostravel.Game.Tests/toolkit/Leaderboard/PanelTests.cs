@@ -178,7 +178,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void A_failed_request_leaves_the_panel_waiting_and_two_presses_open_two_panels()
+    public void A_failed_request_tells_the_leaderboard_is_unavailable_and_two_presses_open_two_panels()
     {
         var web = new ScriptedWebClient();
         web.Reply(Url, ScriptedWebReply.Status(503, "Service Unavailable"));
@@ -193,7 +193,7 @@ public sealed class PanelTests
         Assert.Equal(2, panels.Count);
         Assert.Equal(2, web.Requests.Count);
         Assert.All(web.Requests, r => Assert.Equal("playerupdate", r.Fields[0].Key));
-        Assert.All(panels, p => Assert.True(Shows(p, "Window/Loading") && !Shows(p, "Window/ListArea")));
+        Assert.All(panels, p => Assert.True(Shows(p, "Window/Unavailable") && !Shows(p, "Window/Loading") && !Shows(p, "Window/ListArea")));
         Assert.Equal(2, f.Game.Lines.Count(l => l == "HTTP/1.1 503 Service Unavailable"));
 
         PanelOf(panels[0]).DestroyLeaderboard();
@@ -301,7 +301,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void With_the_services_off_nothing_is_sent_and_the_panel_waits_without_error_lines()
+    public void With_the_services_off_nothing_is_sent_and_the_panel_says_it_is_unavailable_without_error_lines()
     {
         var web = new ScriptedWebClient();
         using var f = new PanelFixture("", web, Records.Prefs(10, "Budi"));
@@ -309,9 +309,38 @@ public sealed class PanelTests
         f.Game.RunFor(3f);
 
         Assert.Empty(web.Requests);
-        Assert.True(Shows(panel, "Window/Loading"));
+        Assert.False(Shows(panel, "Window/Loading"));
+        Assert.True(Shows(panel, "Window/Unavailable"));
         Assert.Contains("SubmitNewScore: the game's web services are off; nothing was sent to the leaderboard.", f.Game.Lines);
         Assert.Empty(f.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData("score")]
+    [InlineData("list")]
+    public void Try_again_after_a_failed_request_sends_the_score_again_and_shows_the_list(string failing)
+    {
+        var web = new ScriptedWebClient();
+        if (failing == "list")
+            web.Reply(Url, ScriptedWebReply.Text("ok"));
+        web.Reply(Url, ScriptedWebReply.Unreachable("Connection refused"));
+        web.Reply(Url, ScriptedWebReply.Text("ok"));
+        web.Reply(Url, ScriptedWebReply.Text("my,Budi,10,40213"));
+        using var f = new PanelFixture("https://lb.example", web, Records.Prefs(10, "Budi", "40213"));
+        var panel = f.Open();
+        f.Game.RunFor(2.5f);
+        Assert.True(Shows(panel, "Window/Unavailable"));
+        Assert.Equal("Try Again", At(panel, "Window/Unavailable/Retry/Text").GetBehaviour<Engine.UI.Label>()!.text);
+
+        At(panel, "Window/Unavailable/Retry").GetBehaviour<Engine.UI.Button>()!.Click();
+        f.Game.Step();
+        Assert.False(Shows(panel, "Window/Unavailable"));
+        Assert.True(Shows(panel, "Window/Loading"));
+        f.Game.RunFor(2.5f);
+        Assert.Equal(["Budi"], Rows(panel).Select(r => r.nickname!.text));
+        Assert.False(Shows(panel, "Window/Unavailable"));
+        var sent = web.Requests.Select(r => r.Fields[0].Key).ToList();
+        Assert.Equal(failing == "list" ? ["playerupdate", "playerid", "playerupdate", "playerid"] : ["playerupdate", "playerupdate", "playerid"], sent);
     }
 
     private static async Task RegisterOthers(LiveServices services, params (string Id, string Nickname, int Score)[] players)

@@ -1,9 +1,11 @@
-using Ostravel.Engine;
 using Ostravel.AdNetworks;
+using Ostravel.Engine;
+using Ostravel.Engine.UI;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Tests.Toolkit.Ads;
 using Ostravel.Game.Toolkit.Admob;
 using Ostravel.Game.Toolkit.Coins;
+using Ostravel.Game.Toolkit.GameLanguageChanger;
 using Ostravel.Game.Toolkit.OvrinAds;
 using Ostravel.Testing;
 using static Ostravel.Game.Tests.Support.Proto;
@@ -40,7 +42,7 @@ public sealed class YalvoOvrinAdsTests
     }
 
     [Fact]
-    public void A_completed_video_pays_coinsReward_and_a_skipped_one_the_same_amount_set_by_the_last_caller()
+    public void A_completed_video_pays_coinsReward_set_by_the_last_caller_and_a_skipped_one_pays_nothing()
     {
         using var w = new AdWorld();
         var ovrin = EnterLevel(w);
@@ -58,9 +60,17 @@ public sealed class YalvoOvrinAdsTests
         w.Step();
         Assert.True(w.Ads.Screen!.Skip());
         w.RunFor(0.6f);
-        Assert.Equal(180, wallet.currentcoin);
+        Assert.Equal(140, wallet.currentcoin);
         Assert.Contains("OnOvrinAdsShowComplete: [Skipped]: Rewarded_Android", w.Lines);
+        Assert.Contains("Rewarded video ended without completing (Skipped); no coins paid.", w.Lines);
         Assert.Equal(4, w.Ads.OvrinStandIn.Placement("Rewarded_Android")!.LoadCount);
+
+        // The amount the last caller set stays for the next completed video.
+        ovrin.ShowRewardedAd();
+        w.RunFor(3.2f);
+        Assert.True(w.Ads.Screen!.Close());
+        w.RunFor(0.6f);
+        Assert.Equal(180, wallet.currentcoin);
     }
 
     [Fact]
@@ -74,9 +84,9 @@ public sealed class YalvoOvrinAdsTests
         w.RunFor(0.6f);
         Assert.Equal(250, YalvoCoins.cc!.currentcoin);
         w.World.Index.FirstNamed("Shop")!.GetBehaviour<CoinButtons>()!.WatchOvrinAds(40);
-        w.Step();
-        w.Ads.Screen!.Skip();
-        w.RunFor(0.1f);
+        w.RunFor(3.2f);
+        w.Ads.Screen!.Close();
+        w.RunFor(0.6f);
         Assert.Equal(290, YalvoCoins.cc!.currentcoin);
     }
 
@@ -167,5 +177,24 @@ public sealed class YalvoOvrinAdsTests
         {
             YalvoOvrinAds.OnDebugLog -= Listen;
         }
+    }
+
+    [Theory]
+    [InlineData("en", "No video is available right now")]
+    [InlineData("id", "Belum ada video yang tersedia saat ini")]
+    public void Without_a_video_the_loading_overlay_says_none_is_available_in_the_game_language(string language, string shown)
+    {
+        using var w = new AdWorld("delay=0.2;ovrin.fill=never");
+        w.Prefs.SetString(GameLanguage.PreferenceKey, language);
+        GameContent.WithTexts(w.Content);
+        var ovrin = EnterLevel(w);
+        var overlay = Obj("LoadingReward", children: Obj("Text").With<Label>().With<Say>(t => t.defaultText = "Loading..."))
+            .With<LoadingReward>();
+        w.Content.Add(new Template("LoadingReward", overlay));
+        ovrin.ShowRewardedAd();
+        w.RunFor(0.5f);
+        Assert.Contains(w.Lines, l => l.StartsWith("OnOvrinAdsShowFailure:", StringComparison.Ordinal));
+        var label = w.World.Index.FirstNamed("LoadingReward(Clone)")!.GetBehaviourInChildren<Label>()!;
+        Assert.Equal(shown, label.text);
     }
 }
