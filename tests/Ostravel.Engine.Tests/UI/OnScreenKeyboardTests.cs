@@ -142,4 +142,23 @@ public sealed class OnScreenKeyboardTests
         Assert.True(field.IsFocused);
         Assert.False(keyboard.IsShown);
     }
+
+    [Fact]
+    public void The_pad_opens_the_keyboard_placed_in_the_scene_and_done_hides_it_again()
+    {
+        var (ui, field, keyboard) = Phone(RuntimePlatform.LinuxPlayer);
+        ui.Input.PadButtons.Add(GamepadButton.Back);
+        ui.Frame();
+        ui.Input.PadButtons.Clear();
+        Pad(ui, GamepadButton.DPadDown);
+        Pad(ui, HotKeys.PadConfirm);
+        Assert.Same(keyboard, OnScreenKeyboard.Current(ui.World));
+        Assert.True(keyboard.IsShown);
+        Pad(ui, HotKeys.PadConfirm);
+        Assert.Equal("q", field.text);
+        Pad(ui, GamepadButton.Start);
+        Assert.Null(OnScreenKeyboard.Current(ui.World));
+        Assert.False(keyboard.IsShown);
+        Assert.False(field.IsFocused);
+    }
 }
