@@ -8,7 +8,8 @@ namespace Ostravel.Game.Scripts;
 /// <summary>
 /// A label that tells the player which keys or buttons to use, in the current language: <see cref="hint"/>
 /// while the keyboard is in use and <see cref="padHint"/> (when set) while the gamepad is, with every
-/// "{action}" replaced by that action's key or pad control as the player has bound it. The firing hint has
+/// "{action}" replaced by that action's key or pad control as the player has bound it. On a phone, a
+/// <see cref="PhoneText"/> on the same object gives the touch line instead, unless a gamepad is in use. The firing hint has
 /// its own behaviour (<see cref="FireHint"/>), as it also follows the firing choice and the step.
 /// </summary>
 public sealed class ControlHint : Behaviour
@@ -19,6 +20,7 @@ public sealed class ControlHint : Behaviour
     public string padHint = "";
 
     private Label? _label;
+    private string _phone = "";
     private readonly StringBuilder _text = new();
     private string _shown = "";
     private (int Controls, InputDevice Device, string? Language) _for;
@@ -26,6 +28,7 @@ public sealed class ControlHint : Behaviour
     protected override void Create()
     {
         _label = Object.GetBehaviour<Label>();
+        _phone = PhoneText.For(World, Object);
         if (_label is null)
             World.Log.LogError($"ControlHint on \"{Object.Path}\": the object carries no Label to show the hint.");
     }
@@ -40,7 +43,8 @@ public sealed class ControlHint : Behaviour
             return;
         _for = now;
         bool pad = now.LastDevice == InputDevice.Gamepad;
-        _label.text = _shown = Fill(Translate.Say(pad && padHint.Length > 0 ? padHint : hint), pad);
+        var template = pad && padHint.Length > 0 ? padHint : !pad && _phone.Length > 0 ? _phone : hint;
+        _label.text = _shown = Fill(Translate.Say(template), pad);
     }
 
     /// <summary>The hint with its placeholders filled for this world's controls.</summary>

@@ -8,7 +8,8 @@ namespace Ostravel.Game.Scripts;
 /// <summary>
 /// The firing hint, true to the step and to the player's choices: the fire and stop keys as bound, what the
 /// firing choice makes of them, and that the mouse button fires, except while there is something to
-/// inspect, when it turns that instead. While the gamepad is in use it names the pad's fire control.
+/// inspect, when it turns that instead. While the gamepad is in use it names the pad's fire control; on a
+/// phone, a <see cref="PhoneText"/> on the same object gives the touch line instead.
 /// </summary>
 public sealed class FireHint : Behaviour
 {
@@ -19,11 +20,16 @@ public sealed class FireHint : Behaviour
     public const string MouseInspects = "F fires until G; the mouse button turns what you look at.";
 
     private Label? _label;
+    private string _phone = "";
     private readonly StringBuilder _scratch = new();
     private (int Controls, InputDevice Device, FireMode Mode, bool Inspect, string? Language) _for;
     private string _shown = "";
 
-    protected override void Create() => _label = Object.GetBehaviour<Label>();
+    protected override void Create()
+    {
+        _label = Object.GetBehaviour<Label>();
+        _phone = PhoneText.For(World, Object);
+    }
 
     protected override void Update()
     {
@@ -36,7 +42,8 @@ public sealed class FireHint : Behaviour
             return;
         _for = now;
         bool pad = now.Device == InputDevice.Gamepad;
-        _label.text = _shown = ControlHint.Fill(World, Translate.Say(Sentence(now.Mode, pad, now.Inspect)), pad, _scratch);
+        var sentence = !pad && _phone.Length > 0 ? _phone : Sentence(now.Mode, pad, now.Inspect);
+        _label.text = _shown = ControlHint.Fill(World, Translate.Say(sentence), pad, _scratch);
     }
 
     /// <summary>The hint's English sentence, with "{fire}" and "{stop}" for the keys.</summary>
