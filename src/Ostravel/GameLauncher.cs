@@ -57,7 +57,7 @@ public static class GameLauncher
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
         if (options.CheckLayout)
-            return LayoutCheckCommand.Run(contentDir, BehaviourTypes(), output, errors);
+            return LayoutCheckCommand.Run(contentDir, BehaviourTypes(), output, errors, options.Overrides);
         if (options.Describe)
             return Describe(options.DescribeDir, contentDir, output, errors);
         if (options.TextsCommand is { } texts)

@@ -11,7 +11,8 @@ public sealed class LaunchOptions
           check-layout           look at every scene, story step and panel its buttons open, in both
                                  languages, at 800×450, 1280×720, 1920×1080 and in phone mode (1170×540),
                                  and list overlapping controls, text over a control or cut off, and
-                                 anything outside the window
+                                 anything outside the window; --set KEY=VALUE checks under that
+                                 setting (settings.textScale=150, say)
           texts export FILE      write every text with where it is used and its Indonesian, as a
                                  gettext .po file or, for a name ending in .csv, a CSV table
           texts import FILE      check a translated .po or .csv file, say what it changes, and
