@@ -379,6 +379,7 @@ public sealed class BackendWindowTests(VirtualDisplay display)
         Skip.If(audio.IsSilent, "no audio device even with the null configuration: " + string.Join("; ", log.Lines.Select(l => l.Message)));
         Assert.Empty(log.Lines);
         Assert.True(audio.IsDeviceOpen);
+        Assert.True(RaylibAudio.LimiterAttached, "the open device's mix does not pass the limiter");
         Assert.Equal(2, audio.Played);
         audio.Settings.MusicVolume = 0.2f;
         audio.Update();
@@ -401,8 +402,13 @@ public sealed class BackendWindowTests(VirtualDisplay display)
                 Thread.Sleep(10);
         }
         Assert.False(audio.IsDeviceOpen);
+        // a closed device calls nothing of ours
+        Assert.False(RaylibAudio.LimiterAttached);
         audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);
         Assert.True(audio.IsDeviceOpen);
+        Assert.True(RaylibAudio.LimiterAttached);
+        audio.Dispose();
+        Assert.False(RaylibAudio.LimiterAttached);
     }
 
     [SkippableFact]
@@ -482,6 +488,8 @@ public sealed class BackendWindowTests(VirtualDisplay display)
             audio.Update();
         }
         Assert.False(audio.IsDeviceOpen);
+        // the limiter waits for a device that keeps time, so it never ran on this one
+        Assert.False(RaylibAudio.LimiterAttached);
         Assert.True(audio.IsSilent);
         Assert.Contains(log.Lines, l => l.Message.Contains("a device with nothing behind it"));
         audio.PlayOneShot(sound, 1f, Vector3.Zero, SoundKind.Effect);

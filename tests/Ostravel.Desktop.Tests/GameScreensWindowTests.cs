@@ -62,10 +62,11 @@ public sealed class GameScreensWindowTests(VirtualDisplay display)
         Assert.True(Active(w, "Settings"));
         var settings = GameSettings.For(w.World);
         int music = settings.MusicVolume;
-        w.Click(w.ScreenPoint("Settings/Box/MusicVolume/More"));
-        Assert.Equal(music + 10, settings.MusicVolume);
-        Assert.Equal($"{music + 10} %", w.Find("Settings/Box/MusicVolume/Value").GetBehaviour<Label>()!.text);
-        Assert.Equal((music + 10) / 100f, PlayerSettings.For(w.World).MusicVolume, 3);
+        int master = settings.MasterVolume;
+        w.Click(w.ScreenPoint("Settings/Box/MusicVolume/Less"));
+        Assert.Equal(music - 10, settings.MusicVolume);
+        Assert.Equal($"{music - 10} %", w.Find("Settings/Box/MusicVolume/Value").GetBehaviour<Label>()!.text);
+        Assert.Equal((music - 10) / 100f, PlayerSettings.For(w.World).MusicVolume, 3);
 
         // The panel covers the menu: the keyboard walks its buttons only, from the language row down.
         w.Tap("Tab");
@@ -74,7 +75,7 @@ public sealed class GameScreensWindowTests(VirtualDisplay display)
         w.Tap("Tab");
         Assert.Equal("Less", UISystem.For(w.World).KeyboardFocus?.Object.Name);
         w.Tap("Return");
-        Assert.Equal(70, settings.MasterVolume);
+        Assert.Equal(master - 10, settings.MasterVolume);
         w.Click(w.ScreenPoint("Settings/Box/Back"));
         Assert.False(Active(w, "Settings"));
     }

@@ -36,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
             Log = Log,
             Random = new SeededRandom(options.Seed),
             App = options.App ?? new RecordingAppServices(),
-            Audio = Audio,
+            Audio = options.Audio ?? Audio,
             Input = Input,
             ServicesUrl = options.ServicesUrl,
         });

@@ -1,3 +1,4 @@
+using Ostravel.Engine;
 using Ostravel.Engine.Platform;
 
 namespace Ostravel.Testing;
@@ -19,6 +20,9 @@ public sealed class HeadlessOptions
     public bool RealWeb { get; init; }
 
     public IWebClient? Web { get; init; }
+
+    /// <summary>Where the world's sounds go instead of the host's <see cref="HeadlessHost.Audio"/> (a mix recording, to measure it).</summary>
+    public IAudioOutput? Audio { get; init; }
     public IAppServices? App { get; init; }
     public IDebugLog? EchoLog { get; init; }
     public string ServicesUrl { get; init; } = "";

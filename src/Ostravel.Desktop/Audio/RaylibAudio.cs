@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ostravel.Engine;
 using Ostravel.Engine.Platform;
 using Raylib_cs;
@@ -15,7 +17,8 @@ namespace Ostravel.Desktop.Audio;
 /// because an open device keeps a thread of its own busy even in silence. Without a device it stays silent
 /// after one log line. Loudness falls off with distance from <see cref="Listener"/> and follows the
 /// player's volumes in <see cref="Settings"/>, also for sounds already playing. A sound whose samples are
-/// still being made waits and starts in the first <see cref="Update"/> after they are ready.
+/// still being made waits and starts in the first <see cref="Update"/> after they are ready. The device's mix
+/// passes through a <see cref="MixLimiter"/> before it is heard.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -124,10 +127,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
                 break;
             }
         }
-        float gain = volume;
-        if (Listener is { } ear)
-            gain /= 1f + Vector3.Distance(ear, position) / 15f;
-        voice.Gain = Math.Clamp(gain, 0f, 1f);
+        voice.Gain = SoundMix.Gain(volume, position, Listener);
         voice.Kind = kind;
         SetSoundVolume(voice.Sound, voice.Gain * Settings.VolumeOf(kind));
         PlaySound(voice.Sound);
@@ -151,6 +151,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
                 _log.Log($"Audio: the sound device played {ProbeSeconds:0.00} s of sound in {took * 1000:0} ms (a device with nothing behind it); the game plays silently.");
                 return;
             }
+            // only a device that keeps time gets the limiter: on one that races, its work would be timed too
+            AttachLimiter();
         }
         bool volumesChanged = Settings.Version != _settingsVersion;
         _settingsVersion = Settings.Version;
@@ -206,7 +208,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _failed = true;
             _log.Log("Audio: no audio device could be opened; the game plays silently.");
         }
-        else if (CloseDevicesFasterThanRealTime)
+        else if (!CloseDevicesFasterThanRealTime)
+        {
+            AttachLimiter();
+        }
+        if (_open && CloseDevicesFasterThanRealTime)
         {
             // a silent sound of known length: Update sees whether it took its time
             var silence = new short[(int)(ProbeSeconds * 22050)];
@@ -252,8 +258,59 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             UnloadSound(voices[0].Sound);
         }
         _voices.Clear();
+        DetachLimiter();
         CloseAudioDevice();
         _open = false;
+    }
+
+    // The device calls its mixed-audio processor on its own thread with a plain function pointer, so the
+    // limiter it runs is reached through a static field, set before the processor is attached and cleared
+    // after it is detached. One device is open at a time.
+    private static MixLimiter? Limiter;
+
+    // raylib's default device sample rate; the limiter's times are in frames of it
+    private const int DeviceRate = 48000;
+
+    /// <summary>Whether the device's mix runs through the limiter now: only while a device that keeps time is open.</summary>
+    internal static bool LimiterAttached => Volatile.Read(ref Limiter) is not null;
+
+    private static readonly Lock Attachment = new();
+    private static bool ExitHooked;
+
+    private static void AttachLimiter()
+    {
+        lock (Attachment)
+        {
+            // A device left open when the process ends would call into a runtime that is shutting down.
+            if (!ExitHooked)
+            {
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => DetachLimiter();
+                ExitHooked = true;
+            }
+            Volatile.Write(ref Limiter, new MixLimiter(DeviceRate));
+            AttachAudioMixedProcessor(&LimitMix);
+        }
+    }
+
+    private static void DetachLimiter()
+    {
+        lock (Attachment)
+        {
+            if (Volatile.Read(ref Limiter) is null)
+                return;
+            DetachAudioMixedProcessor(&LimitMix);
+            Volatile.Write(ref Limiter, null);
+        }
+    }
+
+    // raylib mixes stereo 32-bit float frames
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        var limiter = Volatile.Read(ref Limiter);
+        if (limiter is null || buffer is null)
+            return;
+        limiter.Process(new Span<float>(buffer, (int)frames * 2));
     }
 
     public void Dispose()

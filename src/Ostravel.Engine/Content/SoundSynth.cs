@@ -7,7 +7,9 @@ namespace Ostravel.Engine.Content;
 /// <c>{"duration": 0.3, "sampleRate": 22050, "layers": [{"wave": "noise", "frequency": 800, "frequencyEnd": 200,
 /// "volume": 0.6, "attack": 0.005, "decay": 0.25}]}</c>. Waves: sine, square, saw, triangle, noise (the
 /// frequency of noise is how often it picks a new value). Each layer rises over its attack and falls
-/// exponentially over its decay time; the frequency glides from frequency to frequencyEnd.
+/// exponentially over its decay time; the frequency glides from frequency to frequencyEnd. With
+/// <c>"peak": -3</c> the finished sound is scaled so that its loudest sample is at −3 dBFS, which sets a
+/// sound's level in the mix apart from how its layers balance.
 /// </summary>
 public static class SoundSynth
 {
@@ -16,8 +18,8 @@ public static class SoundSynth
     /// <summary>Reads the description and makes the sound's samples before returning.</summary>
     public static Sound FromJson(string name, string json)
     {
-        var (duration, rate, layers) = Describe(json);
-        return new Sound(name, rate, Render(name, duration, rate, layers));
+        var (duration, rate, peak, layers) = Describe(json);
+        return new Sound(name, rate, Render(name, duration, rate, peak, layers));
     }
 
     /// <summary>
@@ -27,18 +29,18 @@ public static class SoundSynth
     /// </summary>
     public static Sound FromJsonInBackground(string name, string json)
     {
-        var (duration, rate, layers) = Describe(json);
-        return new Sound(name, rate, SampleCount(duration, rate), Task.Run(() => Render(name, duration, rate, layers)));
+        var (duration, rate, peak, layers) = Describe(json);
+        return new Sound(name, rate, SampleCount(duration, rate), Task.Run(() => Render(name, duration, rate, peak, layers)));
     }
 
     private static int SampleCount(float duration, int rate) => (int)(duration * rate);
 
-    private static readonly string[] SoundMembers = ["duration", "sampleRate", "layers"];
+    private static readonly string[] SoundMembers = ["duration", "sampleRate", "peak", "layers"];
     private static readonly string[] LayerMembers = ["wave", "frequency", "frequencyEnd", "volume", "attack", "decay", "delay"];
     private static readonly string[] WaveNames = ["sine", "square", "saw", "triangle", "noise"];
 
     // Every member is checked as a scene's settings are: a misspelt or mistyped one is a fault, not a default.
-    private static (float Duration, int Rate, List<Layer> Layers) Describe(string json)
+    private static (float Duration, int Rate, float? Peak, List<Layer> Layers) Describe(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
@@ -51,6 +53,9 @@ public static class SoundSynth
             throw Fault("duration", $"expected above 0 and at most 30 seconds, got {duration}");
         if (rate is < 8000 or > 96000)
             throw Fault("sampleRate", $"expected 8000 to 96000, got {rate}");
+        float? peak = root.TryGetProperty("peak", out _) ? Number(root, "peak", "", 0) : null;
+        if (peak is < -60 or > 0)
+            throw Fault("peak", $"expected -60 to 0 dBFS, got {peak}");
         if (!root.TryGetProperty("layers", out var layersEl) || layersEl.ValueKind != JsonValueKind.Array || layersEl.GetArrayLength() == 0)
             throw Fault("layers", $"expected a non-empty array of layers, got {(layersEl.ValueKind == JsonValueKind.Undefined ? "nothing" : Shown(layersEl))}");
         var layers = new List<Layer>();
@@ -72,7 +77,7 @@ public static class SoundSynth
             layers.Add(new Layer(wave, f, Number(l, "frequencyEnd", at, f), Number(l, "volume", at, 0.5f), Number(l, "attack", at, 0.005f),
                 Number(l, "decay", at, duration), Number(l, "delay", at, 0)));
         }
-        return (duration, rate, layers);
+        return (duration, rate, peak, layers);
     }
 
     private static void CheckMembers(JsonElement o, string prefix, string[] known, string what)
@@ -130,7 +135,7 @@ public static class SoundSynth
         return (int)(hash & 0x7fffffff);
     }
 
-    private static float[] Render(string name, float duration, int rate, List<Layer> layers)
+    private static float[] Render(string name, float duration, int rate, float? peak, List<Layer> layers)
     {
         var samples = new float[SampleCount(duration, rate)];
         // Seeded by the sound's name with a hash that is the same in every run (string hashes are not), so a
@@ -177,6 +182,18 @@ public static class SoundSynth
                     _ => MathF.Sin(2 * MathF.PI * frac),
                 };
                 samples[i] += value * envelope * layer.Volume;
+            }
+        }
+        if (peak is { } db)
+        {
+            float loudest = 0;
+            foreach (var s in samples)
+                loudest = MathF.Max(loudest, MathF.Abs(s));
+            if (loudest > 0)
+            {
+                float scale = MathF.Pow(10, db / 20) / loudest;
+                for (int i = 0; i < samples.Length; i++)
+                    samples[i] *= scale;
             }
         }
         for (int i = 0; i < samples.Length; i++)

@@ -11,6 +11,7 @@ public static class Translate
         var language = GameLanguage.gl;
         var shown = language is null ? english : language.Say(english);
         // In English the dictionary gives the key back as it is spelt; the correction is drawn instead.
-        return language is { currentLanguage: "id" } ? shown : EnglishShown.For(shown);
+        // In Indonesian a thought stored in another voice is drawn in the player's own.
+        return language is { currentLanguage: "id" } ? IndonesianShown.For(english, shown) : EnglishShown.For(shown);
     }
 }

@@ -69,4 +69,28 @@ public sealed class SoundSynthTests
             Assert.True(off < expected.Length / 1000, $"{off} of {expected.Length} samples differ");
         }
     }
+
+    [Theory]
+    [InlineData(0.1f, -1f)]
+    [InlineData(0.9f, -12f)]
+    public void A_peak_scales_the_finished_sound_so_its_loudest_sample_is_at_that_level(float layerVolume, float peakDb)
+    {
+        string Json(string peak) => $$"""{"duration": 0.3, {{peak}} "layers": [{"wave": "square", "frequency": 220, "volume": {{layerVolume.ToString(CultureInfo.InvariantCulture)}}}, {"wave": "noise", "frequency": 3000, "volume": 0.05}]}""";
+        var plain = SoundSynth.FromJson("p", Json(""));
+        var scaled = SoundSynth.FromJson("p", Json($"\"peak\": {peakDb.ToString(CultureInfo.InvariantCulture)},"));
+        Assert.Equal(MathF.Pow(10, peakDb / 20), scaled.Samples.Max(MathF.Abs), 1e-4f);
+        // the same shape, only louder or softer
+        float ratio = scaled.Samples[100] / plain.Samples[100];
+        for (int i = 0; i < plain.Samples.Length; i += 97)
+            Assert.Equal(plain.Samples[i] * ratio, scaled.Samples[i], 1e-4f);
+    }
+
+    [Theory]
+    [InlineData("3", "field \"peak\": expected -60 to 0 dBFS, got 3")]
+    [InlineData("\"loud\"", "field \"peak\": expected a finite number, got \"loud\"")]
+    public void A_peak_out_of_range_is_refused_with_the_value(string peak, string message)
+    {
+        var error = Assert.Throws<FormatException>(() => SoundSynth.FromJson("p", $$"""{"peak": {{peak}}, "layers": [{"wave": "sine"}]}"""));
+        Assert.Equal(message, error.Message);
+    }
 }

@@ -46,8 +46,12 @@ public sealed class KilledWriterTests
                 }
             })).ToList();
 
-            // Long enough for thousands of writes, then the kill lands among them.
+            // The kill lands among writes in flight, once enough have been answered; on a loaded machine
+            // that takes longer than the usual second and a half.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             await Task.Delay(TimeSpan.FromMilliseconds(1500));
+            while (answered.Values.Sum() <= 1000 && DateTime.UtcNow < deadline && writers.Any(writer => !writer.IsCompleted))
+                await Task.Delay(TimeSpan.FromMilliseconds(100));
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
             stop.Cancel();

@@ -159,6 +159,56 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(firstOfOne, two.NextReachOrder());
     }
 
+    // Older SQLite builds can drop committed pages from the file when one connection's checkpoint meets
+    // another's commit that starts the log afresh, which is how this store writes: a checkpointer beside
+    // the writer. The build linked in must be one where that race is fixed.
+    [Fact]
+    public void The_linked_SQLite_is_a_build_where_a_checkpoint_beside_the_writer_is_safe()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT sqlite_version()";
+        var version = Version.Parse((string)command.ExecuteScalar()!);
+
+        Assert.True(version >= new Version(3, 51, 3), $"SQLite {version} is linked; 3.51.3 or later is needed");
+    }
+
+    // The service and an ads command on one file: two writers and two checkpointers, with pauses between
+    // small commits so that checkpoints catch up and each writer keeps starting the log afresh.
+    [Fact]
+    public async Task Two_stores_writing_one_file_in_small_commits_leave_it_whole_with_every_answered_write()
+    {
+        await using var service = StoreFactory.Open(new StoreSettings { DataDirectory = _folder });
+        await service.MigrateAsync();
+        await using var command = StoreFactory.Open(new StoreSettings { DataDirectory = _folder });
+        await command.MigrateAsync();
+        var answered = new int[2 * 4];
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+
+        var writers = Enumerable.Range(0, answered.Length).Select(w => Task.Run(async () =>
+        {
+            var store = w % 2 == 0 ? service : command;
+            var player = "p" + w;
+            for (var n = 1; !stop.IsCancellationRequested; n++)
+            {
+                await store.UpdateScoreAsync(new ScoreUpdate("g", player, n, new string('x', 200 + n % 300), "Nick", "ID"));
+                answered[w] = n;
+                if (n % 16 == 0) await store.TopAsync("g", 10);
+                await Task.Delay(n % 7);
+            }
+        })).ToList();
+        await Task.WhenAll(writers);
+
+        for (var w = 0; w < answered.Length; w++)
+            Assert.Equal(answered[w], (await service.FindPlayerAsync("g", "p" + w))!.Score);
+        await using var check = new SqliteConnection($"Data Source={File};Pooling=False");
+        check.Open();
+        await using var integrity = check.CreateCommand();
+        integrity.CommandText = "PRAGMA integrity_check";
+        Assert.Equal("ok", integrity.ExecuteScalar());
+    }
+
     private sealed class FixedTime(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;

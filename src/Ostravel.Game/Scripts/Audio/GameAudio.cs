@@ -9,6 +9,10 @@ public static class GameAudio
     public static void PlayEffect(World world, Sound sound, float volume, Vector3 position) =>
         world.Audio.PlayOneShot(sound, volume, position, SoundKind.Effect);
 
+    /// <summary>A sound of the screen (a click, a chime): heard where the listener is, at full volume whatever the distance.</summary>
+    public static void PlayAtListener(World world, Sound sound, float volume, Vector3 fallback) =>
+        world.Audio.PlayOneShot(sound, volume, Engine.Rendering.Camera.FindMain(world)?.Transform.Position ?? fallback, SoundKind.Effect);
+
     public static void PlayMusic(World world, Sound sound, float volume, Vector3 position) =>
         world.Audio.PlayOneShot(sound, volume, position, SoundKind.Music);
 }

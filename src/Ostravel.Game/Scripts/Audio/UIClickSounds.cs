@@ -29,6 +29,6 @@ public sealed class UIClickSounds : Behaviour
     private void OnClicked(Button button)
     {
         if (clip is not null && !Object.IsDestroyed)
-            GameAudio.PlayEffect(World, clip, volume, Transform.Position);
+            GameAudio.PlayAtListener(World, clip, volume, Transform.Position);
     }
 }

@@ -49,9 +49,9 @@ public sealed class GameSettings
     public static GameSettings For(World world) => world.Feature(static w => new GameSettings(w));
 
     // 0 to 100
-    public int MasterVolume { get; private set; } = 80;
-    public int EffectsVolume { get; private set; } = 80;
-    public int MusicVolume { get; private set; } = 45;
+    public int MasterVolume { get; private set; } = 100;
+    public int EffectsVolume { get; private set; } = 100;
+    public int MusicVolume { get; private set; } = 100;
 
     // percent of the normal mouse speed, 10 to 300
     public int LookSensitivity { get; private set; } = 100;

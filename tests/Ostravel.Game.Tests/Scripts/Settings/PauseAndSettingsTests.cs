@@ -128,9 +128,9 @@ public sealed class PauseAndSettingsTests : IDisposable
             d.Click("Settings/Box/Language/Indonesia");
             host.Step();
             var settings = GameSettings.For(host.World);
-            Assert.Equal(25, settings.MusicVolume);
+            Assert.Equal(80, settings.MusicVolume);
             Assert.Equal(0.11f, host.World.Input.MouseSensitivity, 4);
-            Assert.Equal("25 %", host.World.Scenes.ActiveScene.FindByPath("Settings/Box/MusicVolume/Value")!.GetBehaviour<Label>()!.text);
+            Assert.Equal("80 %", host.World.Scenes.ActiveScene.FindByPath("Settings/Box/MusicVolume/Value")!.GetBehaviour<Label>()!.text);
             Assert.Equal("Rendah", host.World.Scenes.ActiveScene.FindByPath("Settings/Box/HighQuality/Switch/Value")!.GetBehaviour<Label>()!.text);
             d.Press(Key.Escape);
             Assert.False(host.World.Scenes.ActiveScene.FindByPath("Settings")!.ActiveSelf);
@@ -138,13 +138,13 @@ public sealed class PauseAndSettingsTests : IDisposable
 
         using var again = Start("Menu");
         var after = GameSettings.For(again.World);
-        Assert.Equal(25, after.MusicVolume);
+        Assert.Equal(80, after.MusicVolume);
         Assert.Equal(110, after.LookSensitivity);
         Assert.True(after.InvertLook);
         Assert.False(after.HighQuality);
         Assert.Equal(0.11f, again.World.Input.MouseSensitivity, 4);
         Assert.True(again.World.Input.InvertMouseY);
-        Assert.Equal(0.25f, PlayerSettings.For(again.World).MusicVolume, 3);
+        Assert.Equal(0.8f, PlayerSettings.For(again.World).MusicVolume, 3);
         Assert.Equal(0.55f, PlayerSettings.For(again.World).FogDistance, 3);
         Assert.Equal("id", again.Prefs.GetString("GameLanguage"));
     }

@@ -41,5 +41,9 @@ public sealed class ShownTextTests
         Assert.Equal("This boot seems broken.", keys[6]);
         Assert.Equal("You neede to find something among these crates...", keys[10]);
         Assert.Equal(68, keys.Count);
+        var entries = library.FindTexts("dictionary")!.Entries;
+        Assert.Equal("Apa yang terjadi di sini? Kenapa aku ada di sini? Aku tidak ingat apa-apa...", entries[2].Id);
+        Assert.Equal("Perahu ini sepertinya rusak.", entries[6].Id);
+        Assert.Equal("Kamu harus mencari sesuatu di antara peti-peti ini...", entries[10].Id);
     }
 }
