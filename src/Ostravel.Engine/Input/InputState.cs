@@ -138,6 +138,20 @@ public sealed class InputState
     /// <summary>The menus' "back": <see cref="HotKeys.Back"/> on the keyboard or <see cref="HotKeys.PadBack"/> on the pad went down.</summary>
     public bool GetBackDown() => GetKeyDown(HotKeys.Back) || GetPadButtonDown(HotKeys.PadBack);
 
+    /// <summary>Takes this frame's "back" on the keyboard and the pad, as <see cref="ConsumeKeyDown"/> does for a key.</summary>
+    public void ConsumeBackDown()
+    {
+        ConsumeKeyDown(HotKeys.Back);
+        ConsumePadButtonDown(HotKeys.PadBack);
+    }
+
+    /// <summary>Takes this frame's press of the pad's <paramref name="b"/>: later readers see it held but not going down.</summary>
+    public void ConsumePadButtonDown(GamepadButton b)
+    {
+        _padWasHeld[(int)b] = _padHeld[(int)b];
+        _padStepDown[(int)b] = false;
+    }
+
     public bool GetPadButton(GamepadButton b) => _padHeld[(int)b];
 
     public bool GetPadButtonDown(GamepadButton b) => _inPhysicsStep ? _padStepDown[(int)b] : _padHeld[(int)b] && !_padWasHeld[(int)b];

@@ -142,10 +142,10 @@ public sealed class UISystem
         _input.ProcessPointers();
         bool typing = Focused is not null;
         _input.ProcessKeys();
-        // Back closes the topmost panel, unless it only let go of a text field, and nobody else sees it.
-        if (!typing && !KeysTaken && TopModal is { closeOnEscape: true } top && top.Object.ActiveInHierarchy && _world.Input.GetKeyDown(HotKeys.Back))
+        // Back (Escape or the pad's B) closes the topmost panel, unless it only let go of a text field, and nobody else sees it.
+        if (!typing && !KeysTaken && TopModal is { closeOnEscape: true } top && top.Object.ActiveInHierarchy && _world.Input.GetBackDown())
         {
-            _world.Input.ConsumeKeyDown(HotKeys.Back);
+            _world.Input.ConsumeBackDown();
             top.Close();
         }
         // Keyboard navigation: only while no text field or rebinding has the keyboard.
