@@ -48,6 +48,18 @@ public sealed class PlayerSettings
     /// <summary>Soft round shadows on the ground under what moves and what stands in the scene.</summary>
     public bool BlobShadows { get; set => Set(ref field, value); } = true;
 
+    /// <summary>
+    /// Surfaces show their patterns and shine, and the water its small ripples and the sun's glint. Off, every
+    /// surface is lit at its corners only: the cheapest picture, for a slow or software GPU.
+    /// </summary>
+    public bool SurfaceDetail { get; set => Set(ref field, value); } = true;
+
+    /// <summary>
+    /// The window draws with a software GPU, which pays for every pixel with the processor (set by the
+    /// window once it is open): the game's graphic quality starts low there until the player chooses.
+    /// </summary>
+    public bool SoftwareGpu { get; set => Set(ref field, value); }
+
     /// <summary>0 (no grass) to 1 (all the grass the terrains grow).</summary>
     public float GrassDensity { get => _grassDensity; set => Set(ref _grassDensity, Fraction(value, nameof(GrassDensity))); }
 

@@ -59,7 +59,9 @@ public sealed class GameSettings
     public bool FullScreen { get; private set; }
     public bool VSync { get; private set; } = true;
     public bool ShowFrameRate { get; private set; }
-    public bool HighQuality { get; private set; } = true;
+    /// <summary>High unless the player chose low, or has not chosen and the window draws with a software GPU.</summary>
+    public bool HighQuality => _highQuality ?? !PlayerSettings.For(_world).SoftwareGpu;
+    private bool? _highQuality;
 
     // 0 Story, 1 Normal (the game's own numbers), 2 Hard
     public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
@@ -144,7 +146,7 @@ public sealed class GameSettings
             case "FullScreen": FullScreen = value != 0; break;
             case "VSync": VSync = value != 0; break;
             case "ShowFrameRate": ShowFrameRate = value != 0; break;
-            case "HighQuality": HighQuality = value != 0; break;
+            case "HighQuality": _highQuality = value != 0; break;
             case "difficulty": Difficulty = (Difficulty)value; break;
             case "AimAssist": AimAssist = value != 0; break;
             case "FireMode": FireMode = (FireMode)value; break;
@@ -179,9 +181,10 @@ public sealed class GameSettings
         player.FullScreen = FullScreen;
         player.VSync = VSync;
         player.FrameOverlay = ShowFrameRate;
-        // "Graphic Quality": low draws less far, without the soft shadows, and with a third of the grass.
+        // "Graphic Quality": low draws less far, without the soft shadows, patterns, shine or ripples, and with a third of the grass.
         player.FogDistance = HighQuality ? 1f : 0.55f;
         player.BlobShadows = HighQuality;
+        player.SurfaceDetail = HighQuality;
         player.GrassDensity = HighQuality ? 1f : 0.3f;
         _playerVersion = player.Version;
         _world.Input.MouseSensitivity = BaseMouseSensitivity * LookSensitivity / 100f;
