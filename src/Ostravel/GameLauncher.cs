@@ -57,7 +57,7 @@ public static class GameLauncher
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
         if (options.CheckLayout)
-            return LayoutCheckCommand.Run(contentDir, BehaviourTypes(), output, errors);
+            return LayoutCheckCommand.Run(contentDir, BehaviourTypes(), output, errors, options.Overrides);
         if (options.Describe)
             return Describe(options.DescribeDir, contentDir, output, errors);
         if (options.TextsCommand is { } texts)
@@ -90,6 +90,9 @@ public static class GameLauncher
             }
             options.UseSeed(options.Seed ?? Random.Shared.Next());
         }
+
+        if (options.ListBindings)
+            return BindingList.Print(options.DataDir ?? DataFolders.DefaultDataFolder(), output, errors);
 
         await using var plan = await StartupPlan.StartAsync(options, contentDir, errors);
         if (plan is null)

@@ -28,7 +28,7 @@ internal static class LayoutCheckCommand
 
     private const float FrameTime = 1f / 60f;
 
-    public static int Run(string contentDir, BehaviourRegistry types, TextWriter output, TextWriter errors)
+    public static int Run(string contentDir, BehaviourRegistry types, TextWriter output, TextWriter errors, IReadOnlyList<KeyValuePair<string, string>>? overrides = null)
     {
         if (LoadedContent.ForCommand(contentDir, types, errors, "the layout was not checked") is not { } library)
             return 1;
@@ -43,7 +43,7 @@ internal static class LayoutCheckCommand
                 foreach (bool phone in new[] { false, true })
                 {
                     foreach (var language in Languages)
-                        screens += CheckScene(library, scene, phone, language, text, Path.Combine(dataRoot, $"{scene}-{language}-{phone}"), faults);
+                        screens += CheckScene(library, scene, phone, language, text, Path.Combine(dataRoot, $"{scene}-{language}-{phone}"), faults, overrides ?? []);
                 }
             }
         }
@@ -68,7 +68,8 @@ internal static class LayoutCheckCommand
         return 0;
     }
 
-    private static int CheckScene(ContentLibrary library, string scene, bool phone, string language, ITextMeasurer text, string dataDir, List<string> faults)
+    private static int CheckScene(ContentLibrary library, string scene, bool phone, string language, ITextMeasurer text, string dataDir, List<string> faults,
+        IReadOnlyList<KeyValuePair<string, string>> overrides)
     {
         Directory.CreateDirectory(dataDir);
         var log = new CapturingLog();
@@ -78,7 +79,8 @@ internal static class LayoutCheckCommand
         using var world = new World(new WorldServices
         {
             Content = library,
-            Prefs = prefs,
+            // the player's settings given on the command line (a text size, say) hold for every screen
+            Prefs = overrides.Count > 0 ? new OverriddenPreferenceStore(prefs, overrides) : prefs,
             Web = web,
             Log = log,
             Random = new SeededRandom(1),
