@@ -98,8 +98,8 @@ internal sealed class PostgresWriter : IAsyncDisposable
         }
         catch (Exception e) when (e is PostgresException or NpgsqlException)
         {
-            // Also when the connection broke after a commit whose answer was lost: running a score
-            // update or a registration again leaves the row as it was.
+            // Also when the connection broke after a commit whose answer was lost: a score update or a
+            // registration run again keeps the best score and who reached it first.
             foreach (var write in batch) await RunAloneAsync(write).ConfigureAwait(false);
             return;
         }
