@@ -139,21 +139,8 @@ internal sealed class StartupPlan : IAsyncDisposable
         }
     }
 
-    /// <summary>
-    /// How long after the first frame the embedded services start: a run that ends sooner with no request
-    /// sent never starts them, so its exit does not wait for a start nobody needed, and the first frames do
-    /// not compete with that start.
-    /// </summary>
-    public static readonly TimeSpan ServicesStartAfterFirstFrame = TimeSpan.FromMilliseconds(300);
-
-    /// <summary>A window run calls it once its first frame is shown: the embedded services start a little later.</summary>
-    public void LetServicesStart()
-    {
-        if (_mayStart.Task.IsCompleted)
-            return;
-        _ = Task.Delay(ServicesStartAfterFirstFrame, _ending.Token)
-            .ContinueWith(_ => _mayStart.TrySetResult(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-    }
+    /// <summary>Lets the embedded services start: a window run calls it once its first frame is shown.</summary>
+    public void LetServicesStart() => _mayStart.TrySetResult();
 
     /// <summary>The services of a world made from <paramref name="library"/>; in a window run, called off the window's thread.</summary>
     public WorldServices Services(ContentLibrary library) => new()
