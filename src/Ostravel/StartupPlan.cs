@@ -101,8 +101,8 @@ internal sealed class StartupPlan : IAsyncDisposable
             var mayStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             if (options.Headless)
                 mayStart.SetResult();
-            // A run that ends with no request in flight ends their start, or never begins it: nothing of the
-            // game's waits for them, so nothing is lost with it.
+            // A run that ends while they are still starting ends their start: nothing can have asked them
+            // anything yet (requests wait until they listen), so nothing of the game's is lost with it.
             var ending = new CancellationTokenSource();
             var starting = embed ? Task.Run(async () =>
             {
@@ -165,14 +165,11 @@ internal sealed class StartupPlan : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        // A request still in flight may be a write waiting for the services (a score sent as the player
-        // quits): then they start and answer it. With none, a start not yet begun never begins and one under
-        // way ends (the services stop once it has).
-        var web = await _makingWeb;
-        if (web.PendingCount == 0)
-            _ending.Cancel();
+        // also when the window never showed a frame: the services' stop waits for their start, or ends it
+        _ending.Cancel();
         _mayStart.TrySetResult();
         _prefs.Flush();
+        var web = await _makingWeb;
         if (!web.Drain(ExitGrace))
             Log.Log($"{web.PendingCount} web request(s) still had no reply {ExitGrace.TotalSeconds:0.#} s after the game ended; they were given up.");
         web.Dispose();
