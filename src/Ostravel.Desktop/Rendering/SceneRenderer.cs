@@ -107,10 +107,11 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var ct = camera.Transform;
-        var eye = Gl(ct.Position);
+        var shake = CameraShake.For(world).Offset;
+        var eye = Gl(ct.Position + ct.Right * shake.X + ct.Up * shake.Y);
         var forward = Gl(ct.Forward);
         float aspect = width / (float)height;
-        float fov = Math.Clamp(camera.fieldOfView, 1f, 170f);
+        float fov = Math.Clamp(camera.fieldOfView * PlayerSettings.For(world).FieldOfViewScale, 1f, 170f);
         DrawSky(forward, fov, width, height, sky, horizon);
         Passes?.Mark("sky");
 

@@ -63,6 +63,15 @@ public sealed class PlayerSettings
     /// <summary>0 (no grass) to 1 (all the grass the terrains grow).</summary>
     public float GrassDensity { get => _grassDensity; set => Set(ref _grassDensity, Fraction(value, nameof(GrassDensity))); }
 
+    /// <summary>Every text and control of the UI at this multiple of its size: 1, 1.25 or 1.5.</summary>
+    public float TextScale { get; set => Set(ref field, Range(value, 1f, 1.5f, nameof(TextScale))); } = 1f;
+
+    /// <summary>The main camera's field of view times this, 0.8 to 1.5.</summary>
+    public float FieldOfViewScale { get; set => Set(ref field, Range(value, 0.8f, 1.5f, nameof(FieldOfViewScale))); } = 1f;
+
+    /// <summary>Whether the view may shake (shots, a monster's hit); off, it holds still.</summary>
+    public bool CameraShake { get; set => Set(ref field, value); } = true;
+
     /// <summary>The factor a sound of this kind is played at: the master volume times its kind's volume.</summary>
     public float VolumeOf(SoundKind kind) => _masterVolume * (kind == SoundKind.Music ? _musicVolume : _effectsVolume);
 
