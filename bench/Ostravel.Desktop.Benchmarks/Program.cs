@@ -18,6 +18,9 @@ using Camera = Ostravel.Engine.Rendering.Camera;
 //   game --bare EXE --game NAME=EXE [--game NAME=EXE ...] [--runs N] [--scene S]
 //                        whole processes against the bare window: start-up, uncapped frame, CPU at the cap
 //   scenes NAME FRAMES DIR   the scene NAME of a content folder, the player turning on the spot
+//   passes NAME FRAMES DIR [low]   the same, each pass of the frame timed to its end on the GPU (in the
+//                        graphic quality the game would have, or the low one); run it with LP_NUM_THREADS=1
+//                        to see a software GPU's whole work per pass
 var mode = args.Length > 0 ? args[0] : "demo";
 var log = new ConsoleLog();
 switch (mode)
@@ -33,12 +36,15 @@ switch (mode)
         break;
     case "game":
         return GameRunsFromArgs(args[1..]);
+    case "passes":
+        ScenePasses(args[3], args[1], int.Parse(args[2]), args.Length > 4 && args[4] == "low");
+        break;
     case "scenes":
         foreach (var folder in args.Skip(3))
             SceneRun(folder, args[1], int.Parse(args[2]));
         break;
     default:
-        Console.Error.WriteLine($"unknown mode {mode}: demo, copies, startup, game or scenes");
+        Console.Error.WriteLine($"unknown mode {mode}: demo, copies, startup, game, scenes or passes");
         return 2;
 }
 return 0;
@@ -104,6 +110,29 @@ void SceneRun(string folder, string scene, int frames)
     Console.WriteLine($"{scene} of {folder} at 1280x720, {frames} frames: frame {frame / frames:0.00} ms ({1000 * frames / frame:0.0} fps), update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms; draw calls {host.Stats.DrawCalls}, triangles {host.Stats.Triangles:N0}");
 }
 
+void ScenePasses(string folder, string scene, int frames, bool low)
+{
+    const int warmup = 120;
+    var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, VSync = false, Audio = false, Frames = warmup + frames, FixedDeltaTime = 1f / 60f, TimePasses = true };
+    using var host = new DesktopHost(options, log);
+    var content = ContentLoader.Load(folder, new BehaviourRegistry().Register(typeof(Ostravel.Game.Scripts.SimplePlayerMovement).Assembly));
+    var world = BenchWorld.Make(content, host, log);
+    world.Scenes.LoadNow(scene);
+    options.AfterFrame = n =>
+    {
+        if (n == warmup)
+            host.PassTimes!.Reset();
+        world.Input.SetVirtualKey(Key.E, true);
+        if (low && n == 1)
+            Ostravel.Game.Scripts.GameSettings.For(world).Set("HighQuality", 0);
+        return true;
+    };
+    host.Run(world);
+    var passes = host.PassTimes!.Means().ToList();
+    Console.WriteLine($"{scene} of {folder}{(low ? ", low quality" : "")}, {frames} frames, ms a frame each pass (GPU finished after each): "
+        + string.Join(", ", passes.Select(p => $"{p.Pass} {p.Ms:0.00}")) + $"; in all {passes.Sum(p => p.Ms):0.00}");
+}
+
 void Copies(int count, string model, int frames)
 {
     const int warmup = 30;
@@ -155,7 +184,7 @@ unsafe double BareLoop(List<(PrimitiveMesh Mesh, Ostravel.Engine.Rendering.Mater
     SetConfigFlags(ConfigFlags.ResizableWindow);
     InitWindow(1280, 720, "bare");
     SetTargetFPS(0);
-    var shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured: true, glossy: true));
+    var shader = LoadShaderFromMemory(Shaders.LitVertex(glossy: true), Shaders.LitFragment(textured: true, glossy: true));
     shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
     shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
     shader.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(shader, "vertexColor");

@@ -12,6 +12,7 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
     private readonly RawInput _raw = new();
     private bool _wasDown;
     private bool _overlayKeyWasDown;
+    private bool _backWasDown;
     private bool _pointerTaken;
 
     /// <summary>Asked each frame, with the pointer's position, how much of the input the game may see.</summary>
@@ -26,6 +27,9 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
     public Vector2 PointerPosition { get; private set; }
 
     public bool OverlayKeyPressed { get; private set; }
+
+    /// <summary>Whether "back" (<see cref="HotKeys.Back"/>, or the pad's <see cref="HotKeys.PadBack"/>) went down this frame: it closes a full-screen ad.</summary>
+    public bool BackPressed { get; private set; }
 
     /// <summary>What the game was last given.</summary>
     public AdInputBlock LastBlock { get; private set; }
@@ -52,6 +56,9 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
         bool overlayKey = OverlayKey != Key.None && _raw.Keys[(int)OverlayKey];
         OverlayKeyPressed = OverlayKey != Key.None && ((overlayKey && !_overlayKeyWasDown) || _raw.Pressed.Contains(OverlayKey));
         _overlayKeyWasDown = overlayKey;
+        bool back = _raw.Keys[(int)HotKeys.Back] || (_raw.GamepadConnected && _raw.GamepadButtons[(int)HotKeys.PadBack]);
+        BackPressed = (back && !_backWasDown) || _raw.Pressed.Contains(HotKeys.Back);
+        _backWasDown = back;
 
         var block = Block?.Invoke(PointerPosition) ?? AdInputBlock.None;
         // A press the ads took stays theirs until it is let go, so closing an ad does not click what lay under it.
@@ -70,8 +77,16 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
         {
             Array.Clear(raw.Keys);
             Array.Clear(raw.MouseButtons);
+            raw.ClearGamepad();
             return;
         }
+        raw.GamepadConnected = _raw.GamepadConnected;
+        raw.GamepadName = _raw.GamepadName;
+        Array.Copy(_raw.GamepadButtons, raw.GamepadButtons, raw.GamepadButtons.Length);
+        raw.LeftStick = _raw.LeftStick;
+        raw.RightStick = _raw.RightStick;
+        raw.LeftTrigger = _raw.LeftTrigger;
+        raw.RightTrigger = _raw.RightTrigger;
         Array.Copy(_raw.Keys, raw.Keys, raw.Keys.Length);
         raw.Pressed.AddRange(_raw.Pressed);
         raw.MouseDelta = _raw.MouseDelta;

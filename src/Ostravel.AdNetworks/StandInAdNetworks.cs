@@ -188,10 +188,12 @@ public sealed class StandInAdNetworks : IOverlaySystem
     {
         Vector2? press;
         bool overlayKey;
+        bool back;
         if (_gate is not null)
         {
             press = _gate.Press;
             overlayKey = _gate.OverlayKeyPressed;
+            back = _gate.BackPressed;
         }
         else
         {
@@ -204,9 +206,19 @@ public sealed class StandInAdNetworks : IOverlaySystem
                     press ??= touches[i].Position;
             }
             overlayKey = input.GetKeyDown(HotKeys.DeveloperOverlay);
+            back = input.GetBackDown();
         }
         if (overlayKey)
             DeveloperOverlay = !DeveloperOverlay;
+        // a full-screen ad closes with "back" too, as soon as its close control is offered, so that it
+        // never holds a player without a pointer; a video that may be skipped is skipped
+        if (back && Screen is { IsOpen: true } open)
+        {
+            if (open.CanClose)
+                open.Close();
+            else if (open.CanSkip)
+                open.Skip();
+        }
         if (press is { } p)
             Press(p);
     }

@@ -47,6 +47,8 @@ public sealed class DesktopHost : IDisposable
     private double _drawMs;
     private long _frameStart;
     private MouseCursor _cursorShape = MouseCursor.Default;
+    private FramePacer _pacer = new(0);
+    private bool _softwareGpu;
 
     public DesktopHost(DesktopOptions options, IDebugLog log)
     {
@@ -60,6 +62,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopInput Input { get; }
     public IAudioOutput Audio { get; }
     public FrameStats Stats { get; } = new();
+
+    /// <summary>The frame's passes timed on the GPU, with <see cref="DesktopOptions.TimePasses"/>; else null.</summary>
+    public PassTimes? PassTimes { get; private set; }
     public bool IsOpen { get; private set; }
 
     /// <summary>Pictures that currently have a texture in the window.</summary>
@@ -124,8 +129,11 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         IsOpen = true;
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Options.TargetFps);
+        // raylib's own frame limiter ends each wait spinning; the pacer only sleeps
+        SetTargetFPS(0);
+        _pacer = new FramePacer(Options.TargetFps);
         SetWindowMinSize(320, 180);
+        _softwareGpu = SoftwareGpu.IsInUse();
         if (Options.Fullscreen)
             ToggleBorderlessWindowed();
         OpenTimes.Add(("window", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
@@ -139,6 +147,8 @@ public sealed class DesktopHost : IDisposable
         var made = prepared.Result;
         OpenTimes.Add(("  waiting for patterns and shapes", Stopwatch.GetElapsedTime(start).TotalMilliseconds));
         _scene = new SceneRenderer(made);
+        if (Options.TimePasses)
+            _scene.Passes = PassTimes = new PassTimes();
         OpenTimes.Add(("  of which the shaders", _scene.ShaderMs));
         if (!_scene.ShadersReady)
             _log.LogError("The window's shaders did not compile; the scene may not show.");
@@ -185,6 +195,7 @@ public sealed class DesktopHost : IDisposable
         _drawOnly = firstStepDone;
         if (!firstStepDone)
             StartSettings(world);
+        PlayerSettings.For(world).SoftwareGpu = _softwareGpu;
         Input.Opened(_log);
         world.Draw = DrawWorld;
         var ui = UISystem.For(world);
@@ -216,6 +227,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         if (WindowShouldClose())
             return false;
+        _pacer.Wait();
         var ui = UISystem.For(_world);
         // While a text field has the keyboard, the quit key (Escape by default) only lets go of it.
         bool fieldHadKeyboard = ui.Focused is not null;
@@ -227,6 +239,7 @@ public sealed class DesktopHost : IDisposable
 
         long start = Stopwatch.GetTimestamp();
         BeginDrawing();
+        PassTimes?.Begin();
         _drawMs = 0;
         if (_drawOnly)
         {
@@ -247,7 +260,10 @@ public sealed class DesktopHost : IDisposable
         }
         double stepMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         UpdateCursorShape(ui);
+        PassTimes?.Mark("overlays");
         EndDrawing();
+        PassTimes?.Mark("show");
+        PassTimes?.EndFrame();
         // the frame is on the screen from here; what follows in this frame does not delay it
         long shown = Stopwatch.GetTimestamp();
         var shownUtc = DateTime.UtcNow;
@@ -292,13 +308,15 @@ public sealed class DesktopHost : IDisposable
             ToggleBorderlessWindowed();
             _fullScreen = s.FullScreen;
         }
-        if (s.VSync != _vsync)
+        // an uncapped window (benchmarks) does not wait for the screen whatever the player chose
+        bool vsync = s.VSync && Options.TargetFps > 0;
+        if (vsync != _vsync)
         {
-            if (s.VSync)
+            if (vsync)
                 SetWindowState(ConfigFlags.VSyncHint);
             else
                 ClearWindowState(ConfigFlags.VSyncHint);
-            _vsync = s.VSync;
+            _vsync = vsync;
         }
     }
 
@@ -327,6 +345,7 @@ public sealed class DesktopHost : IDisposable
         _scene!.Draw(world, width, height);
         long sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(world, UISystem.For(world), width, height, GetTime());
+        PassTimes?.Mark("UI");
         _ads!.Draw(world, width, height);
         Stats.SceneDrawMs = Stopwatch.GetElapsedTime(start, sceneEnd).TotalMilliseconds;
         Stats.UIDrawMs = Stopwatch.GetElapsedTime(sceneEnd).TotalMilliseconds;

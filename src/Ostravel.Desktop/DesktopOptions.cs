@@ -32,6 +32,9 @@ public sealed class DesktopOptions
     /// <summary>The key that closes the window; <see cref="Key.None"/> for none.</summary>
     public Key QuitKey { get; set; } = HotKeys.Quit;
 
+    /// <summary>Times each pass of the frame to its end on the GPU (<see cref="DesktopHost.PassTimes"/>); slower frames.</summary>
+    public bool TimePasses { get; set; }
+
     /// <summary>Opens the audio device; off for tests and benchmarks that do not need it.</summary>
     public bool Audio { get; set; } = true;
 

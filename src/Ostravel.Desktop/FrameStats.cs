@@ -113,32 +113,54 @@ public sealed class FrameStats
     /// <summary>The run's figures as indented JSON, for <c>--stats</c>.</summary>
     public string ToJson()
     {
+        // Written by hand: the serializer's first use costs a run's exit more time than the whole rest of it.
         double n = Math.Max(1, Frames);
-        var figures = new Dictionary<string, object?>
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(2048);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            ["frames"] = Frames,
-            ["frameMs"] = new Dictionary<string, double>
+            w.WriteStartObject();
+            w.WriteNumber("frames", Frames);
+            w.WriteStartObject("frameMs");
+            w.WriteNumber("p50", Percentile(0.5));
+            w.WriteNumber("p90", Percentile(0.9));
+            w.WriteNumber("p99", Percentile(0.99));
+            w.WriteNumber("max", Math.Round(_maxFrameMs, 3));
+            w.WriteNumber("mean", Math.Round(TotalFrameMs / n, 3));
+            w.WriteEndObject();
+            w.WriteStartObject("splitMeanMs");
+            w.WriteNumber("update", Math.Round(TotalUpdateMs / n, 3));
+            w.WriteNumber("sceneDrawing", Math.Round(TotalSceneDrawMs / n, 3));
+            w.WriteNumber("uiDrawing", Math.Round(TotalUIDrawMs / n, 3));
+            w.WriteNumber("showAndWait", Math.Round((TotalFrameMs - TotalUpdateMs - TotalDrawMs) / n, 3));
+            w.WriteEndObject();
+            w.WriteStartArray("startupMs");
+            foreach (var (step, ms) in StartupMs)
             {
-                ["p50"] = Percentile(0.5),
-                ["p90"] = Percentile(0.9),
-                ["p99"] = Percentile(0.99),
-                ["max"] = Math.Round(_maxFrameMs, 3),
-                ["mean"] = Math.Round(TotalFrameMs / n, 3),
-            },
-            ["splitMeanMs"] = new Dictionary<string, double>
-            {
-                ["update"] = Math.Round(TotalUpdateMs / n, 3),
-                ["sceneDrawing"] = Math.Round(TotalSceneDrawMs / n, 3),
-                ["uiDrawing"] = Math.Round(TotalUIDrawMs / n, 3),
-                ["showAndWait"] = Math.Round((TotalFrameMs - TotalUpdateMs - TotalDrawMs) / n, 3),
-            },
-            ["startupMs"] = StartupMs.Select(p => new Dictionary<string, object> { ["step"] = p.Step, ["ms"] = Math.Round(p.Ms, 1) }).ToList(),
-            ["startToFirstFrameMs"] = StartToFirstFrameMs is { } s ? Math.Round(s, 1) : null,
-            ["firstFrameShownUnixMs"] = FirstFrameShownUtc is { } f ? (f - DateTime.UnixEpoch).TotalMilliseconds : null,
-            ["cpuCoresAfterWarmup"] = WallAfterWarmup > TimeSpan.Zero ? Math.Round(CpuAfterWarmup / WallAfterWarmup, 3) : null,
-            ["lastFrame"] = new Dictionary<string, long> { ["drawCalls"] = DrawCalls, ["instances"] = Instances, ["triangles"] = Triangles },
-        };
-        return JsonSerializer.Serialize(figures, new JsonSerializerOptions { WriteIndented = true });
+                w.WriteStartObject();
+                w.WriteString("step", step);
+                w.WriteNumber("ms", Math.Round(ms, 1));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            WriteOrNull(w, "startToFirstFrameMs", StartToFirstFrameMs is { } s ? Math.Round(s, 1) : null);
+            WriteOrNull(w, "firstFrameShownUnixMs", FirstFrameShownUtc is { } f ? (f - DateTime.UnixEpoch).TotalMilliseconds : null);
+            WriteOrNull(w, "cpuCoresAfterWarmup", WallAfterWarmup > TimeSpan.Zero ? Math.Round(CpuAfterWarmup / WallAfterWarmup, 3) : null);
+            w.WriteStartObject("lastFrame");
+            w.WriteNumber("drawCalls", DrawCalls);
+            w.WriteNumber("instances", Instances);
+            w.WriteNumber("triangles", Triangles);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteOrNull(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is { } v)
+            w.WriteNumber(name, v);
+        else
+            w.WriteNull(name);
     }
 
     /// <summary>

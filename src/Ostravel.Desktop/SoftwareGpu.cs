@@ -23,6 +23,24 @@ public static partial class SoftwareGpu
         _ = setenv(ThreadsVariable, value, 0);
     }
 
+    /// <summary>Whether the open window's GPU is one drawn by the processor, by the name the GPU gives itself.</summary>
+    public static unsafe bool IsInUse()
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        const int Renderer = 0x1F01;
+        var name = Marshal.PtrToStringUTF8((nint)glGetString(Renderer)) ?? "";
+        return IsSoftwareRenderer(name);
+    }
+
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial byte* glGetString(int name);
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
 }

@@ -34,6 +34,9 @@ public static class ContentReference
         return [(MarkdownFile, Markdown(behaviours, library)), (SchemaFile, Schema(behaviours))];
     }
 
+    private const string UiAxes = "UI rectangles (`UIRect`): anchors are fractions of the parent from its top left (0, 0) to its bottom right (1, 1); "
+        + "positions and sizes are reference pixels, and y points down: a positive y moves a rectangle down the screen.";
+
     private static int Group(Type t) => t.Assembly == typeof(Behaviour).Assembly ? 0 : t.Assembly == typeof(SceneInit).Assembly ? 1 : 2;
 
     private static readonly string[] GroupNames = ["Engine", "Game and toolkit", "Window"];
@@ -55,10 +58,11 @@ public static class ContentReference
         s.Append("- `content/pictures/` (PNG), `content/sounds/` (sound descriptions), `content/heightmaps/` (16-bit grey PNG).\n\n");
         s.Append("An object: `name` (required), `tag`, `active`, `position` [x, y, z] metres, `rotation` [x, y, z] degrees, `scale` (a number or [x, y, z]), ");
         s.Append("`use` (a template whose copy this object becomes, with these keys laid over it), `behaviours` ([ { \"type\": NAME, setting: value, ... } ]) and `children`.\n");
+        s.Append("Over a used template, a behaviour of a type its root carries sets that behaviour's settings (the n-th of a type the n-th) and a child named like one of its children ");
+        s.Append("is laid over that child; the others are added. A story zone is `{ \"name\": STEP, \"use\": \"StoryZone\", \"position\": [x, y, z], \"behaviours\": [ { \"type\": \"BoxCollider\", \"size\": [x, y, z] } ] }`.\n");
         s.Append("An object path is a path of names from the root of the same file (`\"a3/Start\"`). A button binding is ");
         s.Append("`{ \"target\": path, \"behaviour\": NAME, \"operation\": NAME, \"argument\": text, number, flag, null or { \"object\": path } }`.\n");
-        s.Append("UI rectangles (`UIRect`): anchors are fractions of the parent from its top left (0, 0) to its bottom right (1, 1); ");
-        s.Append("positions and sizes are reference pixels, and y points down.\n\n");
+        s.Append(UiAxes).Append("\n\n");
 
         s.Append("## Behaviours\n\n");
         s.Append("Type, default and limits of each setting; \"dictionary\" marks a text shown through the dictionary, which must have its Indonesian.\n");
@@ -71,6 +75,8 @@ public static class ContentReference
                 s.Append("\n### ").Append(GroupNames[group]).Append("\n");
             }
             s.Append("\n#### ").Append(t.Name).Append("\n\n");
+            if (t == typeof(Engine.UI.UIRect))
+                s.Append(UiAxes).Append("\n\n");
             var fields = Settings(t).ToList();
             if (fields.Count == 0)
             {

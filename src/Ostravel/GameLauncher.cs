@@ -57,7 +57,7 @@ public static class GameLauncher
         if (options.CheckContent)
             return CheckContent(contentDir, BehaviourTypes(), output, errors);
         if (options.CheckLayout)
-            return LayoutCheckCommand.Run(contentDir, BehaviourTypes(), output, errors);
+            return LayoutCheckCommand.Run(contentDir, BehaviourTypes(), output, errors, options.Overrides);
         if (options.Describe)
             return Describe(options.DescribeDir, contentDir, output, errors);
         if (options.TextsCommand is { } texts)
@@ -90,6 +90,9 @@ public static class GameLauncher
             }
             options.UseSeed(options.Seed ?? Random.Shared.Next());
         }
+
+        if (options.ListBindings)
+            return BindingList.Print(options.DataDir ?? DataFolders.DefaultDataFolder(), output, errors);
 
         await using var plan = await StartupPlan.StartAsync(options, contentDir, errors);
         if (plan is null)
@@ -163,18 +166,8 @@ public static class GameLauncher
             return 2;
         }
         var types = BehaviourTypes();
-        ContentLibrary library;
-        try
-        {
-            library = ContentLoader.Load(contentDir, types);
-        }
-        catch (ContentException e)
-        {
-            foreach (var f in e.Errors)
-                errors.WriteLine(f);
-            errors.WriteLine($"Ostravel: the content in {contentDir} has {e.Errors.Count} fault(s); fix them first.");
+        if (LoadedContent.ForCommand(contentDir, types, errors, "fix them first") is not { } library)
             return 1;
-        }
         return ContentReference.Write(dir, types, library, output, errors) ? 0 : 1;
     }
 

@@ -11,7 +11,8 @@ public sealed class LaunchOptions
           check-layout           look at every scene, story step and panel its buttons open, in both
                                  languages, at 800×450, 1280×720, 1920×1080 and in phone mode (1170×540),
                                  and list overlapping controls, text over a control or cut off, and
-                                 anything outside the window
+                                 anything outside the window; --set KEY=VALUE checks under that
+                                 setting (settings.textScale=150, say)
           texts export FILE      write every text with where it is used and its Indonesian, as a
                                  gettext .po file or, for a name ending in .csv, a CSV table
           texts import FILE      check a translated .po or .csv file, say what it changes, and
@@ -20,6 +21,8 @@ public sealed class LaunchOptions
                                  into DIR (default: docs/ of the checkout)
 
         options:
+          --list-bindings        print every action's keys and gamepad controls in force (after the data
+                                 folder's settings) and exit
           --content DIR          content folder (default: content/ of the checkout the program was
                                  built from, else the one beside the program; a run says which)
           --scene NAME           start in this scene instead of the first one
@@ -48,6 +51,7 @@ public sealed class LaunchOptions
         """;
 
     public bool CheckContent { get; private set; }
+    public bool ListBindings { get; private set; }
     public bool CheckLayout { get; private set; }
     /// <summary>"export" or "import" for <c>texts</c>, with <see cref="TextsFile"/>.</summary>
     public string? TextsCommand { get; private set; }
@@ -122,6 +126,7 @@ public sealed class LaunchOptions
                 switch (a)
                 {
                     case "check-content": o.CheckContent = true; break;
+                    case "--list-bindings": o.ListBindings = true; break;
                     case "check-layout": o.CheckLayout = true; break;
                     case "texts":
                         if (i + 1 >= args.Count || args[i + 1] is not ("export" or "import"))

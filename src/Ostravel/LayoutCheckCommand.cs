@@ -28,20 +28,10 @@ internal static class LayoutCheckCommand
 
     private const float FrameTime = 1f / 60f;
 
-    public static int Run(string contentDir, BehaviourRegistry types, TextWriter output, TextWriter errors)
+    public static int Run(string contentDir, BehaviourRegistry types, TextWriter output, TextWriter errors, IReadOnlyList<KeyValuePair<string, string>>? overrides = null)
     {
-        ContentLibrary library;
-        try
-        {
-            library = ContentLoader.Load(contentDir, types);
-        }
-        catch (ContentException e)
-        {
-            foreach (var f in e.Errors)
-                errors.WriteLine(f);
-            errors.WriteLine($"{e.Errors.Count} content fault(s) in {contentDir}; the layout was not checked.");
+        if (LoadedContent.ForCommand(contentDir, types, errors, "the layout was not checked") is not { } library)
             return 1;
-        }
         var text = FontMetrics.Load();
         var faults = new List<string>();
         int screens = 0;
@@ -53,7 +43,7 @@ internal static class LayoutCheckCommand
                 foreach (bool phone in new[] { false, true })
                 {
                     foreach (var language in Languages)
-                        screens += CheckScene(library, scene, phone, language, text, Path.Combine(dataRoot, $"{scene}-{language}-{phone}"), faults);
+                        screens += CheckScene(library, scene, phone, language, text, Path.Combine(dataRoot, $"{scene}-{language}-{phone}"), faults, overrides ?? []);
                 }
             }
         }
@@ -78,7 +68,8 @@ internal static class LayoutCheckCommand
         return 0;
     }
 
-    private static int CheckScene(ContentLibrary library, string scene, bool phone, string language, ITextMeasurer text, string dataDir, List<string> faults)
+    private static int CheckScene(ContentLibrary library, string scene, bool phone, string language, ITextMeasurer text, string dataDir, List<string> faults,
+        IReadOnlyList<KeyValuePair<string, string>> overrides)
     {
         Directory.CreateDirectory(dataDir);
         var log = new CapturingLog();
@@ -88,7 +79,8 @@ internal static class LayoutCheckCommand
         using var world = new World(new WorldServices
         {
             Content = library,
-            Prefs = prefs,
+            // the player's settings given on the command line (a text size, say) hold for every screen
+            Prefs = overrides.Count > 0 ? new OverriddenPreferenceStore(prefs, overrides) : prefs,
             Web = web,
             Log = log,
             Random = new SeededRandom(1),

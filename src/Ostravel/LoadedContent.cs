@@ -36,6 +36,25 @@ internal sealed record LoadedContent(ContentLibrary? Library, string? Scene, IRe
         return new(library, sceneName, [], Elapsed());
     }
 
+    /// <summary>
+    /// Loads the content folder for a command that works on it (describe, texts, check-layout); on faults,
+    /// writes them and one closing line that says what was not done, and gives null.
+    /// </summary>
+    public static ContentLibrary? ForCommand(string contentDir, BehaviourRegistry types, TextWriter errors, string notDone)
+    {
+        try
+        {
+            return ContentLoader.Load(contentDir, types);
+        }
+        catch (ContentException e)
+        {
+            foreach (var f in e.Errors)
+                errors.WriteLine(f);
+            errors.WriteLine($"Ostravel: the content in {contentDir} has {e.Errors.Count} fault(s); {notDone}.");
+            return null;
+        }
+    }
+
     /// <summary>Writes the faults, if any; true when the run can go on.</summary>
     public bool Report(TextWriter errors)
     {

@@ -17,6 +17,7 @@ internal sealed class StartupPlan : IAsyncDisposable
 {
     private readonly LaunchOptions _options;
     private readonly TaskCompletionSource _mayStart;
+    private readonly CancellationTokenSource _ending;
     private readonly Task<int> _choosing;
     private readonly Task<ServiceHost?> _starting;
     private readonly Task<HttpWebClient> _makingWeb;
@@ -24,13 +25,14 @@ internal sealed class StartupPlan : IAsyncDisposable
     private readonly FilePreferenceStore _prefs;
     private readonly EmbeddedServices _embedded;
 
-    private StartupPlan(LaunchOptions options, Task<LoadedContent> content, TaskCompletionSource mayStart, Task<int> choosing,
+    private StartupPlan(LaunchOptions options, Task<LoadedContent> content, TaskCompletionSource mayStart, CancellationTokenSource ending, Task<int> choosing,
         Task<ServiceHost?> starting, Task<HttpWebClient> makingWeb, ConsoleFileDebugLog fileLog, CapturingLog log, FilePreferenceStore prefs,
         EmbeddedServices embedded, AdSettings adSettings)
     {
         _options = options;
         Content = content;
         _mayStart = mayStart;
+        _ending = ending;
         _choosing = choosing;
         _starting = starting;
         _makingWeb = makingWeb;
@@ -99,10 +101,13 @@ internal sealed class StartupPlan : IAsyncDisposable
             var mayStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             if (options.Headless)
                 mayStart.SetResult();
+            // A run that ends while they are still starting ends their start: nothing can have asked them
+            // anything yet (requests wait until they listen), so nothing of the game's is lost with it.
+            var ending = new CancellationTokenSource();
             var starting = embed ? Task.Run(async () =>
             {
                 await mayStart.Task;
-                return await StartServices(dataDir, await choosing, log);
+                return ending.IsCancellationRequested ? null : await StartServices(dataDir, await choosing, log, ending.Token);
             }) : Task.FromResult<ServiceHost?>(null);
             FilePreferenceStore prefs;
             try
@@ -125,7 +130,7 @@ internal sealed class StartupPlan : IAsyncDisposable
             foreach (var e in adErrors)
                 log.LogError($"Ad settings: {e}; that setting keeps its default.");
             planned = true;
-            return new StartupPlan(options, content, mayStart, choosing, starting, makingWeb, fileLog, log, prefs, embedded, adSettings);
+            return new StartupPlan(options, content, mayStart, ending, choosing, starting, makingWeb, fileLog, log, prefs, embedded, adSettings);
         }
         finally
         {
@@ -160,7 +165,8 @@ internal sealed class StartupPlan : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        // also when the window never showed a frame: the services' stop waits for their start
+        // also when the window never showed a frame: the services' stop waits for their start, or ends it
+        _ending.Cancel();
         _mayStart.TrySetResult();
         _prefs.Flush();
         var web = await _makingWeb;
@@ -169,6 +175,7 @@ internal sealed class StartupPlan : IAsyncDisposable
         web.Dispose();
         await _embedded.DisposeAsync();
         _fileLog.Dispose();
+        _ending.Dispose();
     }
 
     /// <summary>
@@ -201,13 +208,17 @@ internal sealed class StartupPlan : IAsyncDisposable
         return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private static async Task<ServiceHost?> StartServices(string dataDir, int port, IDebugLog log)
+    private static async Task<ServiceHost?> StartServices(string dataDir, int port, IDebugLog log, CancellationToken ending)
     {
         try
         {
-            var host = await ServiceHost.StartAsync(new ServiceHostOptions { DataDirectory = Path.Combine(dataDir, "services"), Port = port });
+            var host = await ServiceHost.StartAsync(new ServiceHostOptions { DataDirectory = Path.Combine(dataDir, "services"), Port = port }, ending);
             log.Log($"Web services running at {host.BaseUrl}");
             return host;
+        }
+        catch (OperationCanceledException) when (ending.IsCancellationRequested)
+        {
+            return null;
         }
         catch (Exception e)
         {

@@ -12,18 +12,8 @@ internal static class TextsCommand
 
     public static int Run(string command, string file, string contentDir, BehaviourRegistry types, TextWriter output, TextWriter errors)
     {
-        ContentLibrary library;
-        try
-        {
-            library = ContentLoader.Load(contentDir, types);
-        }
-        catch (ContentException e)
-        {
-            foreach (var f in e.Errors)
-                errors.WriteLine(f);
-            errors.WriteLine($"Ostravel: the content in {contentDir} has {e.Errors.Count} fault(s); fix them first (check-content lists them).");
+        if (LoadedContent.ForCommand(contentDir, types, errors, "fix them first (check-content lists them)") is not { } library)
             return 1;
-        }
         bool csv = file.EndsWith(".csv", StringComparison.OrdinalIgnoreCase);
         return command == "export" ? Export(library, file, csv, output, errors) : Import(library, contentDir, file, csv, output, errors);
     }

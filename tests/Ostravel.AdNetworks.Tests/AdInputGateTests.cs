@@ -25,6 +25,13 @@ public sealed class AdInputGateTests
             raw.ReportsTyping = true;
             raw.Pasted = "p";
             raw.WindowFocused = false;
+            raw.GamepadConnected = true;
+            raw.GamepadName = "pad";
+            raw.GamepadButtons[(int)GamepadButton.A] = true;
+            raw.LeftStick = new Vector2(0.5f, 0);
+            raw.RightStick = new Vector2(0, -0.5f);
+            raw.LeftTrigger = 0.25f;
+            raw.RightTrigger = 1;
         }
     }
 

@@ -173,6 +173,36 @@ public sealed class StandInNetworkTests
         Assert.Contains("closed", f.Journal);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void Back_closes_a_full_screen_ad_once_it_may_close_and_does_not_reach_the_game(string how)
+    {
+        var f = new AdFixture("delay=0;close-delay=2");
+        var ad = f.Interstitial();
+        ad.Load(AdRequest.Default());
+        f.Step();
+        ad.Show();
+        f.Step();
+        void Back()
+        {
+            if (how == "key")
+                f.Input.Tap(Key.Escape);
+            else
+                f.Input.HoldPad(GamepadButton.B);
+            f.Step();
+            f.Input.HoldPad(GamepadButton.B, false);
+            f.Step();
+        }
+        Back();
+        Assert.NotNull(f.Ads.Screen);
+        f.RunFor(2.1f);
+        Back();
+        Assert.Null(f.Ads.Screen);
+        Assert.Contains("closed", f.Journal);
+        Assert.False(f.World.Input.GetBackDown());
+    }
+
     [Fact]
     public void A_press_on_the_banner_opens_its_page_and_closing_it_is_the_banner_closing()
     {

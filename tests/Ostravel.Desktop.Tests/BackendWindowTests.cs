@@ -250,6 +250,38 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void Without_surface_detail_the_ground_keeps_its_colour_but_loses_its_pattern()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        var (world, host) = Meadow(log, grassDensity: 0);
+        using var _ = host;
+        host.Open(world);
+        (float Mean, float Spread) Ground(string name)
+        {
+            var path = Captures.PathFor(name);
+            host.RequestScreenshot(path);
+            host.Frame();
+            var shot = Captures.Load(path);
+            var greens = new List<float>();
+            for (int y = shot.Height / 2 - 40; y < shot.Height / 2 + 40; y += 2)
+            {
+                for (int x = shot.Width / 2 - 40; x < shot.Width / 2 + 40; x += 2)
+                    greens.Add(Captures.Rgb(shot, x, y).G);
+            }
+            float mean = greens.Average();
+            return (mean, MathF.Sqrt(greens.Average(g => (g - mean) * (g - mean))));
+        }
+        var detailed = Ground("surface-detail-on");
+        PlayerSettings.For(world).SurfaceDetail = false;
+        var plain = Ground("surface-detail-off");
+        // the pattern shades the ground both ways around its colour: the mean stays, the spread goes
+        Assert.InRange(plain.Mean, detailed.Mean - 12, detailed.Mean + 12);
+        Assert.True(detailed.Spread > 2 * plain.Spread + 1, $"spread of green with the pattern {detailed.Spread:0.0}, without {plain.Spread:0.0}");
+        Assert.Empty(log.Errors);
+    }
+
+    [SkippableFact]
     public void A_picture_becomes_a_texture_while_shown_and_is_released_after_it_is_no_longer_drawn()
     {
         Skip.IfNot(display.Available, display.Reason);

@@ -22,7 +22,11 @@ public sealed class GameScreensWindowTests(VirtualDisplay display)
         Assert.True(Active(w, "Extra/About"));
         w.Click(w.ScreenPoint("Extra/About/Close"));
         Assert.False(Active(w, "Extra/About"));
-        // The keyboard's focus is back on the button that opened the panel.
+        // The keyboard's focus goes back to the button that opened the panel in the frame after the panel has
+        // left the layout; a busy machine may hand the click back before that frame has run.
+        var back = System.Diagnostics.Stopwatch.StartNew();
+        while (UISystem.For(w.World).KeyboardFocus is null && back.Elapsed.TotalSeconds < 5)
+            w.Settle(20);
         Assert.Equal("AboutButton", UISystem.For(w.World).KeyboardFocus?.Object.Name);
 
         // Keyboard: Tab walks on in reading order and comes round to Play, Enter shows the loading panel.

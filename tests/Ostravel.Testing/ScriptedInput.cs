@@ -17,6 +17,10 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Key> _pressed = [];
     private readonly bool[] _mousePressed = new bool[3];
     private bool _focused = true;
+    private bool _padConnected;
+    private readonly bool[] _pad = new bool[Enum.GetValues<GamepadButton>().Length];
+    private Vector2 _leftStick, _rightStick;
+    private float _leftTrigger, _rightTrigger;
 
     public bool CursorLocked { get; private set; }
     public bool CursorVisible { get; private set; } = true;
@@ -104,8 +108,57 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Plugs a gamepad in (or pulls it out, letting go of all it held).</summary>
+    public ScriptedInput PlugPad(bool connected = true)
+    {
+        _padConnected = connected;
+        if (!connected)
+        {
+            Array.Clear(_pad);
+            _leftStick = _rightStick = Vector2.Zero;
+            _leftTrigger = _rightTrigger = 0;
+        }
+        return this;
+    }
+
+    /// <summary>Holds or lets go of pad buttons (plugging the pad in); the triggers as buttons pull all the way.</summary>
+    public ScriptedInput HoldPad(GamepadButton button, bool held = true)
+    {
+        _padConnected = true;
+        _pad[(int)button] = held;
+        return this;
+    }
+
+    /// <summary>Puts the sticks where the pad reports them: -1 to 1, x right and y down.</summary>
+    public ScriptedInput Sticks(Vector2 left, Vector2 right)
+    {
+        _padConnected = true;
+        _leftStick = left;
+        _rightStick = right;
+        return this;
+    }
+
+    public ScriptedInput Triggers(float left, float right)
+    {
+        _padConnected = true;
+        _leftTrigger = left;
+        _rightTrigger = right;
+        return this;
+    }
+
     public void Poll(RawInput raw)
     {
+        raw.ClearGamepad();
+        if (_padConnected)
+        {
+            raw.GamepadConnected = true;
+            raw.GamepadName = "Scripted pad";
+            Array.Copy(_pad, raw.GamepadButtons, _pad.Length);
+            raw.LeftStick = _leftStick;
+            raw.RightStick = _rightStick;
+            raw.LeftTrigger = _leftTrigger;
+            raw.RightTrigger = _rightTrigger;
+        }
         foreach (var k in _held)
             raw.Keys[(int)k] = true;
         for (int i = 0; i < raw.Keys.Length; i++)

@@ -4,7 +4,7 @@ using Ostravel.Engine;
 namespace Ostravel.Benchmarks.Engine;
 
 /// <summary>
-/// One steady-state frame of 10,000 behaviours against the floor: a plain loop calling an interface
+/// One steady-state frame of 10,000 and 100,000 behaviours against the floor: a plain loop calling an interface
 /// method on the same objects. The frame includes the whole frame loop, not only the calls.
 /// </summary>
 [MemoryDiagnoser]
@@ -13,7 +13,7 @@ public class DispatchBenchmarks
     private World _world = null!;
     private ITicks[] _plain = null!;
 
-    [Params(0, 10_000)]
+    [Params(0, 10_000, 100_000)]
     public int Behaviours;
 
     [GlobalSetup]

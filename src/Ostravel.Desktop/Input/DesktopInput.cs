@@ -16,7 +16,7 @@ namespace Ostravel.Desktop.Input;
 /// their order (see <see cref="KeyboardQueue"/>) and mouse presses from sticky buttons, so neither fast
 /// typing nor a tap shorter than a frame is lost. When the game plays the phone
 /// version, the left mouse button is a finger: it reports a touch instead of mouse buttons, and a tap
-/// shorter than a frame touches for one frame.
+/// shorter than a frame touches for one frame. One gamepad is read through <see cref="GamepadMap"/>.
 /// </summary>
 public sealed unsafe class DesktopInput : IInputSource
 {
@@ -34,6 +34,7 @@ public sealed unsafe class DesktopInput : IInputSource
     private StickyMouseButtons? _sticky;
     private KeyboardQueue? _keyboard;
     private readonly bool[] _buttonWasDown = new bool[3];
+    private GamepadMap? _pads;
 
     public DesktopInput(bool mouseIsFinger) => MouseIsFinger = mouseIsFinger;
 
@@ -48,6 +49,7 @@ public sealed unsafe class DesktopInput : IInputSource
     internal void Opened(IDebugLog log)
     {
         WindowOpen = true;
+        _pads = new GamepadMap(new RaylibGamepads(), log);
         _sticky = StickyMouseButtons.TryStart(out var reason);
         if (_sticky is null)
             log.Log($"Input: mouse clicks shorter than a frame may be missed ({reason}).");
@@ -60,6 +62,7 @@ public sealed unsafe class DesktopInput : IInputSource
     {
         WindowOpen = false;
         _sticky = null;
+        _pads = null;
         _keyboard?.Stop();
         _keyboard = null;
     }
@@ -69,6 +72,7 @@ public sealed unsafe class DesktopInput : IInputSource
         if (!WindowOpen)
             return;
         raw.WindowFocused = IsWindowFocused();
+        _pads?.Poll(raw);
         for (int i = 0; i < Keys.Length; i++)
             raw.Keys[(int)Keys[i]] = RaylibKeys[i] != KeyboardKey.Null && IsKeyDown(RaylibKeys[i]);
         if (_keyboard is not null)

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Ostravel.Desktop.Input;
 
-/// <summary>The engine's keys as raylib's.</summary>
+/// <summary>
+/// The engine's keys as raylib's. The window library reports keys by their place on the keyboard, named as
+/// on a US layout, whatever layout the player uses: the game's W is the second key of the top row of letters,
+/// which prints Z on an AZERTY keyboard. Typed text comes separately, as characters.
+/// </summary>
 internal static class KeyMap
 {
     public static KeyboardKey ToRaylib(Key key) => key switch

@@ -24,7 +24,7 @@ internal sealed unsafe class LitShading : IDisposable
         _patterns = patterns;
         for (int kind = 0; kind < _lit.Length; kind++)
         {
-            var lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured: (kind & 1) != 0, glossy: (kind & 2) != 0));
+            var lit = LoadShaderFromMemory(Shaders.LitVertex(glossy: (kind & 2) != 0), Shaders.LitFragment(textured: (kind & 1) != 0, glossy: (kind & 2) != 0));
             lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(lit, "mvp");
             lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit, "instanceTransform");
             lit.Locs[(int)ShaderLocationIndex.VertexColor] = GetShaderLocationAttrib(lit, "vertexColor");
@@ -60,9 +60,17 @@ internal sealed unsafe class LitShading : IDisposable
         }
     }
 
+    /// <summary>Without detail every surface is drawn plain and matte, by the cheapest kind.</summary>
+    public bool Detail { get; set; } = true;
+
     /// <summary>Picks the kind for a pattern and shine and sets them for the draws that follow.</summary>
     public void Use(ProceduralTexture texture, float scale, float gloss)
     {
+        if (!Detail)
+        {
+            texture = ProceduralTexture.None;
+            gloss = 0;
+        }
         _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _patterns.For(texture);
         int kind = (texture != ProceduralTexture.None ? 1 : 0) | (gloss > 0 ? 2 : 0);
         var (lit, loc) = (_lit[kind], _litLoc[kind]);

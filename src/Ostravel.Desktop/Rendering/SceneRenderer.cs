@@ -78,6 +78,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public bool ShadersReady => _water.Ready && _lit.Ready;
 
+    /// <summary>When set, each pass is timed to its end on the GPU (slower: for finding where a frame's time goes).</summary>
+    public PassTimes? Passes { get; set; }
+
     public int DrawCalls => _tally.DrawCalls;
 
     /// <summary>Mesh renderers left out of the last frame as out of view.</summary>
@@ -94,6 +97,7 @@ internal sealed class SceneRenderer : IDisposable
         var sky = settings?.skyColor ?? new Engine.Color(0.33f, 0.6f, 0.92f);
         var horizon = settings?.horizonColor ?? new Engine.Color(0.78f, 0.88f, 0.96f);
         ClearBackground(ToRaylib(horizon));
+        Passes?.Mark("clear");
 
         var camera = Camera.FindMain(world);
         if (camera is null || width <= 0 || height <= 0)
@@ -103,11 +107,13 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var ct = camera.Transform;
-        var eye = Gl(ct.Position);
+        var shake = CameraShake.For(world).Offset;
+        var eye = Gl(ct.Position + ct.Right * shake.X + ct.Up * shake.Y);
         var forward = Gl(ct.Forward);
         float aspect = width / (float)height;
-        float fov = Math.Clamp(camera.fieldOfView, 1f, 170f);
+        float fov = Math.Clamp(camera.fieldOfView * PlayerSettings.For(world).FieldOfViewScale, 1f, 170f);
         DrawSky(forward, fov, width, height, sky, horizon);
+        Passes?.Mark("sky");
 
         var camera3D = new Camera3D(eye, eye + forward, Gl(ct.Up), fov, CameraProjection.Perspective);
         BeginMode3D(camera3D);
@@ -123,6 +129,8 @@ internal sealed class SceneRenderer : IDisposable
         var fogRange = settings is { fog: true } ? new Vector2(settings.fogStart, settings.fogEnd) * reach : Vector2.Zero;
         var fogColor = Rgb(horizon);
 
+        var player = PlayerSettings.For(world);
+        _lit.Detail = player.SurfaceDetail;
         _lit.SetScene(lightDir, lightColor, ambient, fogColor, fogRange, eye);
 
         var view = new ViewVolume(ct.Position, ct.Forward, ct.Right, ct.Up, fov, aspect, near, fogRange.Y > fogRange.X ? MathF.Min(far, fogRange.Y) : far);
@@ -137,18 +145,23 @@ internal sealed class SceneRenderer : IDisposable
             _tally.Instanced(mesh.TriangleCount, batch.Count);
         }
 
+        Passes?.Mark("meshes");
         _terrains.Draw(registry, _lit, _tally);
-        var player = PlayerSettings.For(world);
+        Passes?.Mark("terrains");
         if (player.GrassDensity > 0)
             _grass.Draw(registry, ct.Position, player.GrassDensity, reach, _lit, _tally);
+        Passes?.Mark("grass");
         _ground.Sweep(registry);
         if (player.BlobShadows)
             _shadows.Draw(registry);
+        Passes?.Mark("shadows");
 
         Rlgl.DrawRenderBatchActive();
-        _water.Draw(registry, (float)world.Clock.Time, eye, lightDir, lightColor, Rgb(sky), fogColor, fogRange, _tally);
+        _water.Draw(registry, player.SurfaceDetail, (float)world.Clock.Time, eye, lightDir, lightColor, Rgb(sky), fogColor, fogRange, _tally);
+        Passes?.Mark("water");
         DrawTransparent();
         EndMode3D();
+        Passes?.Mark("transparent");
     }
 
     // Objects wholly outside the camera's view, or beyond where the fog is complete, are not drawn.

@@ -7,16 +7,29 @@ namespace Ostravel.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit vertex shader. Surfaces with a shine are lit per pixel (the highlight needs it); matte ones
+    /// are lit here, per vertex, for both faces: on a software GPU the pixels are the frame's cost, and a
+    /// matte surface lit at its corners looks the same as one lit at each pixel.
+    /// </summary>
+    public static string LitVertex(bool glossy) => "#version 330\n" + (glossy ? "#define GLOSSY\n" : "") + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifndef GLOSSY
+        out vec3 fragLight;
+        out vec3 fragLightBack;
+        #endif
         void main()
         {
             // The instance's colour rides in the matrix's last row, which is (0, 0, 0, 1) for any placement.
@@ -33,6 +46,12 @@ internal static class Shaders
             mat3 m = mat3(t);
             vec3 lengths2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(lengths2, vec3(1e-8)));
+        #ifndef GLOSSY
+            vec3 n = normalize(fragNormal);
+            vec3 shade = ambient * vec3(0.55, 0.5, 0.45);
+            fragLight = mix(shade, ambient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
+            fragLightBack = mix(shade, ambient, 0.5 - n.y * 0.5) + lightColor * max(dot(n, lightDir), 0.0);
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -48,6 +67,10 @@ internal static class Shaders
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifndef GLOSSY
+        in vec3 fragLight;
+        in vec3 fragLightBack;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float texScale;
@@ -62,24 +85,26 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec4 base = colDiffuse * fragColor;
         #ifdef TEXTURED
             // one lookup, projected along the axis the surface faces most: a software GPU pays per lookup
-            vec3 w = abs(n);
+            vec3 w = abs(fragNormal);
             vec3 p = fragWorld * texScale;
             vec2 uv = (w.y >= w.x && w.y >= w.z) ? p.xz : (w.x >= w.z ? p.zy : p.xy);
             float t = texture(texture0, uv).r;
             base.rgb *= mix(1.0, 2.0 * t, texStrength);
         #endif
+            vec3 toEye = viewPos - fragWorld;
+        #ifdef GLOSSY
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 hemi = mix(ambient * vec3(0.55, 0.5, 0.45), ambient, n.y * 0.5 + 0.5);
             vec3 colour = base.rgb * (hemi + lightColor * diffuse);
-            vec3 toEye = viewPos - fragWorld;
-        #ifdef GLOSSY
             vec3 h = normalize(normalize(toEye) - lightDir);
             colour += lightColor * pow(max(dot(n, h), 0.0), 8.0 + 88.0 * gloss) * gloss * step(0.0, diffuse);
+        #else
+            vec3 colour = base.rgb * (gl_FrontFacing ? fragLight : fragLightBack);
         #endif
             if (fogRange.y > fogRange.x)
             {
@@ -114,8 +139,10 @@ internal static class Shaders
         }
         """;
 
-    public const string WaterFragment = """
-        #version 330
+    /// <summary>The water's fragment shader; plain, without the small ripples and the sun's glint (the cheap picture).</summary>
+    public static string WaterFragment(bool plain) => "#version 330\n" + (plain ? "#define PLAIN\n" : "") + WaterFragmentBody;
+
+    private const string WaterFragmentBody = """
         in vec3 fragWorld;
         uniform vec4 shallowColor;
         uniform vec4 deepColor;
@@ -138,8 +165,10 @@ internal static class Shaders
             vec2 p = fragWorld.xz;
             vec2 s = slope(p, vec2(0.8, 0.6), k, ph, 0.6) + slope(p, vec2(-0.3, 0.95), k * 1.7, ph * 1.3, 0.4);
             s *= waveHeight;
+        #ifndef PLAIN
             s += slope(p, vec2(0.95, -0.31), k * 4.1, ph * 2.1, 0.05) + slope(p, vec2(-0.7, -0.7), k * 6.3, ph * 2.7, 0.035);
             s += slope(p, vec2(0.2, 0.98), k * 9.7, ph * 3.3, 0.02);
+        #endif
             vec3 n = normalize(vec3(-s.x, 1.0, -s.y));
             vec3 toEye = viewPos - fragWorld;
             vec3 v = normalize(toEye);
@@ -148,8 +177,10 @@ internal static class Shaders
             vec4 water = mix(shallowColor, deepColor, facing * 0.6 + 0.2);
             vec3 colour = water.rgb * (0.35 + 0.65 * max(dot(n, -lightDir), 0.0)) ;
             colour = mix(colour, skyColor, clamp(fresnel * 0.8, 0.0, 0.7));
+        #ifndef PLAIN
             vec3 h = normalize(v - lightDir);
             colour += lightColor * pow(max(dot(n, h), 0.0), 180.0) * 1.4;
+        #endif
             float alpha = clamp(water.a + fresnel * 0.3, 0.0, 1.0);
             if (fogRange.y > fogRange.x)
             {

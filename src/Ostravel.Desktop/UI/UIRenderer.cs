@@ -14,11 +14,13 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
 {
     private ScreenRect _scissor;
     private bool _scissorOn;
+    private float _textScale = 1f;
 
     public void Draw(World world, UISystem ui, int width, int height, double realTime)
     {
         ui.ScreenSize = new Vector2(width, height);
         ui.Layout();
+        _textScale = ui.TextScale;
         var screen = new ScreenRect(0, 0, width, height);
         long frame = world.Clock.FrameCount;
         var nodes = ui.Nodes;
@@ -56,20 +58,20 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
                     DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), Rect(r), Vector2.Zero, 0, SceneRenderer.ToRaylib(Multiply(image.color, tint)));
                     break;
                 case Label label:
-                    DrawLabel(label, node);
+                    DrawLabel(label, node, _textScale);
                     break;
                 case InputField field:
-                    DrawInputField(field, node, realTime);
+                    DrawInputField(field, node, realTime, _textScale);
                     break;
                 case VirtualJoystick stick:
                     DrawJoystick(stick, node);
                     break;
                 case OnScreenButton button:
-                    DrawOnScreenButton(button, node);
+                    DrawOnScreenButton(button, node, _textScale);
                     break;
             }
         }
-        if (o.GetBehaviour<Button>() is { IsKeyboardFocused: true })
+        if (o.GetBehaviour<Button>() is { IsKeyboardFocused: true } || o.GetBehaviour<InputField>() is { IsKeyboardFocused: true, IsFocused: false })
             DrawFocusRing(node);
     }
 
@@ -103,12 +105,12 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
             DrawRectangleRec(rect, SceneRenderer.ToRaylib(color));
     }
 
-    private void DrawLabel(Label label, in UINode node)
+    private void DrawLabel(Label label, in UINode node, float textScale)
     {
-        float size = label.fontSize * node.Scale;
+        var rect = node.Rect;
+        float size = label.FittedSize(label.fontSize * node.Scale, textScale, rect.Width, rect.Height, fonts);
         if (size < 1 || string.IsNullOrEmpty(label.text))
             return;
-        var rect = node.Rect;
         var lines = label.Lines(size, rect.Width, fonts);
         float lineHeight = fonts.LineHeight(size) * label.lineSpacing;
         float total = lines.Count * lineHeight;
@@ -137,10 +139,10 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         }
     }
 
-    private void DrawInputField(InputField field, in UINode node, double realTime)
+    private void DrawInputField(InputField field, in UINode node, double realTime, float textScale)
     {
         float scale = node.Scale;
-        float size = field.fontSize * scale;
+        float size = field.PixelSize(scale, textScale, node.Rect.Height);
         float pad = field.padding * scale;
         var rect = node.Rect;
         var inner = new ScreenRect(rect.X + pad, rect.Y, MathF.Max(0, rect.Width - 2 * pad), rect.Height).Intersect(node.Clip);
@@ -177,7 +179,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         DrawCircleV(r.Center + stick.Knob * radius * 0.6f, radius * 0.4f, SceneRenderer.ToRaylib(stick.knobColor));
     }
 
-    private void DrawOnScreenButton(OnScreenButton button, in UINode node)
+    private void DrawOnScreenButton(OnScreenButton button, in UINode node, float textScale)
     {
         var r = node.Rect;
         float radius = MathF.Min(r.Width, r.Height) / 2;
@@ -186,6 +188,8 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         if (string.IsNullOrEmpty(button.label))
             return;
         float size = button.fontSize * node.Scale;
+        // grown by the player's text size while the label stays inside the circle
+        size = MathF.Max(size, MathF.Min(size * textScale, size * 1.7f * radius / MathF.Max(1, fonts.Measure(button.label, size, true))));
         float w = fonts.Measure(button.label, size, true);
         DrawTextEx(fonts.Bold, fonts.Drawable(button.label), new Vector2(MathF.Round(r.Center.X - w / 2), MathF.Round(r.Center.Y - size / 2)), size, 0, SceneRenderer.ToRaylib(button.labelColor));
     }

@@ -58,5 +58,28 @@ public sealed class ContentLoader
         _objects.ReadTemplateFiles("templates", resource: false);
         _objects.BuildTemplates();
         _objects.LoadScenes();
+        Fill();
+    }
+
+    private void Fill()
+    {
+        var roots = _library.Templates.Concat(_library.SettingTemplates).Select(t => t.Root)
+            .Concat(_library.Scenes.SelectMany(s => s.Roots));
+        foreach (var root in roots)
+        {
+            if (root is not null)
+                Fill(root);
+        }
+
+        static void Fill(SceneObject o)
+        {
+            foreach (var b in o.Behaviours)
+            {
+                if (b is IFilledFromContent filled)
+                    filled.FillFromContent();
+            }
+            foreach (var child in o.Transform.Children)
+                Fill(child.Object);
+        }
     }
 }

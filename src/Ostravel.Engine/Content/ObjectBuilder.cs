@@ -7,6 +7,9 @@ namespace Ostravel.Engine.Content;
 /// Builds scene objects from templates and scenes: a template is built the first time another object
 /// "use"s it, or after all template files are read, whichever is first, so templates may use each other in
 /// any order; one that uses itself is a fault. References in a file resolve once all its objects exist.
+/// An object that uses a template is laid over its copy: a behaviour of a type the template's root carries
+/// sets that behaviour's settings (the n-th of a type the n-th), and a child named like one of the
+/// template's children is laid over that child the same way; the rest are added.
 /// </summary>
 internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, ValueReader values, ContentLibrary library,
     BehaviourRegistry types, Dictionary<string, TemplateFile> templateFiles)
@@ -120,7 +123,7 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
         }
     }
 
-    private SceneObject? BuildObject(JsonElement el, FileContext ctx, string parentPath)
+    private SceneObject? BuildObject(JsonElement el, FileContext ctx, string parentPath, SceneObject? over = null)
     {
         var here = new Location(ctx.File, parentPath, "", "");
         if (el.ValueKind != JsonValueKind.Object)
@@ -142,7 +145,14 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
         }
 
         SceneObject obj;
-        if (el.TryGetProperty("use", out var useEl))
+        bool usedTemplate = over is not null;
+        if (over is not null)
+        {
+            obj = over;
+            if (el.TryGetProperty("use", out _))
+                _report.Error(here with { Field = "use" }, "this object is laid over a child of the same name in the template its parent uses, so it cannot use another template; rename it to add a new child");
+        }
+        else if (el.TryGetProperty("use", out var useEl))
         {
             var used = useEl.ValueKind == JsonValueKind.String && _templateFiles.TryGetValue(useEl.GetString()!, out var tf) ? tf : null;
             if (used is null)
@@ -159,6 +169,7 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
             {
                 obj = _cloner.Clone([used.Template.Root])[0];
                 obj.Name = name;
+                usedTemplate = true;
             }
         }
         else
@@ -197,6 +208,8 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
                 obj.Transform.LocalScale = new Vector3(sc[0], sc[1], sc[2]);
         }
 
+        var inherited = usedTemplate ? obj.Behaviours.ToList() : [];
+        var inheritedChildren = usedTemplate ? obj.Transform.Children.Select(c => c.Object).ToList() : [];
         if (el.TryGetProperty("behaviours", out var behavioursEl))
         {
             if (behavioursEl.ValueKind != JsonValueKind.Array)
@@ -204,7 +217,7 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
             else
             {
                 foreach (var b in behavioursEl.EnumerateArray())
-                    BuildBehaviour(b, obj, ctx, here);
+                    BuildBehaviour(b, obj, ctx, here, inherited);
             }
         }
         if (el.TryGetProperty("children", out var childrenEl))
@@ -215,7 +228,13 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
             {
                 foreach (var c in childrenEl.EnumerateArray())
                 {
-                    if (BuildObject(c, ctx, path) is { } child)
+                    var under = InheritedChild(c, inheritedChildren);
+                    if (under is not null)
+                    {
+                        inheritedChildren.Remove(under);
+                        BuildObject(c, ctx, path, under);
+                    }
+                    else if (BuildObject(c, ctx, path) is { } child)
                         obj.Transform.AddChildUnchecked(child.Transform);
                 }
             }
@@ -223,7 +242,13 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
         return obj;
     }
 
-    private void BuildBehaviour(JsonElement el, SceneObject obj, FileContext ctx, Location here)
+    private static SceneObject? InheritedChild(JsonElement el, List<SceneObject> inherited) =>
+        el.ValueKind == JsonValueKind.Object && el.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
+            ? inherited.FirstOrDefault(o => o.Name == n.GetString())
+            : null;
+
+    /// <param name="inherited">the behaviours the object got from its template and no entry has set yet</param>
+    private void BuildBehaviour(JsonElement el, SceneObject obj, FileContext ctx, Location here, List<Behaviour> inherited)
     {
         if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
         {
@@ -238,7 +263,11 @@ internal sealed class ObjectBuilder(ContentReport report, ContentFiles files, Va
             _report.Error(here, error);
             return;
         }
-        var behaviour = obj.AddBehaviour(type);
+        var behaviour = inherited.FirstOrDefault(b => b.GetType() == type);
+        if (behaviour is not null)
+            inherited.Remove(behaviour);
+        else
+            behaviour = obj.AddBehaviour(type);
         _values.ReadFields(el, behaviour, ctx, here, skip: "type");
     }
 

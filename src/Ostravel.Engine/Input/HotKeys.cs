@@ -25,6 +25,12 @@ public static class HotKeys
     /// </summary>
     public const Key Back = Key.Escape;
 
+    /// <summary>Menus on a gamepad: goes back one level, as <see cref="Back"/> does.</summary>
+    public const GamepadButton PadBack = GamepadButton.B;
+
+    /// <summary>Menus on a gamepad: presses the focused button, as Enter does.</summary>
+    public const GamepadButton PadConfirm = GamepadButton.A;
+
     /// <summary>A window that closes on a key (tests, tools) uses this one; the game's window closes from its menus.</summary>
     public const Key Quit = Key.Escape;
 }

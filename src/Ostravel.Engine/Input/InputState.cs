@@ -13,6 +13,13 @@ namespace Ostravel.Engine;
 public sealed class InputState
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadCount = Enum.GetValues<GamepadButton>().Length;
+
+    /// <summary>Stick travel ignored around the middle, as a share of the full travel: worn sticks rest off centre.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>How far a stick or trigger must go for its direction to count as a held button.</summary>
+    public const float PadPressThreshold = 0.5f;
 
     private readonly IInputSource? _source;
     private readonly RawInput _raw = new();
@@ -27,6 +34,11 @@ public sealed class InputState
     private readonly bool[] _mouseStepUp = new bool[3];
     private readonly int[] _pendingPresses = new int[KeyCount];
     private readonly int[] _mousePendingPresses = new int[3];
+    private readonly bool[] _padHeld = new bool[PadCount];
+    private readonly bool[] _padWasHeld = new bool[PadCount];
+    private readonly bool[] _padStepDown = new bool[PadCount];
+    private readonly bool[] _padStepUp = new bool[PadCount];
+    private readonly float[] _padValue = new float[PadCount];
     private bool _cursorLocked;
     private bool _cursorVisible = true;
     private bool _inPhysicsStep;
@@ -38,6 +50,23 @@ public sealed class InputState
 
     /// <summary>Turns the "Mouse Y" axis over: moving the mouse up gives a negative value.</summary>
     public bool InvertMouseY { get; set; }
+
+    /// <summary>Multiplies the right stick into the "Stick X" and "Stick Y" axes.</summary>
+    public float StickSensitivity { get; set; } = 1f;
+
+    /// <summary>Turns the "Stick Y" axis over: pushing the stick up gives a negative value.</summary>
+    public bool InvertStickY { get; set; }
+
+    /// <summary>Whether a gamepad is plugged in.</summary>
+    public bool GamepadConnected => _raw.GamepadConnected;
+
+    public string GamepadName => _raw.GamepadName;
+
+    /// <summary>
+    /// What the player last played with: a key, a mouse click or motion, or a touch makes it the keyboard; a
+    /// pad button or a stick pushed out of its dead zone the gamepad. Unplugging the pad makes it the keyboard.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
 
     public Vector2 MousePosition => _raw.MousePosition;
     public Vector2 MouseDelta => _raw.MouseDelta;
@@ -106,6 +135,39 @@ public sealed class InputState
 
     public bool GetMouseButtonUp(MouseButton b) => _inPhysicsStep ? _mouseStepUp[(int)b] : !_mouseHeld[(int)b] && _mouseWasHeld[(int)b];
 
+    /// <summary>The menus' "back": <see cref="HotKeys.Back"/> on the keyboard or <see cref="HotKeys.PadBack"/> on the pad went down.</summary>
+    public bool GetBackDown() => GetKeyDown(HotKeys.Back) || GetPadButtonDown(HotKeys.PadBack);
+
+    /// <summary>Takes this frame's "back" on the keyboard and the pad, as <see cref="ConsumeKeyDown"/> does for a key.</summary>
+    public void ConsumeBackDown()
+    {
+        ConsumeKeyDown(HotKeys.Back);
+        ConsumePadButtonDown(HotKeys.PadBack);
+    }
+
+    /// <summary>Takes this frame's press of the pad's <paramref name="b"/>: later readers see it held but not going down.</summary>
+    public void ConsumePadButtonDown(GamepadButton b)
+    {
+        _padWasHeld[(int)b] = _padHeld[(int)b];
+        _padStepDown[(int)b] = false;
+    }
+
+    public bool GetPadButton(GamepadButton b) => _padHeld[(int)b];
+
+    public bool GetPadButtonDown(GamepadButton b) => _inPhysicsStep ? _padStepDown[(int)b] : _padHeld[(int)b] && !_padWasHeld[(int)b];
+
+    public bool GetPadButtonUp(GamepadButton b) => _inPhysicsStep ? _padStepUp[(int)b] : !_padHeld[(int)b] && _padWasHeld[(int)b];
+
+    /// <summary>0 to 1: how far a stick is pushed that way past its dead zone, how far a trigger is pulled, or 1 for a held button.</summary>
+    public float GetPadValue(GamepadButton b) => _padValue[(int)b];
+
+    /// <summary>The sticks past their dead zone, -1 to 1 on each axis, x to the right and y up.</summary>
+    public Vector2 LeftStick => new(_padValue[(int)GamepadButton.LeftStickRight] - _padValue[(int)GamepadButton.LeftStickLeft],
+        _padValue[(int)GamepadButton.LeftStickUp] - _padValue[(int)GamepadButton.LeftStickDown]);
+
+    public Vector2 RightStick => new(_padValue[(int)GamepadButton.RightStickRight] - _padValue[(int)GamepadButton.RightStickLeft],
+        _padValue[(int)GamepadButton.RightStickUp] - _padValue[(int)GamepadButton.RightStickDown]);
+
     /// <summary>Named buttons: "Fire1" (left mouse, left Ctrl), "Fire2" (right mouse, left Alt), "Jump" (Space),
     /// "Submit" (Enter), "Cancel" (Escape).</summary>
     public bool GetButton(string name) =>
@@ -129,7 +191,8 @@ public sealed class InputState
     }
 
     /// <summary>Axes: "Mouse X" and "Mouse Y" (motion this frame, up is positive unless <see cref="InvertMouseY"/>), "Horizontal" and "Vertical"
-    /// (-1 to 1 from A/D, W/S and the arrows), "Mouse ScrollWheel".</summary>
+    /// (-1 to 1 from A/D, W/S and the arrows), "Mouse ScrollWheel", "Stick X" and "Stick Y" (the right stick, -1 to 1
+    /// times <see cref="StickSensitivity"/>, up is positive unless <see cref="InvertStickY"/>).</summary>
     public float GetAxis(string name) => name switch
     {
         "Mouse X" => _raw.MouseDelta.X * MouseSensitivity,
@@ -137,6 +200,8 @@ public sealed class InputState
         "Horizontal" => Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left),
         "Vertical" => Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down),
         "Mouse ScrollWheel" => _raw.Scroll,
+        "Stick X" => RightStick.X * StickSensitivity,
+        "Stick Y" => (InvertStickY ? -RightStick.Y : RightStick.Y) * StickSensitivity,
         _ => 0f,
     };
 
@@ -195,7 +260,56 @@ public sealed class InputState
             if (!_mouseHeld[i] && _mouseWasHeld[i])
                 _mouseStepUp[i] = true;
         }
+        ReadPad();
+        if (_raw.Pressed.Count > 0 || _raw.Touches.Count > 0 || _raw.MousePressed[0] || _raw.MousePressed[1] || _raw.MousePressed[2]
+            || _raw.MouseDelta.LengthSquared() > 4 || !_raw.GamepadConnected)
+            LastDevice = InputDevice.KeyboardMouse;
         _inPhysicsStep = false;
+    }
+
+    private void ReadPad()
+    {
+        Array.Copy(_padHeld, _padWasHeld, PadCount);
+        Array.Clear(_padValue);
+        bool used = false;
+        if (_raw.GamepadConnected)
+        {
+            for (int i = 1; i <= (int)GamepadButton.DPadRight; i++)
+                _padValue[i] = _raw.GamepadButtons[i] ? 1 : 0;
+            _padValue[(int)GamepadButton.LeftTrigger] = _raw.GamepadButtons[(int)GamepadButton.LeftTrigger] ? 1 : Math.Clamp(_raw.LeftTrigger, 0, 1);
+            _padValue[(int)GamepadButton.RightTrigger] = _raw.GamepadButtons[(int)GamepadButton.RightTrigger] ? 1 : Math.Clamp(_raw.RightTrigger, 0, 1);
+            used |= Stick(_raw.LeftStick, GamepadButton.LeftStickUp);
+            used |= Stick(_raw.RightStick, GamepadButton.RightStickUp);
+        }
+        for (int i = 1; i < PadCount; i++)
+        {
+            bool stickOrTrigger = i >= (int)GamepadButton.LeftTrigger;
+            _padHeld[i] = stickOrTrigger ? _padValue[i] >= PadPressThreshold : _padValue[i] > 0;
+            if (_padHeld[i] && !_padWasHeld[i])
+            {
+                _padStepDown[i] = true;
+                used = true;
+            }
+            if (!_padHeld[i] && _padWasHeld[i])
+                _padStepUp[i] = true;
+        }
+        if (used)
+            LastDevice = InputDevice.Gamepad;
+    }
+
+    // Fills the four directions of a stick from Up (then Down, Left, Right); y comes down, as pads report it.
+    // Returns whether it was pushed out of its dead zone.
+    private bool Stick(Vector2 raw, GamepadButton up)
+    {
+        float length = raw.Length();
+        if (float.IsNaN(length) || length <= StickDeadZone)
+            return false;
+        var v = raw / length * Math.Min(1, (length - StickDeadZone) / (1 - StickDeadZone));
+        _padValue[(int)up] = Math.Max(0, -v.Y);
+        _padValue[(int)up + 1] = Math.Max(0, v.Y);
+        _padValue[(int)up + 2] = Math.Max(0, -v.X);
+        _padValue[(int)up + 3] = Math.Max(0, v.X);
+        return true;
     }
 
     internal bool InPhysicsStep
@@ -209,5 +323,7 @@ public sealed class InputState
         Array.Clear(_stepUp);
         Array.Clear(_mouseStepDown);
         Array.Clear(_mouseStepUp);
+        Array.Clear(_padStepDown);
+        Array.Clear(_padStepUp);
     }
 }

@@ -43,6 +43,35 @@ public sealed class RawInput
     /// <summary>False while the window has lost the focus to another; always true without a window.</summary>
     public bool WindowFocused = true;
 
+    /// <summary>Whether a gamepad is plugged in; the game listens to one pad only, so this is that pad.</summary>
+    public bool GamepadConnected;
+
+    /// <summary>The pad's name as its driver gives it, empty without one.</summary>
+    public string GamepadName = "";
+
+    /// <summary>The pad's buttons held at the end of the frame, indexed by <see cref="GamepadButton"/>; only the
+    /// buttons themselves (A to DPadRight, and the triggers where the pad reports them as buttons), not the
+    /// sticks' directions, which come from the sticks.</summary>
+    public readonly bool[] GamepadButtons = new bool[Enum.GetValues<GamepadButton>().Length];
+
+    /// <summary>-1 to 1 on each axis, x to the right and y down, as the pad reports them (no dead zone).</summary>
+    public Vector2 LeftStick;
+    public Vector2 RightStick;
+
+    /// <summary>0 (let go) to 1 (pulled all the way).</summary>
+    public float LeftTrigger;
+    public float RightTrigger;
+
+    /// <summary>Clears the pad's state, as when it is unplugged.</summary>
+    public void ClearGamepad()
+    {
+        GamepadConnected = false;
+        GamepadName = "";
+        Array.Clear(GamepadButtons);
+        LeftStick = RightStick = Vector2.Zero;
+        LeftTrigger = RightTrigger = 0;
+    }
+
     public void ClearEvents()
     {
         MouseDelta = Vector2.Zero;

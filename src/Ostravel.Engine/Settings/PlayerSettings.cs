@@ -48,8 +48,29 @@ public sealed class PlayerSettings
     /// <summary>Soft round shadows on the ground under what moves and what stands in the scene.</summary>
     public bool BlobShadows { get; set => Set(ref field, value); } = true;
 
+    /// <summary>
+    /// Surfaces show their patterns and shine, and the water its small ripples and the sun's glint. Off, every
+    /// surface is lit at its corners only: the cheapest picture, for a slow or software GPU.
+    /// </summary>
+    public bool SurfaceDetail { get; set => Set(ref field, value); } = true;
+
+    /// <summary>
+    /// The window draws with a software GPU, which pays for every pixel with the processor (set by the
+    /// window once it is open): the game's graphic quality starts low there until the player chooses.
+    /// </summary>
+    public bool SoftwareGpu { get; set => Set(ref field, value); }
+
     /// <summary>0 (no grass) to 1 (all the grass the terrains grow).</summary>
     public float GrassDensity { get => _grassDensity; set => Set(ref _grassDensity, Fraction(value, nameof(GrassDensity))); }
+
+    /// <summary>Every text and control of the UI at this multiple of its size: 1, 1.25 or 1.5.</summary>
+    public float TextScale { get; set => Set(ref field, Range(value, 1f, 1.5f, nameof(TextScale))); } = 1f;
+
+    /// <summary>The main camera's field of view times this, 0.8 to 1.5.</summary>
+    public float FieldOfViewScale { get; set => Set(ref field, Range(value, 0.8f, 1.5f, nameof(FieldOfViewScale))); } = 1f;
+
+    /// <summary>Whether the view may shake (shots, a monster's hit); off, it holds still.</summary>
+    public bool CameraShake { get; set => Set(ref field, value); } = true;
 
     /// <summary>The factor a sound of this kind is played at: the master volume times its kind's volume.</summary>
     public float VolumeOf(SoundKind kind) => _masterVolume * (kind == SoundKind.Music ? _musicVolume : _effectsVolume);

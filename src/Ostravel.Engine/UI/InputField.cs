@@ -27,6 +27,9 @@ public sealed class InputField : Behaviour
 
     public bool IsFocused { get; internal set; }
 
+    /// <summary>True while the menus' focus (Tab, the arrows, the pad) is on it, before it has the keyboard.</summary>
+    public bool IsKeyboardFocused { get; internal set; }
+
     /// <summary>Caret position in UTF-16 code units of <see cref="text"/>.</summary>
     public int CaretIndex => Math.Clamp(_caret, 0, (text ?? "").Length);
 
@@ -44,6 +47,13 @@ public sealed class InputField : Behaviour
     public double CaretMovedAt { get; private set; }
 
     public event Action<InputField>? Submitted;
+
+    /// <summary>The pixel size of its text: grown by the player's text size as far as its rectangle's height allows.</summary>
+    public float PixelSize(float nodeScale, float textScale, float rectHeight)
+    {
+        float size = fontSize * nodeScale;
+        return MathF.Max(size, MathF.Min(size * textScale, rectHeight / 1.3f));
+    }
 
     public void MoveCaret(int index, bool select)
     {
@@ -116,6 +126,7 @@ public sealed class InputField : Behaviour
 
     protected internal override void OnDisable()
     {
+        IsKeyboardFocused = false;
         if (Object.World is { } world)
             UISystem.For(world).Unfocus(this);
     }

@@ -18,11 +18,51 @@ public sealed class Label : Behaviour, ITintable
     private float _linesSize, _linesWidth;
     private bool _linesWrap, _linesBold;
     private ITextMeasurer? _linesMeasurer;
+    private readonly List<TextLine> _trial = [];
+    private (string? Text, float Base, float Scale, float Width, float Height, ITextMeasurer? Measurer) _fitKey;
+    private float _fitted;
 
     public Color Tint
     {
         get => color;
         set => color = value;
+    }
+
+    /// <summary>
+    /// The pixel size to draw at when the player asks for text <paramref name="textScale"/> times its size: as
+    /// large as that, or as large as still fits the rectangle, but never smaller than <paramref name="baseSize"/>
+    /// (the size the screen was made for).
+    /// </summary>
+    public float FittedSize(float baseSize, float textScale, float width, float height, ITextMeasurer measurer)
+    {
+        if (textScale <= 1f || baseSize < 1)
+            return baseSize;
+        var t = text ?? "";
+        var key = (t, baseSize, textScale, width, height, measurer);
+        if (key == _fitKey)
+            return _fitted;
+        float size = baseSize * textScale;
+        float step = baseSize * 0.05f;
+        while (size > baseSize && !Fits(t, size, width, height, measurer))
+            size -= step;
+        _fitKey = key;
+        _fitted = MathF.Max(baseSize, size);
+        return _fitted;
+    }
+
+    private bool Fits(string t, float size, float width, float height, ITextMeasurer measurer)
+    {
+        TextLayout.BreakLines(t, size, bold, width, wrap, measurer, _trial);
+        // one line needs only its letters' height; more need their line spacing
+        float needed = _trial.Count <= 1 ? size : _trial.Count * measurer.LineHeight(size) * lineSpacing;
+        if (needed > height + 0.5f)
+            return false;
+        foreach (var line in _trial)
+        {
+            if (line.Width > width + 0.5f)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The lines of the text at this pixel size and width; kept until one of them changes.</summary>

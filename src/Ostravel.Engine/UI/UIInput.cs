@@ -206,7 +206,7 @@ internal sealed class UIInput(UISystem ui, UILayout layout, World world)
         if (_layout.NodeOf(f.Object) is not { } n)
             return f.CaretIndex;
         var t = f.text ?? "";
-        float size = f.fontSize * n.Scale;
+        float size = f.PixelSize(n.Scale, ui.TextScale, n.Rect.Height);
         float x = p.X - (n.Rect.X + f.padding * n.Scale) + f.ScrollPixels;
         float previous = 0;
         for (int i = 1; i <= t.Length; i++)

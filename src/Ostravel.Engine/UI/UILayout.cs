@@ -14,6 +14,7 @@ internal sealed class UILayout
     private readonly Dictionary<SceneObject, int> _nodeIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<UINode> _moved = [];
     private ITextMeasurer _text = new ApproximateTextMeasurer();
+    private float _textScale = 1f;
     private int _modalStart = -1;
     private SceneObject? _modalTop;
 
@@ -33,9 +34,10 @@ internal sealed class UILayout
     public void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
     /// <summary>Lays out every active canvas for a window of <paramref name="screenSize"/> pixels.</summary>
-    public void Run(Vector2 screenSize, ITextMeasurer text, IReadOnlyList<ModalPanel> modals)
+    public void Run(Vector2 screenSize, ITextMeasurer text, IReadOnlyList<ModalPanel> modals, float textScale = 1f)
     {
         _text = text;
+        _textScale = textScale;
         _nodes.Clear();
         _nodeIndex.Clear();
         _sorted.Clear();
@@ -177,13 +179,14 @@ internal sealed class UILayout
     private void KeepCaretInView(InputField field, ScreenRect rect, float scale)
     {
         float inner = MathF.Max(1, rect.Width - field.padding * 2 * scale);
-        float caretX = _text.Measure((field.text ?? "").AsSpan(0, field.CaretIndex), field.fontSize * scale, false);
+        float size = field.PixelSize(scale, _textScale, rect.Height);
+        float caretX = _text.Measure((field.text ?? "").AsSpan(0, field.CaretIndex), size, false);
         float scroll = field.ScrollPixels;
         if (caretX - scroll > inner)
             scroll = caretX - inner;
         if (caretX - scroll < 0)
             scroll = caretX;
-        float full = _text.Measure(field.text ?? "", field.fontSize * scale, false);
+        float full = _text.Measure(field.text ?? "", size, false);
         scroll = Math.Clamp(scroll, 0, MathF.Max(0, full - inner));
         field.ScrollPixels = scroll;
     }

@@ -34,6 +34,9 @@ public sealed class UISystem
 
     public ITextMeasurer Text { get; set; } = new ApproximateTextMeasurer();
 
+    /// <summary>The player's text size (<see cref="PlayerSettings.TextScale"/>): labels, fields and control labels grow by it as far as they fit.</summary>
+    public float TextScale => PlayerSettings.For(_world).TextScale;
+
     /// <summary>Where copied text goes; the window sets the system clipboard here.</summary>
     public Action<string>? CopyToClipboard { get; set; }
 
@@ -42,8 +45,18 @@ public sealed class UISystem
 
     public InputField? Focused { get; private set; }
 
-    /// <summary>The button the keyboard's focus is on, or null.</summary>
-    public Button? KeyboardFocus => _keyboard.Focused;
+    /// <summary>
+    /// Set while a control reads the next key or pad button for itself (a rebinding): the focus does not move
+    /// and the menus leave "back" to it. Kept for the frame after it ends, so the key that ended it is not
+    /// taken twice.
+    /// </summary>
+    public bool KeysTaken { get; set; }
+
+    /// <summary>The button the keyboard's focus is on, or null (also while it is on a text field).</summary>
+    public Button? KeyboardFocus => _keyboard.Focused as Button;
+
+    /// <summary>The button or text field the keyboard's focus is on, or null.</summary>
+    public Behaviour? KeyboardFocusControl => _keyboard.Focused;
 
     /// <summary>The control the mouse is over (a button, input field, list or on-screen control), or null.</summary>
     public Behaviour? HoveredControl { get; internal set; }
@@ -80,7 +93,7 @@ public sealed class UISystem
         // switched on in the next frame's creation steps) remembers that button.
         panel.Opener = _lastClicked is { } clicked && _world.Clock.FrameCount - _lastClickFrame <= 1 && !clicked.Object.IsDestroyed
             ? clicked
-            : _keyboard.Focused;
+            : _keyboard.Focused as Button;
         _keyboard.Clear();
     }
 
@@ -115,7 +128,7 @@ public sealed class UISystem
     }
 
     /// <summary>Lays out every active canvas for <see cref="ScreenSize"/>.</summary>
-    public void Layout() => _layout.Run(ScreenSize, Text, _modals);
+    public void Layout() => _layout.Run(ScreenSize, Text, _modals, TextScale);
 
     /// <summary>The topmost laid-out object at <paramref name="point"/> that takes pointers, or null.</summary>
     public SceneObject? HitTest(Vector2 point) => _layout.HitTest(point);
@@ -129,14 +142,14 @@ public sealed class UISystem
         _input.ProcessPointers();
         bool typing = Focused is not null;
         _input.ProcessKeys();
-        // Back closes the topmost panel, unless it only let go of a text field, and nobody else sees it.
-        if (!typing && TopModal is { closeOnEscape: true } top && top.Object.ActiveInHierarchy && _world.Input.GetKeyDown(HotKeys.Back))
+        // Back (Escape or the pad's B) closes the topmost panel, unless it only let go of a text field, and nobody else sees it.
+        if (!typing && !KeysTaken && TopModal is { closeOnEscape: true } top && top.Object.ActiveInHierarchy && _world.Input.GetBackDown())
         {
-            _world.Input.ConsumeKeyDown(HotKeys.Back);
+            _world.Input.ConsumeBackDown();
             top.Close();
         }
-        // Keyboard navigation: only while no text field has the keyboard.
-        if (Focused is null)
+        // Keyboard navigation: only while no text field or rebinding has the keyboard.
+        if (Focused is null && !KeysTaken)
             _keyboard.Process(_world, _layout.Nodes, _handlerAt);
     }
 }

@@ -4,8 +4,9 @@ namespace Ostravel.Engine.UI;
 
 /// <summary>
 /// An on-screen stick: a finger pressed on it and moved holds the virtual keys of the direction, as the
-/// keyboard would (by default up/down walk with W/S and left/right turn with Q/E). Its rectangle is the
-/// stick's base; the knob moves within it.
+/// keyboard would (by default up/down walk with W/S and left/right turn with Q/E). With the actions set
+/// (see <see cref="ControlMap"/>), it holds those actions' first keys instead, so it follows the player's
+/// rebinding. Its rectangle is the stick's base; the knob moves within it.
 /// </summary>
 public sealed class VirtualJoystick : Behaviour
 {
@@ -13,6 +14,12 @@ public sealed class VirtualJoystick : Behaviour
     public Key downKey = Key.S;
     public Key leftKey = Key.Q;
     public Key rightKey = Key.E;
+    public string upAction = "";
+    public string downAction = "";
+    public string leftAction = "";
+    public string rightAction = "";
+
+    private readonly Key[] _keys = new Key[4];
 
     // fraction of the radius the knob must move before a key is held
     public float deadZone = 0.3f;
@@ -33,10 +40,24 @@ public sealed class VirtualJoystick : Behaviour
         Knob = offset;
         IsHeld = true;
         var input = World.Input;
-        input.SetVirtualKey(upKey, offset.Y < -deadZone);
-        input.SetVirtualKey(downKey, offset.Y > deadZone);
-        input.SetVirtualKey(leftKey, offset.X < -deadZone);
-        input.SetVirtualKey(rightKey, offset.X > deadZone);
+        var map = ControlMap.For(World);
+        Hold(input, 0, KeyFor(map, upAction, upKey), offset.Y < -deadZone);
+        Hold(input, 1, KeyFor(map, downAction, downKey), offset.Y > deadZone);
+        Hold(input, 2, KeyFor(map, leftAction, leftKey), offset.X < -deadZone);
+        Hold(input, 3, KeyFor(map, rightAction, rightKey), offset.X > deadZone);
+    }
+
+    private static Key KeyFor(ControlMap map, string action, Key key) =>
+        action.Length > 0 && map.IsDefined(action) ? map.FirstKey(action) : key;
+
+    // A key that changed under the finger (a rebinding) is let go first.
+    private void Hold(InputState input, int slot, Key key, bool held)
+    {
+        if (_keys[slot] != key && _keys[slot] != Key.None)
+            input.SetVirtualKey(_keys[slot], false);
+        _keys[slot] = key;
+        if (key != Key.None)
+            input.SetVirtualKey(key, held);
     }
 
     internal void Release()
@@ -47,10 +68,12 @@ public sealed class VirtualJoystick : Behaviour
         IsHeld = false;
         if (Object.World is not { } world)
             return;
-        world.Input.SetVirtualKey(upKey, false);
-        world.Input.SetVirtualKey(downKey, false);
-        world.Input.SetVirtualKey(leftKey, false);
-        world.Input.SetVirtualKey(rightKey, false);
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            if (_keys[i] != Key.None)
+                world.Input.SetVirtualKey(_keys[i], false);
+            _keys[i] = Key.None;
+        }
     }
 
     protected internal override void OnDisable() => Release();

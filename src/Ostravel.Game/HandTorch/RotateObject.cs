@@ -1,11 +1,14 @@
 using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.Engine.UI;
+using Ostravel.Game.Scripts;
 
 namespace Ostravel.Game.HandTorch;
 
 /// <summary>
-/// Turns the object with the mouse while "Fire1" is held; otherwise holds it at the identity world orientation.
+/// Turns the object with the mouse (or a gamepad's right stick) while the inspect control is held ("Fire1":
+/// the left mouse button or left Ctrl; a gamepad's left trigger); otherwise holds it at the identity world
+/// orientation.
 /// A mouse press that begins over the UI is the UI's, not a turn: turning then would lock the cursor and
 /// move the pointer away before the button is released, so the button would never click. Nothing turns
 /// while the game is paused. By touch, a finger dragged over the world (not begun on a control) turns it the
@@ -15,6 +18,9 @@ public sealed class RotateObject : Behaviour
 {
     public float Sensitivity;
     public bool isRotating;
+
+    // "Mouse X" units per second a stick pushed all the way gives: a mouse moved 600 pixels a second
+    private const float StickAsMouse = 60f;
 
     private bool _pressIsTheUIs;
     private int _finger = -1;
@@ -27,7 +33,7 @@ public sealed class RotateObject : Behaviour
     protected override void Update()
     {
         var input = World.Input;
-        bool held = input.GetButton("Fire1");
+        bool held = GameControls.For(World).Map.Held(GameControls.Inspect);
         // Asked of the place itself: whether the UI has already taken this frame's press depends on
         // which runs first, this or a canvas, and a held press counts as the UI's once it has.
         if (input.GetMouseButtonDown(MouseButton.Left))
@@ -40,9 +46,14 @@ public sealed class RotateObject : Behaviour
         {
             isRotating = true;
             float dt = World.Clock.DeltaTime;
-            // A drag turns as the mouse does: up turns the top away, sideways turns it round.
-            float a = (byMouse ? input.GetAxis("Mouse Y") : -drag!.Value.Y * input.MouseSensitivity) * Sensitivity * dt;
-            float b = (byMouse ? input.GetAxis("Mouse X") : drag!.Value.X * input.MouseSensitivity) * Sensitivity * dt;
+            // the stick as a mouse moved steadily, so that one Sensitivity serves both; a drag turns as the
+            // mouse does: up turns the top away, sideways turns it round
+            float a = (byMouse
+                ? input.GetAxis("Mouse Y") + input.GetAxis("Stick Y") * StickAsMouse * dt
+                : -drag!.Value.Y * input.MouseSensitivity) * Sensitivity * dt;
+            float b = (byMouse
+                ? input.GetAxis("Mouse X") + input.GetAxis("Stick X") * StickAsMouse * dt
+                : drag!.Value.X * input.MouseSensitivity) * Sensitivity * dt;
             // A turn in world axes: the small rotation goes on the left.
             Transform.Rotation = Quaternion.Normalize(new Quaternion(a, b, 0, 1) * Transform.Rotation);
         }

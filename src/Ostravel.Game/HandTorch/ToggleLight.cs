@@ -1,8 +1,9 @@
 using Ostravel.Engine;
+using Ostravel.Game.Scripts;
 
 namespace Ostravel.Game.HandTorch;
 
-/// <summary>Switches the torch's light with L; the light follows the flag one frame later.</summary>
+/// <summary>Switches the torch's light with the torch control (L, a gamepad's Y); the light follows the flag one frame later.</summary>
 public sealed class ToggleLight : Behaviour
 {
     public SceneObject? Spot1ight;
@@ -16,7 +17,7 @@ public sealed class ToggleLight : Behaviour
             _missing.Report(this, "Spot1ight");
         else
             Spot1ight.SetActive(onOff);
-        if (World.Input.GetKeyDown(Key.L))
+        if (GameControls.For(World).Map.Down(GameControls.Torch))
             onOff = !onOff;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ostravel.Engine;
+using Ostravel.Engine.Rendering;
 
 namespace Ostravel.Game.Firing;
 
@@ -8,6 +9,9 @@ public sealed class BulletSpawner : Behaviour
 {
     public Template? bullet;
     public float bulletrate = 0.05f;
+
+    // world units the view kicks by at each shot (a setting of the player's turns the shake off)
+    public float kick = 0.012f;
 
     private readonly MissingSettings _missing = new();
 
@@ -35,5 +39,7 @@ public sealed class BulletSpawner : Behaviour
             return;
         }
         World.Instantiate(bullet, Transform.Position, Transform.Rotation);
+        if (kick > 0)
+            CameraShake.For(World).Add(kick);
     }
 }

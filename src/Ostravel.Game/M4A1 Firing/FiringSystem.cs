@@ -1,13 +1,17 @@
 using Ostravel.Engine;
 using Ostravel.Engine.UI;
 using Ostravel.Game.HandTorch;
+using Ostravel.Game.Scripts;
 
 namespace Ostravel.Game.Firing;
 
 /// <summary>
-/// Holds the firing flag: F turns it on, releasing G turns it off; the spawner is active exactly while it is on.
-/// Holding the left mouse button also fires, until it is released, except when the press began over the UI
-/// or while there is something to inspect (then the button turns that).
+/// Holds the firing flag: the fire control (F) turns it on, releasing the stop control (G) turns it off; the
+/// spawner is active exactly while it is on. The player may choose to fire only while the fire control is
+/// held, or to start and end firing with its presses (<see cref="FireMode"/>); a gamepad trigger fires
+/// while it is held in every mode but the one of presses. Holding the left mouse button also fires, until
+/// it is released, except when the press began over the UI or while there is something to inspect (then
+/// the button turns that).
 /// </summary>
 public sealed class FiringSystem : Behaviour
 {
@@ -19,8 +23,11 @@ public sealed class FiringSystem : Behaviour
 #pragma warning restore IDE1006
 
     private readonly MissingSettings _missing = new();
+    private bool _wasFiring;
     private bool _mouseFiring;
     private bool _pressIsTheUIs;
+
+    public const string StopCaption = "The gun stops";
 
     public bool IsFiring => isfiring;
 
@@ -44,11 +51,18 @@ public sealed class FiringSystem : Behaviour
 
     protected override void PhysicsStep()
     {
-        var input = World.Input;
-        if (input.GetKeyDown(Key.F))
-            isfiring = true;
-        if (input.GetKeyUp(Key.G))
+        var controls = GameControls.For(World).Map;
+        var mode = GameSettings.For(World).FireMode;
+        if (controls.Down(GameControls.Fire))
+            isfiring = mode != FireMode.Toggle || !isfiring;
+        else if (mode == FireMode.Hold ? controls.Up(GameControls.Fire) : mode == FireMode.PressAndRelease && controls.WentUpOnPad(GameControls.Fire) && !controls.Held(GameControls.Fire))
             isfiring = false;
+        if (controls.Up(GameControls.Stop))
+            isfiring = false;
+        // also when an on-screen control stopped it since the last step
+        if (_wasFiring && !isfiring)
+            Captions.For(World).Show(StopCaption, seconds: 2.5f);
+        _wasFiring = isfiring;
         if (firer is null || firer.IsDestroyed)
             _missing.Report(this, "firer");
         else

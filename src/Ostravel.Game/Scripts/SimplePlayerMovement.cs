@@ -3,7 +3,10 @@ using Ostravel.Engine;
 
 namespace Ostravel.Game.Scripts;
 
-/// <summary>Walks and turns the player with the keys; a bullet reaching the player ends the run.</summary>
+/// <summary>
+/// Walks and turns the player with the player's controls (W/S walk, A/D step, Q/E turn by default; a
+/// gamepad's sticks go as far as they are pushed); a bullet reaching the player ends the run.
+/// </summary>
 public sealed class SimplePlayerMovement : Behaviour
 {
     public float speed = 1;
@@ -11,20 +14,34 @@ public sealed class SimplePlayerMovement : Behaviour
 
     protected override void Update()
     {
-        var input = World.Input;
+        var controls = GameControls.For(World).Map;
         float dt = World.Clock.DeltaTime;
-        if (input.GetKey(Key.A))
-            Transform.Translate(new Vector3(-speed * dt, 0, 0));
-        if (input.GetKey(Key.D))
-            Transform.Translate(new Vector3(speed * dt, 0, 0));
-        if (input.GetKey(Key.W))
-            Transform.Translate(new Vector3(0, 0, speed * dt));
-        if (input.GetKey(Key.S))
-            Transform.Translate(new Vector3(0, 0, -speed * dt));
-        if (input.GetKey(Key.Q))
-            Transform.Rotate(Vector3.UnitY, -rspeed * dt);
-        if (input.GetKey(Key.E))
-            Transform.Rotate(Vector3.UnitY, rspeed * dt);
+        // a held key is 1; a stick its travel
+        if (controls.Value(GameControls.StepLeft) is > 0 and var left)
+            Transform.Translate(new Vector3(-speed * left * dt, 0, 0));
+        if (controls.Value(GameControls.StepRight) is > 0 and var right)
+            Transform.Translate(new Vector3(speed * right * dt, 0, 0));
+        if (controls.Value(GameControls.Walk) is > 0 and var forward)
+            Transform.Translate(new Vector3(0, 0, speed * forward * dt));
+        if (controls.Value(GameControls.Back) is > 0 and var back)
+            Transform.Translate(new Vector3(0, 0, -speed * back * dt));
+        if (controls.Value(GameControls.TurnLeft) is > 0 and var turnLeft)
+            Transform.Rotate(Vector3.UnitY, -rspeed * turnLeft * StickTurn(GameControls.TurnLeft) * dt);
+        if (controls.Value(GameControls.TurnRight) is > 0 and var turnRight)
+            Transform.Rotate(Vector3.UnitY, rspeed * turnRight * StickTurn(GameControls.TurnRight) * dt);
+    }
+
+    // A turn from the right stick goes at the player's stick sensitivity; keys and shoulder buttons at the set speed.
+    private float StickTurn(string action)
+    {
+        var input = World.Input;
+        var controls = GameControls.For(World).Map;
+        foreach (var b in controls.Bindings(action))
+        {
+            if (b.Held(input) && b.Pad is not (>= GamepadButton.RightStickUp and <= GamepadButton.RightStickRight))
+                return 1;
+        }
+        return input.StickSensitivity;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -38,6 +38,8 @@ public static class ServiceApp
         builder.Services.AddSingleton(time);
         // Registered through a factory so that the container disposes the store when the app ends.
         builder.Services.AddSingleton<IServiceStore>(_ => store);
+        builder.Services.AddSingleton<RequestLogWriter>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<RequestLogWriter>());
         builder.Services.AddSingleton<LeaderboardEndpoint>();
         builder.Services.AddSingleton<PublicAddress>();
         builder.Services.AddSingleton<HouseAdEndpoint>();

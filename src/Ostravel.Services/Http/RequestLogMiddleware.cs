@@ -6,8 +6,9 @@ namespace Ostravel.Services.Http;
 
 // One line per request: kind, game (or tag, or property), status, outcome and time. Handlers fill in
 // a RequestOutcome; a nickname or a save record never reaches the line, and what the request named
-// is escaped, so one request is always one line.
-public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger, ServiceMetrics metrics)
+// is escaped, so one request is always one line. The line is written by the RequestLogWriter, off the
+// request's path.
+public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger, ServiceMetrics metrics, RequestLogWriter lines)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -45,15 +46,10 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
                 outcome.Outcome = "rate limited";
             var elapsed = Stopwatch.GetElapsedTime(started);
             metrics.Request(outcome.Kind, context.Response.StatusCode, elapsed.TotalSeconds);
-            if (logger.IsEnabled(LogLevel.Information))
-                LogRequest(logger, outcome.Kind, LogField.Escape(outcome.Game), context.Response.StatusCode, LogField.Escape(outcome.Outcome),
-                    Math.Round(elapsed.TotalMilliseconds, 3));
+            if (lines.Enabled)
+                lines.Add(new(outcome.Kind, outcome.Game, context.Response.StatusCode, outcome.Outcome, Math.Round(elapsed.TotalMilliseconds, 3)));
         }
     }
-
-    [LoggerMessage(EventId = 1, Level = LogLevel.Information,
-        Message = "request kind={Kind} game={Game} status={Status} outcome={Outcome} ms={Milliseconds}")]
-    private static partial void LogRequest(ILogger logger, string kind, string game, int status, string outcome, double milliseconds);
 
     [LoggerMessage(EventId = 2, Level = LogLevel.Error, Message = "store failed")]
     private static partial void LogStoreFailure(ILogger logger, Exception exception);

@@ -63,8 +63,16 @@ public sealed class LeaderboardWindowTests(VirtualDisplay display)
             Assert.True(clock.Elapsed.TotalSeconds < 20, "no list 20 s after the nickname was sent; log:\n" + string.Join("\n", log.Lines.Select(l => l.Message)));
             w.Settle(50);
         }
-        // the flags come half a second after the rows
-        w.Settle(800);
+        // The flags come half a second of game time after the rows; on a busy machine that can be many times
+        // as long in wall time, so wait for the game's clock, not the wall's.
+        var rowsShown = world.Clock.Time;
+        var flagWait = Stopwatch.StartNew();
+        while (world.Clock.Time < rowsShown + 0.8)
+        {
+            Assert.True(flagWait.Elapsed.TotalSeconds < 20, "the game clock did not pass the flags' half second within 20 s");
+            w.Settle(50);
+        }
+        w.Settle(50);
         var path = Captures.PathFor("leaderboard-own-row");
         host.RequestScreenshot(path);
         Assert.True(host.Frame());

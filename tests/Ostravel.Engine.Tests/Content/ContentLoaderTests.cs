@@ -127,6 +127,55 @@ public class ContentLoaderTests
         Assert.EndsWith("expected a number, got \"fast\" (line 6)", fault.ToString());
     }
 
+    // A zone template: two walkers on the root (the second a spare), a Glow child with a walker of its own.
+    private const string Zone = """
+        { "root": { "name": "Zone", "tag": "Trigger",
+          "behaviours": [ { "type": "Walker", "speed": 2, "label": "first", "steps": 4 }, { "type": "Walker", "label": "second" } ],
+          "children": [ { "name": "Glow", "position": [0, 1.5, 0], "scale": 2, "behaviours": [ { "type": "Walker", "label": "glow", "speed": 7 } ] },
+                        { "name": "Beam", "position": [0, 7.5, 0] } ] } }
+        """;
+
+    [Fact]
+    public void AnObjectThatUsesATemplateSetsTheTemplatesOwnBehavioursAndChildrenByTypeAndName()
+    {
+        const string scene = """
+            { "objects": [
+              { "name": "Plain", "use": "Zone" },
+              { "name": "Wide", "use": "Zone", "position": [4, 0, 0],
+                "behaviours": [ { "type": "Walker", "speed": 5 }, { "type": "Walker", "steps": 9 }, { "type": "Walker", "label": "third" } ],
+                "children": [ { "name": "Glow", "position": [0, 2, 0], "behaviours": [ { "type": "Walker", "speed": 8 } ] },
+                              { "name": "Spark", "position": [0, 3, 0] } ] }
+            ] }
+            """;
+        using var folder = new ContentFolder().Write("templates/Zone.json", Zone).Write("scenes/S.json", scene);
+        var world = WorldFixture.NewWorld(ContentLoader.Load(folder.Root, Types));
+        world.Scenes.LoadNow("S");
+        var scene0 = world.Scenes.ActiveScene;
+        string Walkers(string path) => string.Join(" | ", scene0.FindByPath(path)!.Behaviours.OfType<Walker>().Select(w => $"{w.label} {w.speed} {w.steps}"));
+        string Children(string path) => string.Join(" ", scene0.FindByPath(path)!.Transform.Children.Select(c => $"{c.Object.Name}@{c.LocalPosition.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)}"));
+
+        Assert.Equal("first 2 4 | second 1 0", Walkers("Plain"));
+        Assert.Equal("glow 7 0", Walkers("Plain/Glow"));
+
+        // Each setting given replaces the template's, the rest stay; one more of a type is added.
+        Assert.Equal("first 5 4 | second 1 9 | third 1 0", Walkers("Wide"));
+        Assert.Equal("glow 8 0", Walkers("Wide/Glow"));
+        Assert.Equal(new Vector3(2), scene0.FindByPath("Wide/Glow")!.Transform.LocalScale);
+        Assert.Equal("Glow@2 Beam@7.5 Spark@3", Children("Wide"));
+        Assert.Equal("Trigger", scene0.FindByPath("Wide")!.Tag);
+
+        // The template's own copy is untouched by what an object laid over it.
+        Assert.Equal("Glow@1.5 Beam@7.5", Children("Plain"));
+    }
+
+    [Fact]
+    public void AChildLaidOverATemplatesChildCannotUseAnotherTemplate()
+    {
+        using var folder = new ContentFolder().Write("templates/Zone.json", Zone)
+            .Write("scenes/S.json", """{ "objects": [ { "name": "Z", "use": "Zone", "children": [ { "name": "Glow", "use": "Zone" } ] } ] }""");
+        Assert.Contains(ContentLoader.Check(folder.Root, Types), e => e.ToString().Contains("object \"Z/Glow\": field \"use\": this object is laid over a child of the same name", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TemplatesThatUseEachOtherInACircleAreAFault()
     {

@@ -71,4 +71,47 @@ public class KeyboardNavigationTests
         Press(ui, Key.Enter);
         Assert.Equal(["Close"], clicks);
     }
+
+    [Fact]
+    public void The_pads_d_pad_and_stick_walk_the_buttons_repeating_while_held_and_its_confirm_button_clicks()
+    {
+        var (ui, clicks) = Menu();
+        ui.Input.PadButtons.Add(GamepadButton.DPadDown);
+        ui.Frame();
+        ui.Input.PadButtons.Clear();
+        ui.Frame();
+        Assert.Equal("A1", ui.UI.KeyboardFocus!.Object.Name);
+
+        // a stick pushed down and held: one step at once, more after the repeat delay
+        ui.Input.LeftStick = new System.Numerics.Vector2(0, 1);
+        ui.Frame();
+        Assert.Equal("B1", ui.UI.KeyboardFocus!.Object.Name);
+        for (int i = 0; i < 5; i++)
+            ui.Frame();
+        Assert.Equal("B1", ui.UI.KeyboardFocus!.Object.Name);
+        for (int i = 0; i < 60; i++)
+            ui.Frame();
+        Assert.NotEqual("B1", ui.UI.KeyboardFocus!.Object.Name);
+        ui.Input.LeftStick = default;
+        ui.Frame();
+
+        var focused = ui.UI.KeyboardFocus!.Object.Name;
+        ui.Input.PadButtons.Add(HotKeys.PadConfirm);
+        ui.Frame();
+        ui.Input.PadButtons.Clear();
+        ui.Frame();
+        Assert.Equal([focused], clicks);
+    }
+
+    [Fact]
+    public void While_a_control_takes_the_keys_the_focus_stands_still()
+    {
+        var (ui, clicks) = Menu();
+        Press(ui, Key.Tab);
+        ui.UI.KeysTaken = true;
+        Press(ui, Key.Tab);
+        Press(ui, Key.Enter);
+        Assert.Equal("A1", ui.UI.KeyboardFocus!.Object.Name);
+        Assert.Empty(clicks);
+    }
 }

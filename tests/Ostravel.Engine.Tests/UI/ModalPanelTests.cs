@@ -60,7 +60,7 @@ public class ModalPanelTests
 
         protected internal override void Update()
         {
-            if (World.Input.GetKeyDown(HotKeys.Back))
+            if (World.Input.GetBackDown())
                 Seen++;
         }
     }
@@ -118,6 +118,22 @@ public class ModalPanelTests
         Assert.Equal(1, m.Reader.Seen);
         m.Ui.Click(m.Centre(m.Other));
         Assert.Contains("Other", m.Clicks);
+    }
+
+    [Fact]
+    public void The_pads_back_button_closes_the_topmost_panel_as_Escape_does()
+    {
+        var m = new Menu();
+        m.Panel.SetActive(true);
+        m.Second.SetActive(true);
+        m.Ui.Frame();
+        m.Ui.Input.PadButtons.Add(HotKeys.PadBack);
+        m.Ui.Frame();
+        m.Ui.Input.PadButtons.Remove(HotKeys.PadBack);
+        m.Ui.Frame();
+        Assert.False(m.Second.ActiveSelf);
+        Assert.True(m.Panel.ActiveSelf);
+        Assert.Equal(0, m.Reader.Seen);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public sealed class UITestInput : IInputSource
     public readonly List<Touch> Touches = [];
     public string Typed = "";
     public string? Paste;
+    public readonly HashSet<GamepadButton> PadButtons = [];
+    public Vector2 LeftStick;
 
     /// <summary>When set, the source speaks for the keyboard's order: Typing goes out as it stands.</summary>
     public bool ReportsTyping;
@@ -35,5 +37,10 @@ public sealed class UITestInput : IInputSource
         Typing.Clear();
         raw.Pasted = Paste;
         Paste = null;
+        raw.ClearGamepad();
+        raw.GamepadConnected = PadButtons.Count > 0 || LeftStick != Vector2.Zero;
+        foreach (var b in PadButtons)
+            raw.GamepadButtons[(int)b] = true;
+        raw.LeftStick = LeftStick;
     }
 }

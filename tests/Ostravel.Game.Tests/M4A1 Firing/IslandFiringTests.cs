@@ -3,6 +3,7 @@ using Ostravel.Engine;
 using Ostravel.Engine.UI;
 using Ostravel.Game.Firing;
 using Ostravel.Game.Scripts;
+using Ostravel.Game.Tests.Scripts.Story;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Toolkit.Enemies;
 
@@ -12,6 +13,8 @@ namespace Ostravel.Game.Tests.Firing;
 [Collection(GameStaticsCollection.Name)]
 public sealed class IslandFiringTests
 {
+    private static readonly ShippedStory Story = ShippedStory.Load();
+
     private static HeadlessHost AtStep(string action)
     {
         var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
@@ -33,7 +36,7 @@ public sealed class IslandFiringTests
     [Fact]
     public void Holding_the_left_mouse_button_fires_while_held_and_F_and_G_still_switch_firing()
     {
-        using var host = AtStep("a10");
+        using var host = AtStep(Story.HoldOutStep);
         var gun = Gun(host);
         Assert.Equal(Ostravel.Game.Scripts.FireHint.MouseFires, ShownFireHint(host));
 
@@ -61,12 +64,15 @@ public sealed class IslandFiringTests
     [Fact]
     public void While_there_is_something_to_inspect_the_mouse_button_turns_it_and_does_not_fire_and_the_hint_says_so()
     {
-        using var host = AtStep("a3");
+        // The first step with a thing to turn in the hand (the lockpick).
+        string step = Story.StepsWith<Ostravel.Game.HandTorch.RotateObject>().First();
+        using var host = AtStep(step);
+        var thing = ShippedStory.All(host.World.Index.FirstNamed(step + "(Clone)")!).First(o => o.GetBehaviour<Ostravel.Game.HandTorch.RotateObject>() is not null);
         Assert.Equal(Ostravel.Game.Scripts.FireHint.MouseInspects, ShownFireHint(host));
         host.Input.HoldMouse(MouseButton.Left);
         host.Run(5);
         Assert.False(Gun(host).IsFiring, "the mouse fired while the lockpick was there to turn");
-        Assert.True(host.World.Index.FirstNamed("Lockpick")!.GetBehaviour<Ostravel.Game.HandTorch.RotateObject>()!.isRotating);
+        Assert.True(thing.GetBehaviour<Ostravel.Game.HandTorch.RotateObject>()!.isRotating, $"{thing.Name} did not turn");
         host.Input.HoldMouse(MouseButton.Left, false);
         host.Run(2);
 
@@ -80,7 +86,7 @@ public sealed class IslandFiringTests
     [Fact]
     public void Bullets_leave_from_the_muzzle_and_the_aim_line_shows_where_they_go_while_firing()
     {
-        using var host = AtStep("a10");
+        using var host = AtStep(Story.HoldOutStep);
         var scene = host.World.Scenes.ActiveScene;
         var aim = scene.FindByPath("Aim")!.GetBehaviour<AimLine>()!;
         var muzzle = scene.FindByPath("Player/Gun/Muzzle")!;
@@ -101,10 +107,10 @@ public sealed class IslandFiringTests
     [Fact]
     public void A_hit_flashes_and_knocks_back_the_monster_with_a_sound_and_a_kill_rolls_it_over_in_a_motion_not_a_snap()
     {
-        using var host = AtStep("a10");
+        using var host = AtStep(Story.HoldOutStep);
         var world = host.World;
         var player = PlayerFinder.Find(world)!;
-        var monster = world.Index.FirstNamed("Monster1")!;
+        var monster = ShippedStory.All(world.Index.FirstNamed(Story.HoldOutStep + "(Clone)")!).First(o => o.GetBehaviour<YalvoEnemyMover>() is not null);
         var mover = monster.GetBehaviour<YalvoEnemyMover>()!;
         var feedback = monster.GetBehaviour<HitFeedback>()!;
         var body = monster.Transform.Find("Body")!;

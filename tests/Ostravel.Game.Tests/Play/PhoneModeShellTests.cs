@@ -20,14 +20,19 @@ public sealed class PhoneModeShellTests
     private static SceneObject Find(HeadlessHost host, string path) => host.World.Scenes.ActiveScene.FindByPath(path)!;
 
     [Theory]
-    [InlineData(RuntimePlatform.Android, "MasterVolume,EffectsVolume,MusicVolume,InvertLook,ShowFrameRate,HighQuality")]
-    [InlineData(RuntimePlatform.LinuxPlayer, "MasterVolume,EffectsVolume,MusicVolume,LookSensitivity,InvertLook,FullScreen,VSync,ShowFrameRate,HighQuality")]
-    public void Settings_offer_only_what_the_platform_has_one_row_under_the_other(RuntimePlatform platform, string rows)
+    [InlineData(RuntimePlatform.Android, "Box", "MasterVolume,EffectsVolume,MusicVolume,InvertLook,ShowFrameRate,HighQuality")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "Box", "MasterVolume,EffectsVolume,MusicVolume,LookSensitivity,InvertLook,FullScreen,VSync,ShowFrameRate,HighQuality")]
+    // a phone aims for the touch player itself, so the aim assist setting would do nothing there
+    [InlineData(RuntimePlatform.Android, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "PlayBox", "difficulty,AimAssist,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
+    public void Settings_offer_only_what_the_platform_has_one_row_under_the_other(RuntimePlatform platform, string page, string rows)
     {
         using var host = Menu(platform);
         Find(host, "Settings").SetActive(true);
+        host.Run(1);
+        Find(host, "Settings").GetBehaviour<Ostravel.Game.Scripts.SettingsPages>()!.Show(page);
         host.Run(3);
-        var box = Find(host, "Settings/Box");
+        var box = Find(host, "Settings/" + page);
         var shown = box.Transform.Children.Select(c => c.Object)
             .Where(o => o.ActiveSelf && o.GetBehaviour<Ostravel.Game.Scripts.SettingRow>() is not null).ToList();
         Assert.Equal(rows.Split(','), shown.Select(o => o.Name));

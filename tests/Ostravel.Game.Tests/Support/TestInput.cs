@@ -9,6 +9,12 @@ public sealed class TestInput : IInputSource
     private readonly HashSet<Key> _held = [];
 
     public bool LeftMouse { get; set; }
+
+    /// <summary>A gamepad, plugged in while any of it is set: its sticks (x right, y down), right trigger and buttons.</summary>
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+    public float RightTrigger { get; set; }
+    public HashSet<GamepadButton> PadButtons { get; } = [];
     public Vector2 MouseDelta { get; set; }
     public Vector2 MousePosition { get; set; }
     public bool CursorLocked { get; private set; }
@@ -33,6 +39,13 @@ public sealed class TestInput : IInputSource
             raw.Keys[(int)k] = true;
         raw.MouseButtons[0] = LeftMouse;
         raw.MouseDelta = MouseDelta;
+        raw.ClearGamepad();
+        raw.GamepadConnected = LeftStick != Vector2.Zero || RightStick != Vector2.Zero || RightTrigger > 0 || PadButtons.Count > 0;
+        raw.LeftStick = LeftStick;
+        raw.RightStick = RightStick;
+        raw.RightTrigger = RightTrigger;
+        foreach (var b in PadButtons)
+            raw.GamepadButtons[(int)b] = true;
         raw.MousePosition = MousePosition;
     }
 

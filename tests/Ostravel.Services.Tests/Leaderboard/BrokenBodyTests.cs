@@ -23,7 +23,7 @@ public sealed class BrokenBodyTests
 
         Assert.StartsWith("HTTP/1.1 400 ", answer);
         Assert.Contains("malformed body", answer);
-        AssertOneOrdinaryLine(log, 400, what);
+        await AssertOneOrdinaryLine(log, 400, what);
     }
 
     [Trait("Kind", "slow")]
@@ -40,11 +40,12 @@ public sealed class BrokenBodyTests
 
         Assert.StartsWith("HTTP/1.1 408 ", answer);
         Assert.Contains("body arrived too slowly", answer);
-        AssertOneOrdinaryLine(log, 408, "a stalled body");
+        await AssertOneOrdinaryLine(log, 408, "a stalled body");
     }
 
-    private static void AssertOneOrdinaryLine(CapturedLog log, int status, string what)
+    private static async Task AssertOneOrdinaryLine(CapturedLog log, int status, string what)
     {
+        await log.EntriesOnceAsync(e => e.Message.StartsWith("request ", StringComparison.Ordinal), TimeSpan.FromSeconds(5));
         // The framework's own debug diagnostics may carry the exception; nothing a running service shows may.
         var entries = log.Entries.Where(e => e.Level >= LogLevel.Information).ToList();
         Assert.True(entries.All(e => e.Level < LogLevel.Warning && e.Exception is null),

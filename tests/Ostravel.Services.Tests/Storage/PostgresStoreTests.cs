@@ -45,4 +45,27 @@ public sealed class PostgresStoreTests
             (await store.AllAdsAsync()).Select(a => (a.Link, a.Clicks, a.Active)));
         Assert.False(await store.SeedHouseAdsAsync([]));
     }
+
+    // Two instances on one database, each gathering concurrent writes into batches over the same
+    // players; one write the server refuses (text with a NUL) lands among them.
+    [SkippableFact]
+    public async Task Concurrent_writes_from_two_instances_keep_every_best_score_and_a_refused_write_fails_alone()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        await using var first = StoreFactory.Open(new StoreSettings { ConnectionString = database.ConnectionString });
+        await using var second = StoreFactory.Open(new StoreSettings { ConnectionString = database.ConnectionString });
+        await first.MigrateAsync();
+        var random = new Random(7);
+        var sent = Enumerable.Range(0, 2000).Select(i => (Player: $"p{random.Next(40)}", Score: random.Next(1_000_000), ViaFirst: i % 2 == 0)).ToList();
+
+        var writes = sent.Select(s => (s.ViaFirst ? first : second).UpdateScoreAsync(new ScoreUpdate("g", s.Player, s.Score, "{}", "Nick", ""))).ToList();
+        var refused = first.UpdateScoreAsync(new ScoreUpdate("g", "p0", 2_000_000, "{\"x\":\"a\0b\"}", "Nick", ""));
+        await Assert.ThrowsAsync<PostgresException>(() => refused);
+        var answers = await Task.WhenAll(writes);
+
+        for (var i = 0; i < sent.Count; i++) Assert.True(answers[i] >= sent[i].Score, $"write {i}: answered {answers[i]} below its own {sent[i].Score}");
+        var best = sent.GroupBy(s => s.Player).ToDictionary(g => g.Key, g => g.Max(s => s.Score));
+        var stored = (await second.TopAsync("g", 100)).ToDictionary(r => r.PlayerId, r => r.Score);
+        Assert.Equal(best.OrderBy(p => p.Key), stored.OrderBy(p => p.Key));
+    }
 }

@@ -12,6 +12,18 @@ public sealed class CapturedLog : ILoggerProvider
 
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
+    /// <summary>
+    /// The entries once one matches, or after the time given: the request log's lines are written after
+    /// their replies, off the requests' path.
+    /// </summary>
+    public async Task<IReadOnlyList<Entry>> EntriesOnceAsync(Func<Entry, bool> match, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (!_entries.Any(match) && DateTime.UtcNow < until)
+            await Task.Delay(10);
+        return Entries;
+    }
+
     public void Dispose()
     {
     }

@@ -7,12 +7,15 @@ namespace Ostravel.Game.Scripts;
 /// <summary>
 /// On the play HUD: when something deadly (tag "GameOver") comes within <see cref="warnDistance"/> of the
 /// player, the screen's edges glow red, stronger as it nears, a marker on the edge shows where it comes
-/// from, and <see cref="nearSound"/> sounds once as it comes into range. Expects the children "Edges" (with
-/// panels) and "Marker" (a UI rectangle anchored at the middle of the screen).
+/// from (an exclamation mark in a ringed disc, and below it the side in words, so that neither the colour
+/// nor the place alone carries it), and <see cref="nearSound"/> sounds once as it comes into range, with its
+/// caption. Expects the children "Edges" (with panels) and "Marker" (a UI rectangle anchored at the middle
+/// of the screen), and under the marker optionally "Side" with a "Text" label.
 /// </summary>
 public sealed class DangerSignal : Behaviour
 {
     public const string DeadlyTag = "GameOver";
+    public const string ComingCaption = "A sea monster is coming";
 
     public float warnDistance = 24f;
     public Sound? nearSound;
@@ -32,6 +35,7 @@ public sealed class DangerSignal : Behaviour
     private SceneObject? _edgesObject;
     private SceneObject? _marker;
     private UIRect? _markerRect;
+    private Label? _side;
     private bool _wasNear;
     private double _soundAt = double.NegativeInfinity;
 
@@ -44,6 +48,7 @@ public sealed class DangerSignal : Behaviour
         _edgesObject?.GetBehavioursInChildren(_edges);
         _marker = Transform.Find("Marker")?.Object;
         _markerRect = _marker?.GetBehaviour<UIRect>();
+        _side = _marker?.Transform.Find("Side")?.Find("Text")?.Object.GetBehaviour<Label>();
         Show(0, 0);
     }
 
@@ -74,9 +79,11 @@ public sealed class DangerSignal : Behaviour
             return;
         }
         Level = 1f - MathF.Sqrt(best) / warnDistance;
-        if (!_wasNear && nearSound is not null && World.Clock.Time - _soundAt >= soundPause)
+        if (!_wasNear && World.Clock.Time - _soundAt >= soundPause)
         {
-            GameAudio.PlayEffect(World, nearSound, 0.9f, nearest.Transform.Position);
+            if (nearSound is not null)
+                GameAudio.PlayEffect(World, nearSound, 0.9f, nearest.Transform.Position);
+            Captions.For(World).Show(ComingCaption, nearest.Transform.Position);
             _soundAt = World.Clock.Time;
         }
         _wasNear = true;
@@ -99,6 +106,8 @@ public sealed class DangerSignal : Behaviour
             edge.color = new Color(0.85f, 0.05f, 0.05f, alpha);
         if (_markerRect is not null)
             _markerRect.anchoredPosition = MarkerPlace(bearingRadians);
+        if (_side is not null)
+            _side.text = Translate.Say(Captions.SideOfBearing(bearingRadians));
     }
 
     /// <summary>Where the marker sits for a threat at that bearing: on the track, beside the story's boxes.</summary>

@@ -59,13 +59,36 @@ public sealed class GameSettings
     public bool FullScreen { get; private set; }
     public bool VSync { get; private set; } = true;
     public bool ShowFrameRate { get; private set; }
-    public bool HighQuality { get; private set; } = true;
+    /// <summary>High unless the player chose low, or has not chosen and the window draws with a software GPU.</summary>
+    public bool HighQuality => _highQuality ?? !PlayerSettings.For(_world).SoftwareGpu;
+    private bool? _highQuality;
+
+    // 0 Story, 1 Normal (the game's own numbers), 2 Hard
+    public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
+    public bool AimAssist { get; private set; }
+    public FireMode FireMode { get; private set; } = FireMode.PressAndRelease;
+
+    // captions of the sounds that matter (a monster near, the helicopter, the gun's stop, the radio)
+    public bool Captions { get; private set; } = true;
+
+    // percent of the text's own size: 100, 125 or 150
+    public int TextScale { get; private set; } = 100;
+
+    // percent of the scene camera's own field of view, 80 to 150
+    public int FieldOfView { get; private set; } = 100;
+    public bool CameraShake { get; private set; } = true;
+
+    // percent of the normal right-stick turning speed, 10 to 300
+    public int StickSensitivity { get; private set; } = 100;
 
     /// <summary>Counts every change, so that whoever applies settings can tell when to do it again.</summary>
     public int Version { get; private set; }
 
     public static readonly string[] Names =
-        ["MasterVolume", "EffectsVolume", "MusicVolume", "LookSensitivity", "InvertLook", "FullScreen", "VSync", "ShowFrameRate", "HighQuality"];
+        [
+            "MasterVolume", "EffectsVolume", "MusicVolume", "LookSensitivity", "InvertLook", "FullScreen", "VSync", "ShowFrameRate", "HighQuality",
+            "difficulty", "AimAssist", "FireMode", "Captions", "textScale", "FieldOfView", "CameraShake", "StickSensitivity",
+        ];
 
     public int Get(string name) => name switch
     {
@@ -78,6 +101,14 @@ public sealed class GameSettings
         "VSync" => VSync ? 1 : 0,
         "ShowFrameRate" => ShowFrameRate ? 1 : 0,
         "HighQuality" => HighQuality ? 1 : 0,
+        "difficulty" => (int)Difficulty,
+        "AimAssist" => AimAssist ? 1 : 0,
+        "FireMode" => (int)FireMode,
+        "Captions" => Captions ? 1 : 0,
+        "textScale" => TextScale,
+        "FieldOfView" => FieldOfView,
+        "CameraShake" => CameraShake ? 1 : 0,
+        "StickSensitivity" => StickSensitivity,
         _ => throw new ArgumentException($"There is no setting \"{name}\" (settings: {string.Join(", ", Names)})."),
     };
 
@@ -93,7 +124,11 @@ public sealed class GameSettings
     public static (int Min, int Max) Range(string name) => name switch
     {
         "MasterVolume" or "EffectsVolume" or "MusicVolume" => (0, 100),
-        "LookSensitivity" => (10, 300),
+        "LookSensitivity" or "StickSensitivity" => (10, 300),
+        "difficulty" => (0, 2),
+        "FireMode" => (0, 2),
+        "textScale" => (100, 150),
+        "FieldOfView" => (80, 150),
         _ => (0, 1),
     };
 
@@ -111,7 +146,16 @@ public sealed class GameSettings
             case "FullScreen": FullScreen = value != 0; break;
             case "VSync": VSync = value != 0; break;
             case "ShowFrameRate": ShowFrameRate = value != 0; break;
-            case "HighQuality": HighQuality = value != 0; break;
+            case "HighQuality": _highQuality = value != 0; break;
+            case "difficulty": Difficulty = (Difficulty)value; break;
+            case "AimAssist": AimAssist = value != 0; break;
+            case "FireMode": FireMode = (FireMode)value; break;
+            case "Captions": Captions = value != 0; break;
+            // in steps of 25, the sizes the screens are laid out for
+            case "textScale": TextScale = (int)MathF.Round(value / 25f) * 25; break;
+            case "FieldOfView": FieldOfView = value; break;
+            case "CameraShake": CameraShake = value != 0; break;
+            case "StickSensitivity": StickSensitivity = value; break;
             default: throw new ArgumentException($"There is no setting \"{name}\" (settings: {string.Join(", ", Names)}).");
         }
     }
@@ -137,13 +181,20 @@ public sealed class GameSettings
         player.FullScreen = FullScreen;
         player.VSync = VSync;
         player.FrameOverlay = ShowFrameRate;
-        // "Graphic Quality": low draws less far, without the soft shadows, and with a third of the grass.
+        // "Graphic Quality": low draws less far, without the soft shadows, patterns, shine or ripples, and with a third of the grass.
         player.FogDistance = HighQuality ? 1f : 0.55f;
         player.BlobShadows = HighQuality;
+        player.SurfaceDetail = HighQuality;
         player.GrassDensity = HighQuality ? 1f : 0.3f;
         _playerVersion = player.Version;
         _world.Input.MouseSensitivity = BaseMouseSensitivity * LookSensitivity / 100f;
         _world.Input.InvertMouseY = InvertLook;
+        _world.Input.StickSensitivity = StickSensitivity / 100f;
+        _world.Input.InvertStickY = InvertLook;
+        player.TextScale = TextScale / 100f;
+        player.FieldOfViewScale = FieldOfView / 100f;
+        player.CameraShake = CameraShake;
+        _playerVersion = player.Version;
     }
 
     private void Load()

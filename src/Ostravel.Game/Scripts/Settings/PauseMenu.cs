@@ -4,9 +4,10 @@ using Ostravel.Engine.UI;
 namespace Ostravel.Game.Scripts;
 
 /// <summary>
-/// Pauses play and opens <see cref="menu"/>: on Escape, on the on-screen <see cref="pauseButton"/> (shown
-/// in phone mode only), and when the window loses the focus. While paused, game time, timed waits and
-/// physics stand still; Escape goes back one level (settings to the menu, the menu to play).
+/// Pauses play and opens <see cref="menu"/>: on Escape, on the pause action (P, a gamepad's Start), on the
+/// on-screen <see cref="pauseButton"/> (shown in phone mode only), and when the window loses the focus.
+/// While paused, game time, timed waits and physics stand still; Escape or the pad's back button goes back
+/// one level (settings to the menu, the menu to play), and the pause action goes back to play.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -33,7 +34,17 @@ public sealed class PauseMenu : Behaviour
         if (_hadFocus && !focused && !IsPaused)
             Pause();
         _hadFocus = focused;
-        if (!input.GetKeyDown(HotKeys.Back) || UISystem.For(World).Focused is not null)
+        var ui = UISystem.For(World);
+        bool typing = ui.Focused is not null || ui.KeysTaken;
+        if (!typing && GameControls.For(World).Map.Down(GameControls.Pause))
+        {
+            if (IsPaused)
+                Continue();
+            else
+                Pause();
+            return;
+        }
+        if (!input.GetBackDown() || typing)
         {
             // Settings closed by their own Back button: show the menu again.
             if (IsPaused && settings is { ActiveSelf: false } && menu is { ActiveSelf: false })
@@ -43,7 +54,10 @@ public sealed class PauseMenu : Behaviour
         if (!IsPaused)
             Pause();
         else if (settings is { ActiveSelf: true })
-            CloseSettings();
+        {
+            if (settings.GetBehaviour<SettingsPages>() is not { } pages || !pages.TakeBack())
+                CloseSettings();
+        }
         else
             Continue();
     }

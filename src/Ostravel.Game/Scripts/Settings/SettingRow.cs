@@ -6,7 +6,8 @@ namespace Ostravel.Game.Scripts;
 /// <summary>
 /// One row of the settings panel: buttons bound to <see cref="Decrease"/>, <see cref="Increase"/> or
 /// <see cref="Toggle"/> change the <see cref="setting"/> it names, and <see cref="valueLabel"/> shows its
-/// value (a percentage, On/Off, or Low/High for the graphic quality), in the current language.
+/// value (a percentage, On/Off, Low/High for the graphic quality, the difficulty's or firing's name), in the
+/// current language. Below the first choice and above the last, Decrease and Increase go round.
 /// </summary>
 public sealed class SettingRow : Behaviour
 {
@@ -25,17 +26,26 @@ public sealed class SettingRow : Behaviour
 
     private bool Known => Array.IndexOf(GameSettings.Names, setting) >= 0;
 
-    public void Increase()
+    public void Increase() => Change(step);
+
+    public void Decrease() => Change(-step);
+
+    private void Change(int by)
     {
-        if (Known)
-            GameSettings.For(World).Set(setting, GameSettings.For(World).Get(setting) + step);
+        if (!Known)
+            return;
+        var settings = GameSettings.For(World);
+        int value = settings.Get(setting) + by;
+        // a choice among names goes round; a number stops at its ends
+        if (IsChoice(setting))
+        {
+            var (min, max) = GameSettings.Range(setting);
+            value = value > max ? min : value < min ? max : value;
+        }
+        settings.Set(setting, value);
     }
 
-    public void Decrease()
-    {
-        if (Known)
-            GameSettings.For(World).Set(setting, GameSettings.For(World).Get(setting) - step);
-    }
+    private static bool IsChoice(string setting) => setting is "difficulty" or "FireMode";
 
     public void Toggle()
     {
@@ -53,6 +63,13 @@ public sealed class SettingRow : Behaviour
     public static string Describe(string setting, int value) => setting switch
     {
         "HighQuality" => Translate.Say(value != 0 ? "High" : "Low"),
+        "difficulty" => Translate.Say(((Difficulty)value).ToString()),
+        "FireMode" => Translate.Say((FireMode)value switch
+        {
+            FireMode.Hold => "Hold",
+            FireMode.Toggle => "Toggle",
+            _ => "Start / Stop",
+        }),
         _ when GameSettings.Range(setting) == (0, 1) => Translate.Say(value != 0 ? "On" : "Off"),
         _ => value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %",
     };

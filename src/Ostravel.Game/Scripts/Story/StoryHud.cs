@@ -10,6 +10,8 @@ namespace Ostravel.Game.Scripts;
 /// <see cref="nextPlace"/>, or first to each child of <see cref="route"/> in turn where the way there is not
 /// straight. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
 /// StoryText template; every text goes through the dictionary each frame, so a language change shows at once.
+/// While the player uses a gamepad, <see cref="padHint"/> (when set) stands for the hint, its "{action}"
+/// placeholders filled with the pad's controls as bound (see <see cref="ControlHint"/>).
 /// </summary>
 public sealed class StoryHud : Behaviour
 {
@@ -22,6 +24,8 @@ public sealed class StoryHud : Behaviour
     public float thoughtSeconds = 6f;
     [DictionaryText]
     public string hint = "";
+    [DictionaryText]
+    public string padHint = "";
 
     /// <summary>The hint shown instead on a phone, where it speaks of touches rather than keys and the mouse; empty for the same hint.</summary>
     [DictionaryText]
@@ -42,6 +46,8 @@ public sealed class StoryHud : Behaviour
     private double _shownAt;
     private int _shownMetres = -1;
     private string? _shownArrow;
+    private (int Controls, string? Language) _padHintFor = (-1, null);
+    private string _padHintText = "";
     private int _routeLeg;
 
     public string CurrentThought { get; private set; } = "";
@@ -74,8 +80,20 @@ public sealed class StoryHud : Behaviour
         if (_thought is not null)
             _thought.text = Translate.Say(CurrentThought);
         if (_hint is not null && !string.IsNullOrEmpty(hint))
-            _hint.text = Translate.Say(hint);
+            _hint.text = padHint.Length > 0 && World.Input.LastDevice == InputDevice.Gamepad ? PadHint() : Translate.Say(hint);
         UpdatePointer();
+    }
+
+    // made again only when the bindings or the language change
+    private string PadHint()
+    {
+        var now = (GameControls.For(World).Map.Version, Toolkit.GameLanguageChanger.GameLanguage.gl?.currentLanguage);
+        if (now != _padHintFor)
+        {
+            _padHintFor = now;
+            _padHintText = ControlHint.Fill(World, Translate.Say(padHint), pad: true);
+        }
+        return _padHintText;
     }
 
     private void UpdatePointer()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ostravel.Engine;
+using Ostravel.Game.Scripts;
 
 namespace Ostravel.Game.Toolkit.Enemies;
 
@@ -59,13 +60,15 @@ public sealed class YalvoEnemyMover : Behaviour
         if (closestPlayer is null || closestPlayer.IsDestroyed)
             return;
         var there = closestPlayer.Transform.Position;
-        if (Vector3.Distance(here, there) < MaxDistance)
+        // the player's difficulty scales the reach and the speed; Normal leaves them as set
+        var numbers = DifficultyNumbers.Of(GameSettings.For(World).Difficulty);
+        if (Vector3.Distance(here, there) < MaxDistance * numbers.MonsterReach)
         {
             float dt = World.Clock.DeltaTime;
             var look = Rotations.LookRotation(there - here, Vector3.UnitY);
             var turned = Quaternion.Slerp(Transform.Rotation, look, MathF.Min(OrSpeed * dt, 1f));
             Transform.Rotation = turned;
-            Transform.Position = here + Rotations.Forward(Transform.Rotation) * (Speed * dt);
+            Transform.Position = here + Rotations.Forward(Transform.Rotation) * (Speed * numbers.MonsterSpeed * dt);
         }
     }
 

@@ -12,14 +12,17 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public const int DefaultPoolSize = 24;
 
+
     private readonly NpgsqlDataSource _dataSource;
     private readonly StoreClock _clock;
+    private readonly PostgresWriter _writer;
 
-    private PostgresServiceStore(NpgsqlDataSource dataSource, string description, TimeProvider time)
+    private PostgresServiceStore(NpgsqlDataSource dataSource, string description, TimeProvider time, int writers)
     {
         _dataSource = dataSource;
         Description = description;
         _clock = new StoreClock(time);
+        _writer = new PostgresWriter(dataSource, Activity, writers);
     }
 
     public string Description { get; }
@@ -35,8 +38,11 @@ internal sealed class PostgresServiceStore : IServiceStore
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
         if (!given.ContainsKey("Maximum Pool Size") && !given.ContainsKey("Max Pool Size") && !given.ContainsKey("MaxPoolSize"))
             builder.MaxPoolSize = DefaultPoolSize;
+        // Batches in flight at once, each on a connection of its own while it runs; the server works on
+        // them side by side. Half the pool: reads keep the other half.
+        var writers = Math.Clamp(builder.MaxPoolSize / 2, 1, 16);
         return new PostgresServiceStore(NpgsqlDataSource.Create(builder.ConnectionString),
-            $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}", time ?? TimeProvider.System);
+            $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}", time ?? TimeProvider.System, writers);
     }
 
     public async Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default)
@@ -95,30 +101,37 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(RegisterSql);
         var now = _clock.NowMillis();
-        command.Parameters.Add(Text("game", registration.Game));
-        command.Parameters.Add(Text("player", registration.PlayerId));
-        command.Parameters.Add(Text("nickname", registration.Nickname));
-        command.Parameters.Add(Text("flag", registration.Flag));
-        command.Parameters.Add(new NpgsqlParameter("score", NpgsqlDbType.Integer) { Value = (object?)registration.Score ?? DBNull.Value });
-        command.Parameters.Add(Text("gamedata", registration.GameData));
-        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
-        return (string)(await Write(() => command.ExecuteScalarAsync(CancellationToken.None)))!;
+        var write = new PostgresWrite(RegisterSql, RowKey(registration.Game, registration.PlayerId), parameters =>
+        {
+            parameters.Add(Text("game", registration.Game));
+            parameters.Add(Text("player", registration.PlayerId));
+            parameters.Add(Text("nickname", registration.Nickname));
+            parameters.Add(Text("flag", registration.Flag));
+            parameters.Add(new NpgsqlParameter("score", NpgsqlDbType.Integer) { Value = (object?)registration.Score ?? DBNull.Value });
+            parameters.Add(Text("gamedata", registration.GameData));
+            parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
+        });
+        return (string)(await _writer.WriteAsync(write))!;
     }
 
     public async Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(UpdateScoreSql);
-        command.Parameters.Add(Text("game", update.Game));
-        command.Parameters.Add(Text("player", update.PlayerId));
-        command.Parameters.Add(Text("nickname", update.NicknameIfNew));
-        command.Parameters.Add(Text("flag", update.Flag));
-        command.Parameters.Add(new NpgsqlParameter<int>("score", NpgsqlDbType.Integer) { TypedValue = update.Score });
-        command.Parameters.Add(Text("gamedata", update.GameData));
-        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = _clock.NowMillis() });
-        return Convert.ToInt32(await Write(() => command.ExecuteScalarAsync(CancellationToken.None)));
+        var now = _clock.NowMillis();
+        var write = new PostgresWrite(UpdateScoreSql, RowKey(update.Game, update.PlayerId), parameters =>
+        {
+            parameters.Add(Text("game", update.Game));
+            parameters.Add(Text("player", update.PlayerId));
+            parameters.Add(Text("nickname", update.NicknameIfNew));
+            parameters.Add(Text("flag", update.Flag));
+            parameters.Add(new NpgsqlParameter<int>("score", NpgsqlDbType.Integer) { TypedValue = update.Score });
+            parameters.Add(Text("gamedata", update.GameData));
+            parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
+        });
+        return Convert.ToInt32(await _writer.WriteAsync(write));
     }
+
+    private static string RowKey(string game, string playerId) => string.Concat(game, "\0", playerId);
 
     public async Task<IReadOnlyList<LeaderboardRow>> TopAsync(string game, int limit, CancellationToken cancellationToken = default)
     {
@@ -424,5 +437,9 @@ internal sealed class PostgresServiceStore : IServiceStore
     private static NpgsqlParameter<string> Text(string name, string value) =>
         new(name, NpgsqlDbType.Text) { TypedValue = value };
 
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _writer.DisposeAsync();
+        await _dataSource.DisposeAsync();
+    }
 }

@@ -14,6 +14,7 @@ internal sealed class SqliteServiceStore : IServiceStore
     private readonly SqliteCheckpointer _checkpointer;
     private readonly ConcurrentBag<SqliteSession> _readers = [];
     private readonly StoreClock _clock;
+    private readonly TopListCache _top = new();
 
     private SqliteServiceStore(string connectionString, string synchronous, TimeProvider time)
     {
@@ -86,7 +87,7 @@ internal sealed class SqliteServiceStore : IServiceStore
         });
 
     public Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default) =>
-        _writer.RunAsync(session =>
+        Changing(_writer.RunAsync(session =>
         {
             var command = session.Command(StoreSql.Register);
             var now = _clock.NowMillis();
@@ -100,7 +101,15 @@ internal sealed class SqliteServiceStore : IServiceStore
             p.AddWithValue("@gamedata", registration.GameData);
             p.AddWithValue("@now", now);
             return (string)command.ExecuteScalar()!;
-        });
+        }));
+
+    // The top lists change with the players; the cache hears of it once the change is written.
+    private async Task<T> Changing<T>(Task<T> write)
+    {
+        var result = await write;
+        _top.Changed();
+        return result;
+    }
 
     // A score update as two plain updates before the upsert: one that keeps the stored best, one that
     // beats it. The upsert sets score and order on every run, and SQLite then rewrites the player's
@@ -117,36 +126,44 @@ internal sealed class SqliteServiceStore : IServiceStore
         RETURNING score
         """;
 
-    public Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default) =>
-        _writer.RunAsync(session =>
-        {
-            var now = _clock.NowMillis();
-            var kept = session.Statement(KeepBest)
-                .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
-                .Run();
-            if (kept is { } best) return (int)best;
-            // Nothing kept: the player is new, or this score beats the stored one.
-            var beaten = session.Statement(BeatBest)
-                .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
-                .Bind(6, _clock.NextReachOrder())
-                .Run();
-            if (beaten is { } score) return (int)score;
+    public async Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default)
+    {
+        var (best, changed) = await _writer.RunAsync(session => UpdateScore(session, update));
+        if (changed)
+            _top.Changed();
+        return best;
+    }
 
-            var command = session.Command(StoreSql.UpdateScore);
-            var p = command.Parameters;
-            p.AddWithValue("@game", update.Game);
-            p.AddWithValue("@player", update.PlayerId);
-            p.AddWithValue("@nickname", update.NicknameIfNew);
-            p.AddWithValue("@flag", update.Flag);
-            p.AddWithValue("@score", update.Score);
-            p.AddWithValue("@reached", _clock.NextReachOrder());
-            p.AddWithValue("@gamedata", update.GameData);
-            p.AddWithValue("@now", now);
-            return Convert.ToInt32(command.ExecuteScalar());
-        });
+    // The best score and whether the lists changed: a score that does not beat the best changes none.
+    private (int Best, bool Changed) UpdateScore(SqliteSession session, ScoreUpdate update)
+    {
+        var now = _clock.NowMillis();
+        var kept = session.Statement(KeepBest)
+            .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
+            .Run();
+        if (kept is { } best) return ((int)best, false);
+        // Nothing kept: the player is new, or this score beats the stored one.
+        var beaten = session.Statement(BeatBest)
+            .Bind(1, update.Game).Bind(2, update.PlayerId).Bind(3, update.GameData).Bind(4, now).Bind(5, update.Score)
+            .Bind(6, _clock.NextReachOrder())
+            .Run();
+        if (beaten is { } score) return ((int)score, true);
+
+        var command = session.Command(StoreSql.UpdateScore);
+        var p = command.Parameters;
+        p.AddWithValue("@game", update.Game);
+        p.AddWithValue("@player", update.PlayerId);
+        p.AddWithValue("@nickname", update.NicknameIfNew);
+        p.AddWithValue("@flag", update.Flag);
+        p.AddWithValue("@score", update.Score);
+        p.AddWithValue("@reached", _clock.NextReachOrder());
+        p.AddWithValue("@gamedata", update.GameData);
+        p.AddWithValue("@now", now);
+        return (Convert.ToInt32(command.ExecuteScalar()), true);
+    }
 
     public Task<IReadOnlyList<LeaderboardRow>> TopAsync(string game, int limit, CancellationToken cancellationToken = default) =>
-        Read<IReadOnlyList<LeaderboardRow>>(session =>
+        _top.GetAsync(game, limit, () => Read<IReadOnlyList<LeaderboardRow>>(session =>
         {
             var command = session.Command(StoreSql.Top);
             command.Parameters.AddWithValue("@game", game);
@@ -156,7 +173,7 @@ internal sealed class SqliteServiceStore : IServiceStore
             while (reader.Read())
                 rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3)));
             return rows;
-        });
+        }));
 
     public Task<StoredPlayer?> FindPlayerAsync(string game, string playerId, CancellationToken cancellationToken = default) =>
         Read(session =>
@@ -359,14 +376,14 @@ internal sealed class SqliteServiceStore : IServiceStore
         });
 
     public Task<bool> SetPlayerHiddenAsync(string game, string playerId, bool hidden, CancellationToken cancellationToken = default) =>
-        _writer.RunAsync(session =>
-            With(session.Command(StoreSql.SetPlayerHidden), ("@hidden", hidden ? 1 : 0), ("@game", game), ("@player", playerId)).ExecuteNonQuery() > 0);
+        Changing(_writer.RunAsync(session =>
+            With(session.Command(StoreSql.SetPlayerHidden), ("@hidden", hidden ? 1 : 0), ("@game", game), ("@player", playerId)).ExecuteNonQuery() > 0));
 
     public Task<bool> DeletePlayerAsync(string game, string playerId, CancellationToken cancellationToken = default) =>
-        _writer.RunAsync(session => With(session.Command(StoreSql.DeletePlayer), ("@game", game), ("@player", playerId)).ExecuteNonQuery() > 0);
+        Changing(_writer.RunAsync(session => With(session.Command(StoreSql.DeletePlayer), ("@game", game), ("@player", playerId)).ExecuteNonQuery() > 0));
 
     public Task<long> ResetBoardAsync(string game, CancellationToken cancellationToken = default) =>
-        _writer.RunAsync(session => (long)With(session.Command(StoreSql.ResetBoard), ("@game", game)).ExecuteNonQuery());
+        Changing(_writer.RunAsync(session => (long)With(session.Command(StoreSql.ResetBoard), ("@game", game)).ExecuteNonQuery()));
 
     public Task<bool> UpdateAdAsync(long id, string tag, string link, CancellationToken cancellationToken = default) =>
         _writer.RunAsync(session => With(session.Command(StoreSql.UpdateAd), ("@tag", tag), ("@link", link), ("@id", id)).ExecuteNonQuery() > 0);

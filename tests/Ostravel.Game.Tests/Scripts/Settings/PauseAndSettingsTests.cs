@@ -146,6 +146,7 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.True(again.World.Input.InvertMouseY);
         Assert.Equal(0.8f, PlayerSettings.For(again.World).MusicVolume, 3);
         Assert.Equal(0.55f, PlayerSettings.For(again.World).FogDistance, 3);
+        Assert.False(PlayerSettings.For(again.World).SurfaceDetail);
         Assert.Equal("id", again.Prefs.GetString("GameLanguage"));
     }
 }

@@ -14,6 +14,8 @@ namespace Ostravel.Game.Tests.Scripts.Story;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ChaseTests(ITestOutputHelper output)
 {
+    private static readonly ShippedStory Story = ShippedStory.Load();
+
     private static (HeadlessHost Host, StoryDriver Driver) AtTheJetski()
     {
         var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
@@ -21,7 +23,7 @@ public sealed class ChaseTests(ITestOutputHelper output)
         foreach (var action in host.World.Index.WithTag("Action").ToArray())
             host.World.Destroy(action);
         host.Step();
-        StoryActions.SpawnAction(host.World, "a8");
+        StoryActions.SpawnAction(host.World, Story.Chase.Step);
         host.Step();
         return (host, new StoryDriver(host));
     }
@@ -37,9 +39,14 @@ public sealed class ChaseTests(ITestOutputHelper output)
         using var _ = host;
         double start = d.World.Clock.Time;
         bool caught() => d.World.Scenes.ActiveSceneName != "Scene";
-        bool sheltered() => d.LiveActions is ["a9(Clone)"];
+        var (step, shelter) = Story.Chase;
+        bool sheltered() => d.LiveActions.SequenceEqual([shelter + "(Clone)"]);
         var hud = d.World.Index.WithTag("Action")[0].Transform.Find("Hud")!.Object.GetBehaviour<StoryHud>()!;
-        Assert.Equal("Run away from the monster!", hud.CurrentThought);
+        Assert.Equal(Story.Behaviours<StoryHud>(step).Single().thought, hud.CurrentThought);
+        // The monsters come from the ambush's distance at their own speed; standing still, twice that time is plenty.
+        var ambush = Story.Behaviours<SeaAmbush>(step).Single();
+        float slowest = Story.Behaviours<Ostravel.Game.Toolkit.Enemies.YalvoEnemyMover>(step).Min(m => m.Speed);
+        float catchWithin = 2 * (ambush.distance + ambush.spread) / slowest + 5;
         if (setsOffAfter < 0)
         {
             // Within the first second the nearest monster is in the middle of the view, well before it is near.
@@ -48,7 +55,7 @@ public sealed class ChaseTests(ITestOutputHelper output)
             var seen = d.World.Index.WithTag("GameOver").Where(m => AngleFromView(camera.Object, m.Transform.Position) < 30).ToArray();
             Assert.True(seen.Length > 0, "no sea monster in view at the start of the chase");
             Assert.True(seen.Min(m => Vector3.Distance(m.Transform.Position, d.Player.Transform.Position)) > 15, "the monster in view is already at the player");
-            Assert.True(host.RunUntil(caught, 30), "a player who stood still at the jetski was never caught");
+            Assert.True(host.RunUntil(caught, catchWithin), $"a player who stood still at the start of {step} was never caught in {catchWithin:0} s");
             output.WriteLine($"standing still: caught after {d.World.Clock.Time - start:0.0} s");
             Assert.True(d.World.Clock.Time - start > 4, $"caught after {d.World.Clock.Time - start:0.0} s, before a player can react");
             host.Run(3);
@@ -72,21 +79,39 @@ public sealed class ChaseTests(ITestOutputHelper output)
         Assert.True(hidden.Count == 0, "the runner was out of the camera's sight:\n" + string.Join("\n", hidden));
     }
 
+    // On the chase's way: halfway from the start to the first place, at each place of the route and a few
+    // metres past it towards the next, with the place the pointer shows then.
+    public static TheoryData<int, float, string> WayPoints()
+    {
+        var data = new TheoryData<int, float, string>();
+        var hud = Story.Behaviours<StoryHud>(Story.Chase.Step).Single();
+        var places = hud.route!.Transform.Children.Select(c => c.Object.Name).Append(hud.nextPlace!.Name).ToList();
+        for (int i = 0; i + 1 < places.Count; i++)
+        {
+            data.Add(i, 0f, places[i + 1]);
+            data.Add(i, 3f, places[i + 1]);
+        }
+        data.Add(-1, -0.5f, places[0]);
+        return data;
+    }
+
     [Theory]
-    [InlineData(14, 4, "Inland")]
-    [InlineData(14, 18, "Ridge")]
-    [InlineData(8, 19, "Ridge")]
-    [InlineData(-15, 36, "Mouth")]
-    [InlineData(-33, 33, "a9")]
-    public void The_pointer_leads_on_from_a_place_of_the_way_once_the_player_is_near_it_or_past_it(float x, float z, string shown)
+    [MemberData(nameof(WayPoints))]
+    public void The_pointer_leads_on_from_a_place_of_the_way_once_the_player_is_near_it_or_past_it(int place, float metresOn, string shown)
     {
         var (host, d) = AtTheJetski();
         using var _ = host;
-        var hud = d.World.Index.WithTag("Action")[0].Transform.Find("Hud")!.Object.GetBehaviour<StoryHud>()!;
+        var step = d.World.Index.WithTag("Action")[0];
+        var hud = step.Transform.Find("Hud")!.Object.GetBehaviour<StoryHud>()!;
+        var way = hud.route!.Transform.Children.Select(c => c.Object.Transform.Position).Append(hud.nextPlace!.Transform.Position).ToList();
+        var start = step.Transform.Find("Start")!.Object.Transform.Position;
+        var from = place < 0 ? start : way[place];
+        // metresOn below 0: that fraction of the way to the next place instead
+        var at = metresOn < 0 ? Vector3.Lerp(from, way[place + 1], -metresOn) : from + Vector3.Normalize(way[place + 1] - from) * metresOn;
         var player = d.Player;
-        foreach (var at in new[] { new Vector3(40, 2, -5), new Vector3(x, 2, z) })
+        foreach (var p in new[] { start, at })
         {
-            player.Transform.Position = at;
+            player.Transform.Position = p;
             host.Step();
         }
         Assert.Equal(shown, hud.Heading(player).Name);
@@ -104,12 +129,13 @@ public sealed class ChaseTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("a10", "en", "A shore monster caught you.")]
-    [InlineData("a10", "id", "Monster pantai menangkapmu.")]
-    [InlineData("a8", "id", "Monster laut menangkapmu.")]
+    [InlineData("hold-out", "en", "A shore monster caught you.")]
+    [InlineData("hold-out", "id", "Monster pantai menangkapmu.")]
+    [InlineData("chase", "id", "Monster laut menangkapmu.")]
     [InlineData("", "en", "Something deadly caught you.")]
-    public void The_death_screen_says_what_killed_the_player_in_the_chosen_language(string stepWithKiller, string language, string shown)
+    public void The_death_screen_says_what_killed_the_player_in_the_chosen_language(string killerFrom, string language, string shown)
     {
+        string stepWithKiller = killerFrom switch { "hold-out" => Story.HoldOutStep, "chase" => Story.Chase.Step, _ => "" };
         using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
         host.Run(30);
         Ostravel.Game.Toolkit.GameLanguageChanger.GameLanguage.gl!.Setlanguage(language);
@@ -129,7 +155,7 @@ public sealed class ChaseTests(ITestOutputHelper output)
             // A monster of that step, put right at the player.
             StoryActions.SpawnAction(host.World, killer);
             host.Step();
-            host.World.Index.FirstNamed("Monster1")!.Transform.Position = player.Transform.Position + player.Transform.Forward * 0.5f;
+            ShippedStory.All(host.World.Index.FirstNamed(killer + "(Clone)")!).First(o => o.GetBehaviour<Ostravel.Game.Toolkit.Enemies.YalvoEnemyMover>() is not null).Transform.Position = player.Transform.Position + player.Transform.Forward * 0.5f;
         }
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameOver", 3), $"the {killer} did not kill");
         host.Run(2);

@@ -23,10 +23,15 @@ public sealed class EndingTests(EmbeddedServices services) : IClassFixture<Embed
         foreach (var action in host.World.Index.WithTag("Action").ToArray())
             host.World.Destroy(action);
         host.Step();
-        StoryActions.SpawnAction(host.World, "a12");
+        // The last step, whose timer takes the story to the end scene.
+        var story = ShippedStory.Load();
+        var last = story.Legs[^1];
+        var shipped = story.Behaviours<Boarding>(last.From).Single();
+        float toTheEnd = story.Behaviours<ChangeActionByTimer>(last.From).Single(t => t.sceneinstead).timer;
+        StoryActions.SpawnAction(host.World, last.From);
         host.Step();
         var world = host.World;
-        var step = world.Index.FirstNamed("a12(Clone)")!;
+        var step = world.Index.FirstNamed(last.From + "(Clone)")!;
         var boarding = step.GetBehaviour<Boarding>()!;
         var helicopter = world.Index.FirstNamed("Helicopter")!;
         var player = world.Scenes.ActiveScene.FindByPath("Player")!;
@@ -38,7 +43,7 @@ public sealed class EndingTests(EmbeddedServices services) : IClassFixture<Embed
         // Boarding: the helicopter waits on the pad while the figure walks to it; then the figure is inside.
         while (player.ActiveSelf)
         {
-            Assert.True(world.Clock.Time - start < 3, "the player never got into the helicopter");
+            Assert.True(world.Clock.Time - start < shipped.walkSeconds + 2, "the player never got into the helicopter");
             Assert.True(Vector3.Distance(helicopter.Transform.Position, pad) < 0.01f, "the helicopter left before the player was in");
             host.Step();
         }
@@ -48,7 +53,7 @@ public sealed class EndingTests(EmbeddedServices services) : IClassFixture<Embed
         float highest = 0;
         while (curtain.Darkness == 0)
         {
-            Assert.True(world.Clock.Time - start < 12, "the screen never darkened");
+            Assert.True(world.Clock.Time - start < shipped.fadeAfter + 5, "the screen never darkened");
             host.Step();
             highest = MathF.Max(highest, helicopter.Transform.Position.Y - pad.Y);
             var toHelicopter = Vector3.Normalize(helicopter.Transform.Position - camera.Transform.Position);
@@ -62,9 +67,9 @@ public sealed class EndingTests(EmbeddedServices services) : IClassFixture<Embed
         // Dark, then the closing line, then The End.
         Assert.True(host.RunUntil(() => curtain.LineShown, 3), "no closing line");
         Assert.Equal(1f, curtain.Darkness);
-        Assert.Equal("At last, I'm going home. Goodbye, island!", curtain.ShownLine);
+        Assert.Equal(shipped.closingLine, curtain.ShownLine);
         double lineAt = world.Clock.Time;
-        Assert.True(host.RunUntil(() => world.Scenes.ActiveSceneName == "TheEnd", 8), "the end never came");
+        Assert.True(host.RunUntil(() => world.Scenes.ActiveSceneName == last.To, toTheEnd + 2 - (float)(lineAt - start)), "the end never came");
         Assert.True(world.Clock.Time - lineAt > 2.5, "the closing line was not up long enough to read");
         Assert.Equal([Boarding.Stage.Walking, Boarding.Stage.Flying, Boarding.Stage.Closing], boarding.Stages.Select(s => s.Stage));
 

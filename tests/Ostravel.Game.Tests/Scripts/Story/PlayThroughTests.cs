@@ -4,6 +4,7 @@ using Ostravel.Engine.Platform;
 using Ostravel.Game.Scripts;
 using Ostravel.Game.Tests.Support;
 using Ostravel.Game.Tests.Toolkit.Ads;
+using Ostravel.Game.Toolkit.Leaderboard;
 using Xunit.Abstractions;
 
 namespace Ostravel.Game.Tests.Scripts.Story;
@@ -74,45 +75,64 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         return driver;
     }
 
+    /// <summary>Takes one leg of the story as a player would: into its zone, through its wait, or on its button.</summary>
+    private void Take(StoryDriver d, ShippedStory story, StoryChainCheck.Link leg)
+    {
+        string step = leg.From;
+        double began = d.World.Clock.Time;
+        float wait = story.LongestWait(step);
+        bool arrived() => leg.ToScene ? d.World.Scenes.ActiveSceneName == leg.To : d.LiveActions.SequenceEqual([leg.To + "(Clone)"]);
+        var live = d.World.Index.FirstNamed(step + "(Clone)") ?? throw new Xunit.Sdk.XunitException($"step {step} is not live");
+        var hud = live.Transform.Find("Hud")?.Object.GetBehaviour<StoryHud>();
+        switch (leg.How)
+        {
+            case "zone":
+                Assert.True(d.RunUntil(() => d.World.Index.FirstNamed(leg.To) is not null, wait + 3), $"the zone to {leg.To} never showed in {step}");
+                var zone = d.World.Index.FirstNamed(leg.To)!;
+                // The way the step's pointer shows, then the zone.
+                var via = hud?.route is { } route && hud.nextPlace == zone
+                    ? route.Transform.Children.Select(c => c.Object.Transform.Position).ToArray()
+                    : [];
+                d.WalkInto(leg.To, via);
+                break;
+            case "button":
+                d.Click(ShippedStory.LivePath(leg));
+                break;
+            case "timer" when hud?.nextPlace is { } place && story.Behaviours<Ostravel.Game.Toolkit.Enemies.YalvoEnemyMover>(step).Any():
+                // Monsters come while the story waits: go where the step points and hold out there.
+                var at = place.Transform.Position;
+                d.Walk(() => Flat(d.Player.Transform.Position, at) < 3, $"to {place.Name} in {step}", at);
+                d.Fight(arrived, wait + 10 - (float)(d.World.Clock.Time - began), $"holding out in {step}");
+                break;
+            case "timer":
+                break;
+            default:
+                throw new Xunit.Sdk.XunitException($"no way to take a {leg.How} from {step}");
+        }
+        Assert.True(d.RunUntil(arrived, wait + 4 - (float)(d.World.Clock.Time - began)), $"{step} never led on to {leg.To} by its {leg.How}");
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_story_plays_from_waking_up_to_the_end_and_resumes_at_every_checkpoint(bool interrupted)
     {
+        var story = ShippedStory.Load();
         var d = FreshStart();
-        Assert.Equal(["a1(Clone)"], d.LiveActions);
-        d = Checkpoint(d, "a1", interrupted);
-
-        d.WalkInto("a2");
-        d = Checkpoint(d, "a2", interrupted);
-        d.WalkInto("a3");
-        d = Checkpoint(d, "a3", interrupted);
-        d.WalkInto("a4");
-        d = Checkpoint(d, "a4", interrupted);
-        d.WalkInto("a5");
-        d = Checkpoint(d, "a5", interrupted);
-        d.WalkInto("a6");
-        d = Checkpoint(d, "a6", interrupted);
-        Assert.True(d.RunUntil(() => d.LiveActions is ["a7(Clone)"], 12), "the broken boat never led on to the jetski");
-        d = Checkpoint(d, "a7", interrupted);
-        d.WalkInto("a8");
-        d = Checkpoint(d, "a8", interrupted);
-        d.WalkInto("a9", V(-22, 42), V(-38, 35));
-        d = Checkpoint(d, "a9", interrupted);
-        d.Click("a9(Clone)/Hud/SOS");
-        Assert.Equal(["a10(Clone)"], d.LiveActions);
-        d = Checkpoint(d, "a10", interrupted);
-        var field = d.World.Index.FirstNamed("Field")!.Transform.Position;
-        d.Walk(() => Vector3.Distance(d.Player.Transform.Position, field) < 3, "to the field", field);
-        d.Fight(() => d.LiveActions is ["a11(Clone)"], 70, "waiting for help");
-        d = Checkpoint(d, "a11", interrupted);
-        Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("a12") is not null, 8), "the helicopter's zone never showed");
-        d.WalkInto("a12", V(4, -14));
-        d = Checkpoint(d, "a12", interrupted);
-        Assert.True(d.RunUntil(() => d.World.Scenes.ActiveSceneName == "TheEnd", 15), "the helicopter never flew off to the end");
+        Assert.Equal([GameManager.FirstAction + "(Clone)"], d.LiveActions);
+        d = Checkpoint(d, GameManager.FirstAction, interrupted);
+        foreach (var leg in story.Legs)
+        {
+            Take(d, story, leg);
+            if (!leg.ToScene)
+                d = Checkpoint(d, leg.To, interrupted);
+        }
+        Assert.Equal(StoryChainCheck.EndScene, d.World.Scenes.ActiveSceneName);
         output.WriteLine($"The driver reached the end after {d.World.Clock.Time:0} s of game time (since the last fresh start).");
         d.Host.Step();
-        Assert.Contains("\"currentscene\":\"Scene\",\"currentaction\":\"a1\"", d.SavedRecord);
+        Assert.Contains($"\"currentscene\":\"Scene\",\"currentaction\":\"{GameManager.FirstAction}\"", d.SavedRecord);
         Assert.True(d.RunUntil(() => d.World.Index.FirstNamed("LeaderboardPanel(Clone)") is not null, 8), "the leaderboard did not open by itself at the end");
         Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));
         output.WriteLine($"camera checked in {_framesSeen} frames");
@@ -122,33 +142,40 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
     [Fact]
     public void The_open_sea_brings_the_monsters_the_way_back_leads_on_and_game_over_tries_again_from_the_checkpoint()
     {
+        // The second step, whose start lies near the south shore.
+        var story = ShippedStory.Load();
+        var first = story.Legs[0];
+        Assert.Equal("zone", first.How);
+        string step = first.To;
+        var seaHud = story.Behaviours<StoryHud>(StoryChainCheck.SharkStep).Single();
+        var back = story.Behaviours<CurtainOnEnter>(StoryChainCheck.SharkStep).Single();
         var d = FreshStart();
-        d.WalkInto("a2");
+        d.WalkInto(step);
         d.Host.Step();
-        Assert.Contains("\"currentaction\":\"a2\"", d.SavedRecord);
+        Assert.Contains($"\"currentaction\":\"{step}\"", d.SavedRecord);
 
         // Out to sea: the monsters' step replaces the story's, and the checkpoint stays.
         d.Walk(() => d.LiveActions is ["Shark(Clone)"], "into the sea", V(-8, -30), V(-8, -70));
-        Assert.Contains("\"currentaction\":\"a2\"", d.SavedRecord);
+        Assert.Contains($"\"currentaction\":\"{step}\"", d.SavedRecord);
         Assert.True(d.Player.Transform.Position.Y > -1.2f, $"the player sank to {d.Player.Transform.Position}");
 
         // Back on the island the story goes on from its checkpoint.
         // What the sea is and the way back are on the screen, and monsters come into view.
         var sea = d.World.Index.FirstNamed("Shark(Clone)")!.Transform.Find("Hud")!.Object.GetBehaviour<StoryHud>()!;
-        Assert.Contains("Walk back to the beach", sea.hint);
-        Assert.Equal("Run away from the monster!", sea.CurrentThought);
+        Assert.Equal(seaHud.hint, sea.hint);
+        Assert.Equal(seaHud.thought, sea.CurrentThought);
         var camera = Ostravel.Engine.Rendering.Camera.FindMain(d.World)!.Transform;
         Assert.Contains(d.World.Index.WithTag("GameOver"), m =>
             Vector3.Dot(Vector3.Normalize(m.Transform.Position - camera.Position), camera.Forward) > 0.85f
             && Vector3.Distance(m.Transform.Position, d.Player.Transform.Position) < 30);
 
         // Back on the island the story goes on, behind a fade with a line, not a jump cut.
-        d.Walk(() => d.LiveActions is ["a2(Clone)"], "back to the island", V(-8, -20));
+        d.Walk(() => d.LiveActions.SequenceEqual([step + "(Clone)"]), "back to the island", V(-8, -20));
         d.Step();
         var curtain = Curtain.Find(d.World)!;
         Assert.True(curtain.Darkness > 0.5f, "the way back was not covered by a fade");
         Assert.True(curtain.LineShown, "no line on the way back");
-        Assert.Equal("Back on the island. The story goes on from your last checkpoint.", curtain.ShownLine);
+        Assert.Equal(back.line, curtain.ShownLine);
 
         // Out again, and this time wait for them.
         d.Walk(() => d.LiveActions is ["Shark(Clone)"], "into the sea again", V(-20, -70));
@@ -159,7 +186,7 @@ public sealed class PlayThroughTests(EmbeddedServices services, ITestOutputHelpe
         d.Click("Canvas/Again");
         d.Host.Run(2);
         Assert.Equal("Scene", d.World.Scenes.ActiveSceneName);
-        Assert.Equal(["a2(Clone)"], d.LiveActions);
+        Assert.Equal([step + "(Clone)"], d.LiveActions);
         var start = d.World.Index.WithTag("Action")[0].Transform.Find("Start")!.Object.Transform.Position;
         Assert.True(Vector3.Distance(start, d.Player.Transform.Position) < 1.5f, $"Try Again put the player at {d.Player.Transform.Position}, not at the step's start {start}");
         Assert.True(d.Host.Log.Errors.Count == 0, string.Join("\n", d.Host.Log.Errors.Select(l => l.Message)));

@@ -10,16 +10,19 @@ namespace Ostravel.Game.Tests.Scripts.Story;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ShownTextTests
 {
+    // The key a step's box is given, the box, the language and what the box shows.
     [Theory]
-    [InlineData("a1", "Thought", "en", "What happened here? Why am I here? I can't remember anything...")]
-    [InlineData("a1", "Thought", "id", "Apa yang terjadi di sini? Kenapa aku ada di sini? Aku tidak ingat apa-apa...")]
-    [InlineData("a6", "Thought", "en", "This boat seems broken.")]
-    [InlineData("a6", "Thought", "id", "Perahu ini sepertinya rusak.")]
-    [InlineData("a4", "Hint", "en", "You need to find something among these crates...")]
-    [InlineData("a4", "Hint", "id", "Aku harus mencari sesuatu di antara peti-peti ini...")]
-    [InlineData("a2", "Thought", "en", "This door is locked. I don't know how to open it.")]
-    public void A_story_box_shows_the_text_of_its_key_in_the_chosen_language(string step, string box, string language, string shown)
+    [InlineData("What happened here? Why Am I here? I can't remember anything...", "Thought", "en", "What happened here? Why am I here? I can't remember anything...")]
+    [InlineData("What happened here? Why Am I here? I can't remember anything...", "Thought", "id", "Apa yang terjadi di sini? Kenapa aku ada di sini? Aku tidak ingat apa-apa...")]
+    [InlineData("This boot seems broken.", "Thought", "en", "This boat seems broken.")]
+    [InlineData("This boot seems broken.", "Thought", "id", "Perahu ini sepertinya rusak.")]
+    [InlineData("You neede to find something among these crates...", "Hint", "en", "You need to find something among these crates...")]
+    [InlineData("You neede to find something among these crates...", "Hint", "id", "Aku harus mencari sesuatu di antara peti-peti ini...")]
+    [InlineData("This door is locked. I don't know how to open it.", "Thought", "en", "This door is locked. I don't know how to open it.")]
+    public void A_story_box_shows_the_text_of_its_key_in_the_chosen_language(string key, string box, string language, string shown)
     {
+        var story = ShippedStory.Load();
+        string step = story.Steps.First(s => story.Behaviours<StoryHud>(s).Any(h => (box == "Hint" ? h.hint : h.thought) == key));
         using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
         host.Run(30);
         GameLanguage.gl!.Setlanguage(language);

@@ -9,12 +9,12 @@ namespace Ostravel.Game.Tests.Scripts.Story;
 
 public sealed class StoryContentTests
 {
-    private static readonly ContentLibrary Library = ContentLoader.Load(GameContent.Folder, GameContent.Types());
+    private static readonly ContentLibrary Library = ShippedStory.Load().Library;
 
     private static IEnumerable<SceneObject> All(SceneObject root) =>
         new[] { root }.Concat(root.Transform.Children.SelectMany(c => All(c.Object)));
 
-    private static readonly string[] Steps = ["a1", "a2", "a3", "a4", "a5", "a6", "a7", "a8", "a9", "a10", "a11", "a12"];
+    private static readonly IReadOnlyList<string> Steps = ShippedStory.Load().Steps;
 
     [Fact]
     public void Every_step_is_a_checkpoint_with_its_own_start_and_a_way_on()
@@ -58,7 +58,7 @@ public sealed class StoryContentTests
     public void Every_thought_and_hint_of_the_story_has_its_Indonesian_text()
     {
         var words = DictionaryCheck.Words(Library);
-        var texts = Steps.Append("Shark")
+        var texts = Steps.Append(StoryChainCheck.SharkStep)
             .SelectMany(s => All(Library.FindTemplate(s)!.Root))
             .Select(o => o.GetBehaviour<StoryHud>())
             .OfType<StoryHud>()

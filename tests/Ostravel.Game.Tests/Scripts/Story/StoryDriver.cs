@@ -62,18 +62,48 @@ public sealed class StoryDriver(HeadlessHost host)
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
-    /// <summary>Walks through the points in turn until <paramref name="done"/> holds.</summary>
+    /// <summary>
+    /// Walks through the points in turn until <paramref name="done"/> holds. Like a player who bumps into a
+    /// crate or a wall, it steps aside when it has stopped getting anywhere, one side then the other.
+    /// </summary>
     public void Walk(Func<bool> done, string what, params Vector3[] route)
     {
         double end = World.Clock.Time + 90;
         int leg = 0;
+        var lastPlace = Player.Transform.Position;
+        double lastCheck = World.Clock.Time, asideUntil = 0;
+        Vector3? aside = null;
+        int side = 1;
         while (!done())
         {
             Assert.True(World.Clock.Time < end, $"{what}: stuck at {Player.Transform.Position} on the way to {route[Math.Min(leg, route.Length - 1)]}");
             Assert.True(World.Scenes.ActiveSceneName == "Scene", $"{what}: the scene became \"{World.Scenes.ActiveSceneName}\"");
-            if (leg < route.Length - 1 && Flat(Player.Transform.Position, route[leg]) < 2f)
+            var here = Player.Transform.Position;
+            if (leg < route.Length - 1 && Flat(here, route[leg]) < 2f)
                 leg++;
-            Steer(route[leg], walk: true);
+            if (aside is { } a && (Flat(here, a) < 1f || World.Clock.Time > asideUntil))
+                aside = null;
+            var target = aside ?? route[leg];
+            // Only a second of walking that gets nowhere counts, not the turning before it.
+            if (MathF.Abs(HeadingError(Player, target)) >= 25)
+            {
+                lastPlace = here;
+                lastCheck = World.Clock.Time;
+            }
+            else if (World.Clock.Time - lastCheck >= 1)
+            {
+                if (aside is null && Flat(here, lastPlace) < 0.6f)
+                {
+                    var ahead = route[leg] - here;
+                    ahead = Vector3.Normalize(new Vector3(ahead.X, 0, ahead.Z));
+                    aside = here + Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 75 * Rotations.Deg2Rad)) * 4;
+                    asideUntil = World.Clock.Time + 3;
+                    side = -side;
+                }
+                lastPlace = here;
+                lastCheck = World.Clock.Time;
+            }
+            Steer(aside ?? target, walk: true);
         }
         Host.Input.ReleaseAll();
     }

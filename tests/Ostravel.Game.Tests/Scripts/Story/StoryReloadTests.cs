@@ -58,21 +58,23 @@ public sealed class StoryReloadTests : IDisposable
         using var host = HeadlessHost.FromLibrary(content, "Scene");
         using var reloader = new ContentReloader(_content, GameContent.Types(), content);
         host.Run(30);
+        string first = Ostravel.Game.Toolkit.Leaderboard.GameManager.FirstAction;
+        string hint = ShippedStory.Load().Behaviours<StoryHud>(first).Single().hint;
         var player = host.World.Index.FirstWithTag(StateDigest.PlayerTag)!;
-        Assert.Equal("Walk to the hut in the middle of the island.", Hint(host.World));
+        Assert.Equal(hint, Hint(host.World));
         var stood = player.Transform.Position + new Vector3(3, 0, 2);
         player.Transform.Position = stood;
         host.Run(5);
         stood = player.Transform.Position;
 
-        var a1 = Path.Combine(_content, "resources", "a1.json");
-        File.WriteAllText(a1, File.ReadAllText(a1).Replace("Walk to the hut in the middle of the island.", "Go to the hut now."));
+        var a1 = Path.Combine(_content, "resources", first + ".json");
+        File.WriteAllText(a1, File.ReadAllText(a1).Replace(System.Text.Json.JsonSerializer.Serialize(hint, new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }), "\"Go to the hut now.\""));
         Assert.True(PollUntil(host, reloader, () => Hint(host.World) == "Go to the hut now."), "the changed hint never showed");
         host.Run(3);
         var again = host.World.Index.FirstWithTag(StateDigest.PlayerTag)!;
         Assert.NotSame(player, again);
         Assert.True(Vector3.Distance(stood, again.Transform.Position) < 0.5f, $"the player stood at {stood}, and is at {again.Transform.Position} after the reload");
-        Assert.Equal(["a1(Clone)"], host.World.Index.WithTag(StoryActions.ActionTag).Select(a => a.Name));
+        Assert.Equal([first + "(Clone)"], host.World.Index.WithTag(StoryActions.ActionTag).Select(a => a.Name));
 
         int version = content.Version;
         File.WriteAllText(Path.Combine(_content, "templates", "Rock.json"), "{ broken");
