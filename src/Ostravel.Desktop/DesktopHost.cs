@@ -267,7 +267,9 @@ public sealed class DesktopHost : IDisposable
         // the frame is on the screen from here; what follows in this frame does not delay it
         long shown = Stopwatch.GetTimestamp();
         var shownUtc = DateTime.UtcNow;
-        if (Audio is RaylibAudio audio)
+        // A run's last frame leaves the sound device alone: opening it only to close it would hold the exit.
+        bool last = Options.Frames > 0 && number >= Options.Frames;
+        if (Audio is RaylibAudio audio && !last)
         {
             // Sounds of a first step run before the window opened start once its frame is shown: opening the
             // device and loading them would hold that frame back.

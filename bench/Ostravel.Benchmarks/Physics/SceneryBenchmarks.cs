@@ -59,6 +59,11 @@ public class SceneryBenchmarks
             _world.Step(0.02f);
     }
 
+    // What a step walks, beside the figures: the pairs that touch and the candidates the broad phase holds.
+    [GlobalCleanup]
+    public void Cleanup() =>
+        Console.WriteLine($"// {Scenery} {Layout}: live pairs {_world.Physics.PairCount}, candidate pairs {_world.Physics.CandidatePairCount}");
+
     [Benchmark]
     public void Step() => _world.Step(0.02f);
 }

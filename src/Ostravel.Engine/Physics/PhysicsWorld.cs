@@ -82,6 +82,12 @@ public sealed class PhysicsWorld
     /// <summary>Pairs overlapping or touching after the last step (triggers and solids).</summary>
     public int PairCount => _pairs.Count;
 
+    /// <summary>
+    /// Pairs the broad phase holds as candidates: those whose padded boxes overlap, and those that stopped
+    /// overlapping and wait for the library's incremental pruning to reach them. Every step walks them all.
+    /// </summary>
+    public int CandidatePairCount => _library?.DynamicTree.HashSetInfo.Count ?? 0;
+
     internal bool HasLibrary => _library is not null;
 
     // Made with the first collider: most worlds in tests, and scenes of menus only, never need one.

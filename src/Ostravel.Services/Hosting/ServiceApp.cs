@@ -29,10 +29,19 @@ public static class ServiceApp
 
     public static Task<WebApplication> BuildAsync(WebApplicationBuilder builder) => BuildAsync(builder, afterMigration: null, TimeProvider.System);
 
-    internal static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Func<Task>? afterMigration, TimeProvider time)
+    // A start cancelled through ending stops before the store is opened, or once it is open and whole,
+    // before the rest of the app is built.
+    internal static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Func<Task>? afterMigration, TimeProvider time,
+        CancellationToken ending = default)
     {
         var settings = ServiceSettings.From(builder.Configuration);
+        ending.ThrowIfCancellationRequested();
         var store = await StoreStartup.OpenAsync(settings, afterMigration, time);
+        if (ending.IsCancellationRequested)
+        {
+            await store.DisposeAsync();
+            ending.ThrowIfCancellationRequested();
+        }
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(time);

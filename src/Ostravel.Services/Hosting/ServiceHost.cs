@@ -29,6 +29,7 @@ public sealed class ServiceHost : IAsyncDisposable
 
     public static async Task<ServiceHost> StartAsync(ServiceHostOptions options, CancellationToken cancellationToken = default)
     {
+        cancellationToken.ThrowIfCancellationRequested();
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -46,7 +47,7 @@ public sealed class ServiceHost : IAsyncDisposable
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
 
-        var app = await ServiceApp.BuildAsync(builder, options.AfterMigration, options.Time ?? TimeProvider.System);
+        var app = await ServiceApp.BuildAsync(builder, options.AfterMigration, options.Time ?? TimeProvider.System, cancellationToken);
         try
         {
             await app.StartAsync(cancellationToken);

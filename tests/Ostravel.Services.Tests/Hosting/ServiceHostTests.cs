@@ -57,4 +57,38 @@ public sealed class ServiceHostTests
         Assert.NotEqual(one.Host.BaseUrl, two.Host.BaseUrl);
         Assert.Equal(HttpStatusCode.OK, (await two.GetAsync("/health")).Status);
     }
+
+    // A game that ends while its services start ends their start; what it leaves must open again whole.
+    [Fact]
+    public async Task A_start_ended_before_or_during_the_store_opening_stops_there_and_leaves_the_folder_usable()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ostravel-services-tests", Guid.NewGuid().ToString("N"));
+        var database = Path.Combine(folder, "ostravel-services.db");
+        try
+        {
+            using (var ended = new CancellationTokenSource())
+            {
+                ended.Cancel();
+                await Assert.ThrowsAnyAsync<OperationCanceledException>(() => ServiceHost.StartAsync(
+                    new ServiceHostOptions { DataDirectory = folder }, ended.Token));
+                Assert.False(File.Exists(database), "a start ended before it began still opened the store");
+            }
+
+            using (var ending = new CancellationTokenSource())
+            {
+                await Assert.ThrowsAnyAsync<OperationCanceledException>(() => ServiceHost.StartAsync(
+                    new ServiceHostOptions { DataDirectory = folder, AfterMigration = () => { ending.Cancel(); return Task.CompletedTask; } },
+                    ending.Token));
+                Assert.True(File.Exists(database));
+            }
+
+            await using var again = await TestService.StartAsync(folder: folder);
+            await again.RegisterAsync("g", "1", "Budi", 5);
+            Assert.Equal(",Budi,5,1", await again.ListAsync("g"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
