@@ -117,6 +117,17 @@ public sealed class ChaseTests(ITestOutputHelper output)
         Assert.Equal(shown, hud.Heading(player).Name);
     }
 
+    [Fact]
+    public void A_runner_who_comes_over_the_caves_roof_reaches_the_shelter_from_up_there()
+    {
+        var (host, d) = AtTheJetski();
+        using var _ = host;
+        var roof = d.World.Index.FirstNamed("Cave")!.Transform.Find("Roof")!.Object;
+        d.Player.Transform.Position = roof.Transform.Position + new Vector3(0, 1.5f, 0);
+        Assert.True(host.RunUntil(() => d.LiveActions is ["a9(Clone)"], 3),
+            $"a player on the cave's roof at {d.Player.Transform.Position} never got into the shelter");
+    }
+
     [Theory]
     [InlineData("hold-out", "en", "A shore monster caught you.")]
     [InlineData("hold-out", "id", "Monster pantai menangkapmu.")]
