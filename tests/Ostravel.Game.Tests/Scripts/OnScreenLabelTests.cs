@@ -43,4 +43,33 @@ public sealed class OnScreenLabelTests
         host.Run(2);
         Assert.Equal("Tembak", fire.label);
     }
+
+    [Fact]
+    public void Every_placeholder_of_the_game_speaks_the_dictionary_and_follows_the_language()
+    {
+        var library = ContentLoader.Load(GameContent.Folder, GameContent.Types());
+        var words = DictionaryCheck.Words(library);
+        // The demo island's own field carries both languages in one text and is not the game's.
+        var fields = library.Templates.Concat(library.SettingTemplates).Select(t => t.Root).SelectMany(All)
+            .Where(o => o.GetBehaviour<InputField>() is { } f && f.placeholder.Any(char.IsLetter))
+            .ToList();
+        Assert.NotEmpty(fields);
+        foreach (var o in fields)
+        {
+            var say = o.GetBehaviour<SayPlaceholder>();
+            Assert.True(say is not null, $"the field \"{o.Path}\" shows \"{o.GetBehaviour<InputField>()!.placeholder}\" in English only");
+            Assert.Contains(say.defaultText, words);
+        }
+
+        using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
+        host.Run(3);
+        var field = host.World.Instantiate(Proto.Template(Proto.Obj("Field")
+            .With<InputField>().With<SayPlaceholder>(s => s.defaultText = "Nickname")));
+        var input = field.GetBehaviour<InputField>()!;
+        host.Run(2);
+        Assert.Equal("Nickname", input.placeholder);
+        GameLanguage.gl!.Setlanguage("id");
+        host.Run(2);
+        Assert.Equal("Nama panggilan", input.placeholder);
+    }
 }
