@@ -41,7 +41,11 @@ public sealed class PostgresDatabase : IAsyncDisposable
         {
             Skip.If(true, $"PostgreSQL tests skipped: no server reachable through {Variable}: {e.Message}");
         }
+        // Test classes run side by side, each with stores of its own: a small pool each keeps the whole run
+        // well inside the server's connection limit.
         var builder = new NpgsqlConnectionStringBuilder(baseString) { SearchPath = schema };
+        if (!baseString!.Contains("Pool Size", StringComparison.OrdinalIgnoreCase) && !baseString.Contains("MaxPoolSize", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = 8;
         return new PostgresDatabase(baseString!, schema, builder.ConnectionString);
     }
 
