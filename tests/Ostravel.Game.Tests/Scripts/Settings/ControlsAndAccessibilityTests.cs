@@ -13,27 +13,11 @@ namespace Ostravel.Game.Tests.Scripts.Settings;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ControlsAndAccessibilityTests : IDisposable
 {
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "ostravel-controls-" + Guid.NewGuid().ToString("N"));
+    private readonly GameOnDisk _game = new("controls");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 
-    private HeadlessHost Start(string scene)
-    {
-        Directory.CreateDirectory(_dataFolder);
-        var prefs = new FilePreferenceStore(Path.Combine(_dataFolder, DataFolders.PreferencesFileName), new CapturingLog());
-        var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), scene, new HeadlessOptions { Prefs = prefs });
-        host.Run(3);
-        return host;
-    }
+    private HeadlessHost Start(string scene) => _game.Start(scene);
 
     private static string Text(HeadlessHost host, string path) =>
         (host.World.Scenes.ActiveScene.FindByPath(path) ?? throw new InvalidOperationException($"no \"{path}\"")).GetBehaviour<Label>()!.text;

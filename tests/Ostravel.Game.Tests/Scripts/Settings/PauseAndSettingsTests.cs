@@ -11,27 +11,11 @@ namespace Ostravel.Game.Tests.Scripts.Settings;
 [Collection(GameStaticsCollection.Name)]
 public sealed class PauseAndSettingsTests : IDisposable
 {
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "ostravel-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly GameOnDisk _game = new("settings");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 
-    private HeadlessHost Start(string scene)
-    {
-        Directory.CreateDirectory(_dataFolder);
-        var prefs = new FilePreferenceStore(Path.Combine(_dataFolder, DataFolders.PreferencesFileName), new CapturingLog());
-        var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), scene, new HeadlessOptions { Prefs = prefs });
-        host.Run(3);
-        return host;
-    }
+    private HeadlessHost Start(string scene) => _game.Start(scene);
 
     [Fact]
     public void Escape_pauses_the_clock_the_physics_and_the_player_and_continue_goes_on()
