@@ -33,16 +33,7 @@ internal sealed unsafe class KeyboardQueue
     /// <summary>Call with the window open.</summary>
     public static KeyboardQueue? TryStart(out string reason)
     {
-        reason = "";
-        var window = (nint)GetWindowHandle();
-        if (!OperatingSystem.IsLinux() || window == 0)
-        {
-            reason = "the window library is reached on Linux only";
-            return null;
-        }
-        var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        var functions = NativeSymbols.Find(NativeLibrary.GetExport(raylib, "GetWindowHandle"), "GetWindowHandle",
-            ["glfwSetKeyCallback", "glfwSetCharCallback"], out reason);
+        var functions = NativeSymbols.FindInWindowLibrary(["glfwSetKeyCallback", "glfwSetCharCallback"], out var window, out reason);
         if (functions is null)
             return null;
         var queue = new KeyboardQueue();

@@ -14,6 +14,22 @@ internal static unsafe partial class NativeSymbols
     private const uint SymbolTable = 2;
 
     /// <summary>
+    /// The open window's handle and the addresses of <paramref name="names"/> in the window library raylib
+    /// links in; null with the reason where they cannot be reached (not Linux, no window, no symbol table).
+    /// </summary>
+    public static Dictionary<string, nint>? FindInWindowLibrary(IReadOnlyCollection<string> names, out nint window, out string reason)
+    {
+        window = (nint)Raylib_cs.Raylib.GetWindowHandle();
+        if (!OperatingSystem.IsLinux() || window == 0)
+        {
+            reason = "the window library is reached on Linux only";
+            return null;
+        }
+        var raylib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+        return Find(NativeLibrary.GetExport(raylib, "GetWindowHandle"), "GetWindowHandle", names, out reason);
+    }
+
+    /// <summary>
     /// The addresses of <paramref name="names"/> in the library that exports <paramref name="exported"/> at
     /// <paramref name="exportedAddress"/>; null with the reason when they cannot be found.
     /// </summary>

@@ -27,16 +27,7 @@ internal sealed unsafe class StickyMouseButtons
     /// <summary>Call with the window open.</summary>
     public static StickyMouseButtons? TryStart(out string reason)
     {
-        reason = "";
-        var window = (nint)GetWindowHandle();
-        if (!OperatingSystem.IsLinux() || window == 0)
-        {
-            reason = "the window library is reached on Linux only";
-            return null;
-        }
-        var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        var functions = NativeSymbols.Find(NativeLibrary.GetExport(raylib, "GetWindowHandle"), "GetWindowHandle",
-            ["glfwSetInputMode", "glfwGetMouseButton"], out reason);
+        var functions = NativeSymbols.FindInWindowLibrary(["glfwSetInputMode", "glfwGetMouseButton"], out var window, out reason);
         if (functions is null)
             return null;
         var setInputMode = (delegate* unmanaged<nint, int, int, void>)functions["glfwSetInputMode"];
