@@ -11,14 +11,15 @@ namespace Ostravel.Game.Tests.Play;
 
 /// <summary>
 /// In phone mode, at the phone's own screen size: at the start of every story step, and once the player has
-/// turned to where the pointer points, the on-screen controls hide neither the place to go nor a monster near.
+/// turned to where the pointer points, the on-screen controls and the captions hide neither the place to go nor a monster near.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class PhoneFramingTests
 {
     private static readonly ShippedStory Story = ShippedStory.Load();
 
-    private static readonly string[] Controls = ["Hud/TouchControls/Stick", "Hud/TouchControls/Fire", "Hud/TouchControls/Stop", "Hud/TouchControls/Torch"];
+    // the on-screen controls, and the sound captions' box that shows over the view while something sounds
+    private static readonly string[] Controls = ["Hud/TouchControls/Stick", "Hud/TouchControls/Fire", "Hud/TouchControls/Stop", "Hud/TouchControls/Torch", "Captions/Box"];
 
     public static TheoryData<string> Steps()
     {
@@ -30,7 +31,7 @@ public sealed class PhoneFramingTests
 
     [Theory]
     [MemberData(nameof(Steps))]
-    public void At_every_step_the_phone_controls_hide_neither_the_goal_nor_a_near_monster(string step)
+    public void At_every_step_the_phone_controls_and_captions_hide_neither_the_goal_nor_a_near_monster(string step)
     {
         using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene",
             new HeadlessOptions { App = new RecordingAppServices(RuntimePlatform.Android) });
@@ -100,7 +101,7 @@ public sealed class PhoneFramingTests
             foreach (var path in Controls)
             {
                 var control = host.World.Scenes.ActiveScene.FindByPath(path)!;
-                if (ui.NodeOf(control) is { } node && node.Rect.Contains(p))
+                if (control.ActiveInHierarchy && ui.NodeOf(control) is { } node && node.Rect.Contains(p))
                     hidden.Add($"{when}: {what} at {p} is under \"{path}\"");
             }
         }
