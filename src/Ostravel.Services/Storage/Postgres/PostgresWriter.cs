@@ -60,7 +60,9 @@ internal sealed class PostgresWriter : IAsyncDisposable
                 if (batch.Count == 0) continue;
                 try
                 {
-                    connection ??= await _connections.OpenConnectionAsync().ConfigureAwait(false);
+                    // A server out of reach fails the batch once, not each of its writes after a wait of its own.
+                    connection ??= await OpenAsync(batch).ConfigureAwait(false);
+                    if (connection is null) continue;
                     SortByRow(batch, order);
                     await SendAsync(connection, batch, order.AsMemory(0, batch.Count), results).ConfigureAwait(false);
                     for (var i = 0; i < batch.Count; i++) batch[i].Complete(results[i]);
@@ -71,7 +73,12 @@ internal sealed class PostgresWriter : IAsyncDisposable
                     connection = null;
                     // Also when the connection broke after a commit whose answer was lost: a score update or a
                     // registration run again keeps the best score and who reached it first.
-                    foreach (var write in batch) connection = await RunAloneAsync(connection, write).ConfigureAwait(false);
+                    for (var i = 0; i < batch.Count; i++)
+                    {
+                        connection ??= await OpenAsync(batch, from: i).ConfigureAwait(false);
+                        if (connection is null) break;
+                        connection = await RunAloneAsync(connection, batch[i]).ConfigureAwait(false);
+                    }
                 }
                 catch (Exception e)
                 {
@@ -125,12 +132,26 @@ internal sealed class PostgresWriter : IAsyncDisposable
         }
     }
 
-    private async Task<NpgsqlConnection?> RunAloneAsync(NpgsqlConnection? connection, PostgresWrite write)
+    // Null when the server cannot be reached; the writes of the batch from `from` on have failed then.
+    private async Task<NpgsqlConnection?> OpenAsync(List<PostgresWrite> batch, int from = 0)
+    {
+        try
+        {
+            return await _connections.OpenConnectionAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            for (var i = from; i < batch.Count; i++) batch[i].Fail(e);
+            return null;
+        }
+    }
+
+    // The connection to send the next write on: this one, or null when the write failed on it.
+    private static async Task<NpgsqlConnection?> RunAloneAsync(NpgsqlConnection connection, PostgresWrite write)
     {
         var result = new object?[1];
         try
         {
-            connection ??= await _connections.OpenConnectionAsync().ConfigureAwait(false);
             await SendAsync(connection, [write], new[] { 0 }, result).ConfigureAwait(false);
             write.Complete(result[0]);
             return connection;
