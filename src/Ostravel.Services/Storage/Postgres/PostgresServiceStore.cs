@@ -43,8 +43,9 @@ internal sealed class PostgresServiceStore : IServiceStore
         if (!given.ContainsKey("Maximum Pool Size") && !given.ContainsKey("Max Pool Size") && !given.ContainsKey("MaxPoolSize"))
             builder.MaxPoolSize = DefaultPoolSize;
         // Batches in flight at once, each on a writer's own connection; the server works on them side by
-        // side. Half the instance's connections: reads keep the other half in the pool.
-        var writers = Math.Clamp(builder.MaxPoolSize / 2, 1, 16);
+        // side. A quarter of the instance's connections: fewer writers gather more writes a commit, and
+        // reads keep the rest in the pool (measured against half: as many score updates, more lists).
+        var writers = Math.Clamp(builder.MaxPoolSize / 4, 1, 16);
         var writerConnections = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false };
         builder.MaxPoolSize = Math.Max(1, builder.MaxPoolSize - writers);
         builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
