@@ -131,7 +131,8 @@ public sealed class PostgresStoreTests
         }
         var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => store.UpdateScoreAsync(new ScoreUpdate("g", $"p{i % 20}", 1000 + i, "{}", "Nick", ""))));
 
-        Assert.Equal(Enumerable.Range(0, 200).Select(i => 1000 + i), answers);
+        // Each answer is the player's best once the update is in: its own score, or a later one that landed first.
+        for (var i = 0; i < answers.Length; i++) Assert.True(answers[i] >= 1000 + i, $"update {i}: answered {answers[i]} below its own {1000 + i}");
         await using var reader = StoreFactory.Open(new StoreSettings { ConnectionString = database.ConnectionString });
         Assert.Equal(Enumerable.Range(0, 20).Select(p => ($"p{p}", 1180 + p)).OrderBy(r => r.Item1),
             (await reader.TopAsync("g", 100)).Select(r => (r.PlayerId, r.Score)).OrderBy(r => r.Item1));
