@@ -8,7 +8,7 @@ namespace Ostravel.Game.Tests.Scripts.Story;
 
 /// <summary>
 /// The first chase, after the jetski fails: a player who stands still is caught, one who runs the shown way
-/// as soon as the step begins (or after a moment's hesitation) gets away, and the threat is in view before
+/// as soon as the monsters surface (or after a moment's hesitation) gets away, and the threat is in view before
 /// it can reach the player.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
@@ -63,7 +63,8 @@ public sealed class ChaseTests(ITestOutputHelper output)
             Assert.Equal("A sea monster caught you.", d.World.Scenes.ActiveScene.FindByPath("Canvas/Cause")!.GetBehaviour<Ostravel.Engine.UI.Label>()!.text);
             return;
         }
-        host.RunFor(setsOffAfter);
+        // The player reacts to the monsters, so the moment counts from their surfacing.
+        host.RunFor(ambush.delay + setsOffAfter);
         var pointer = hud;
         // The camera keeps the runner in sight all the way, along the beach and up the slope.
         var hidden = new List<string>();
