@@ -174,6 +174,9 @@ public sealed class FrameStats
         StartupMs.Add(("  of which the step", stepMs));
         StartupMs.Add(("  of which the scene's drawing", SceneDrawMs));
         StartupMs.Add(("  of which the UI's drawing", UIDrawMs));
+        // code compiled at run time up to here, on every thread: what ahead-of-time compilation left over
+        StartupMs.Add(("compiling code on all threads", System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
+        StartupMs.Add(("  methods compiled", System.Runtime.JitInfo.GetCompiledMethodCount()));
         FirstFrameShownUtc = shownUtc;
         using var self = Process.GetCurrentProcess();
         StartToFirstFrameMs = (shownUtc - self.StartTime.ToUniversalTime()).TotalMilliseconds;

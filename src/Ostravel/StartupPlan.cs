@@ -101,14 +101,17 @@ internal sealed class StartupPlan : IAsyncDisposable
             var mayStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             if (options.Headless)
                 mayStart.SetResult();
-            // A run that ends while they are still starting ends their start: nothing can have asked them
-            // anything yet (requests wait until they listen), so nothing of the game's is lost with it.
+            // A run that ends while they are still starting ends their start: nothing has reached them yet
+            // (requests wait until they listen), so nothing of the game's is lost with it. Until their store
+            // is being opened, the exit does not even wait for that start to notice.
             var ending = new CancellationTokenSource();
+            var embedded = new EmbeddedServices();
             var starting = embed ? Task.Run(async () =>
             {
                 await mayStart.Task;
-                return ending.IsCancellationRequested ? null : await StartServices(dataDir, await choosing, log, ending.Token);
+                return ending.IsCancellationRequested ? null : await StartServices(dataDir, await choosing, log, embedded, ending.Token);
             }) : Task.FromResult<ServiceHost?>(null);
+            embedded.Follow(starting);
             FilePreferenceStore prefs;
             try
             {
@@ -120,10 +123,9 @@ internal sealed class StartupPlan : IAsyncDisposable
                 return null;
             }
             // Made on a pool thread as well: the HTTP stack takes a while to set up the first time.
-            var makingWeb = Task.Run(() => new HttpWebClient(log, ready: uri => choosing.Result is var port && port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask));
+            var makingWeb = Task.Run(() => new HttpWebClient(log, ready: uri => choosing.Result is var port && port != 0 && uri.IsLoopback && uri.Port == port ? embedded.Listening : Task.CompletedTask));
             if (options.Headless)
                 await starting;
-            var embedded = new EmbeddedServices(starting);
 
             var adErrors = new List<string>();
             var adSettings = AdSettings.Load(dataDir, options.Ads, adErrors);
@@ -169,6 +171,8 @@ internal sealed class StartupPlan : IAsyncDisposable
         _ending.Cancel();
         _mayStart.TrySetResult();
         _prefs.Flush();
+        // requests still waiting for the services to listen are given up with their start
+        _embedded.GiveUpStart();
         var web = await _makingWeb;
         if (!web.Drain(ExitGrace))
             Log.Log($"{web.PendingCount} web request(s) still had no reply {ExitGrace.TotalSeconds:0.#} s after the game ended; they were given up.");
@@ -208,11 +212,14 @@ internal sealed class StartupPlan : IAsyncDisposable
         return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private static async Task<ServiceHost?> StartServices(string dataDir, int port, IDebugLog log, CancellationToken ending)
+    private static async Task<ServiceHost?> StartServices(string dataDir, int port, IDebugLog log, EmbeddedServices embedded, CancellationToken ending)
     {
         try
         {
-            var host = await ServiceHost.StartAsync(new ServiceHostOptions { DataDirectory = Path.Combine(dataDir, "services"), Port = port }, ending);
+            var host = await ServiceHost.StartAsync(new ServiceHostOptions
+            {
+                DataDirectory = Path.Combine(dataDir, "services"), Port = port, MayOpenStore = embedded.MayOpenStore,
+            }, ending);
             log.Log($"Web services running at {host.BaseUrl}");
             return host;
         }
