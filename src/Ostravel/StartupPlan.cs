@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime;
 using Ostravel.AdNetworks;
 using Ostravel.Engine;
 using Ostravel.Engine.Content;
@@ -76,6 +77,8 @@ internal sealed class StartupPlan : IAsyncDisposable
             || (options.Screenshot is { } shot && !CanWrite("the screenshot", shot, isFolder: false, errors))
             || (options.Stats is { } stats && !CanWrite("the frame statistics", stats, isFolder: false, errors)))
             return null;
+        if (!options.Headless)
+            RecordStartupCode(dataDir);
         // A window run starts the services on a port chosen first (on a pool thread, the window's thread has
         // better things to do), so that the world knows their address before they listen, and its requests to
         // them wait until they do; a headless run waits for them first.
@@ -141,8 +144,29 @@ internal sealed class StartupPlan : IAsyncDisposable
         }
     }
 
-    /// <summary>Lets the embedded services start: a window run calls it once its first frame is shown.</summary>
-    public void LetServicesStart() => _mayStart.TrySetResult();
+    /// <summary>
+    /// A window run calls it once its first frame is shown: the embedded services may start, and the record
+    /// of the code compiled for the start is written (on a pool thread, the window's has frames to show).
+    /// </summary>
+    public void FirstFrameShown()
+    {
+        _mayStart.TrySetResult();
+        if (!_options.Headless)
+            Task.Run(() => ProfileOptimization.StartProfile(null));
+    }
+
+    /// <summary>The runtime's record of the methods a window run compiled before its first frame, in the data folder.</summary>
+    public const string StartupCodeFileName = "startup.jitprofile";
+
+    // Several hundred methods of a window run's start are compiled as it runs, whatever was compiled ahead of
+    // time: the runtime's own generic code over the game's types. The runtime records which, and at the
+    // next start compiles them beforehand on a spare processor while the content loads and the window opens.
+    // A record left by another build, or cut short by an exit while it was written, is not used.
+    private static void RecordStartupCode(string dataDir)
+    {
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(StartupCodeFileName);
+    }
 
     /// <summary>The services of a world made from <paramref name="library"/>; in a window run, called off the window's thread.</summary>
     public WorldServices Services(ContentLibrary library) => new()
