@@ -101,10 +101,14 @@ internal static class LayoutCheckCommand
         int screens = Look(world, scene, "", phone, language, sizes, faults);
 
         // A story scene shows another screen at each step: each story action in turn, as a checkpoint brings it.
+        // Each step begins from the scene as it starts: a step may hide parts of the screen (the ending hides
+        // the key hints once aboard), and the next step would then be looked at without them.
         if (world.Index.WithTag("Action").Count > 0)
         {
             foreach (var step in library.Templates.Where(t => t.Root.Tag == "Action").OrderBy(t => t.Name, StringComparer.Ordinal))
             {
+                if (!Start(world, scene))
+                    break;
                 foreach (var live in world.Index.WithTag("Action").ToArray())
                     world.Destroy(live);
                 world.Instantiate(step);
@@ -114,6 +118,7 @@ internal static class LayoutCheckCommand
                     Start(world, scene);
                     continue;
                 }
+                if (Environment.GetEnvironmentVariable("DBGQ9") is not null) Console.Error.WriteLine($"DBG {scene} {step.Name} {language} {phone}: [{world.Scenes.ActiveScene.FindByPath("Hud/KeyHints/Fire")?.GetBehaviour<Label>()?.text}] {string.Join(" | ", log.Errors.Select(e => e.ToString()).Where(e => !e.Contains("SmoothFollow")).Take(3))}");
                 screens += Look(world, scene, $" at story step {step.Name}", phone, language, sizes, faults);
             }
             Start(world, scene);

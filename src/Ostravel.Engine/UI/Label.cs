@@ -53,8 +53,10 @@ public sealed class Label : Behaviour, ITintable
     private bool Fits(string t, float size, float width, float height, ITextMeasurer measurer)
     {
         TextLayout.BreakLines(t, size, bold, width, wrap, measurer, _trial);
-        // one line needs only its letters' height; more need their line spacing
-        float needed = _trial.Count <= 1 ? size : _trial.Count * measurer.LineHeight(size) * lineSpacing;
+        // One line in the middle needs only its letters' height; at the top or bottom the letters sit half a
+        // line's spacing in from the edge; more lines need their line spacing.
+        float lineHeight = measurer.LineHeight(size) * lineSpacing;
+        float needed = _trial.Count > 1 ? _trial.Count * lineHeight : Middle ? size : (lineHeight + size) / 2;
         if (needed > height + 0.5f)
             return false;
         foreach (var line in _trial)
@@ -64,6 +66,8 @@ public sealed class Label : Behaviour, ITintable
         }
         return true;
     }
+
+    private bool Middle => alignment is TextAlignment.Left or TextAlignment.Center or TextAlignment.Right;
 
     /// <summary>The lines of the text at this pixel size and width; kept until one of them changes.</summary>
     public IReadOnlyList<TextLine> Lines(float pixelSize, float width, ITextMeasurer measurer)

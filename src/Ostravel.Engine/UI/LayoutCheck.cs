@@ -49,11 +49,13 @@ public static class LayoutCheck
                 panels.Add((i, n));
             if (o.GetBehaviour<Label>() is { } label && label.color.A > 0.05f && !string.IsNullOrWhiteSpace(label.text) && label.fontSize * n.Scale >= 1)
             {
-                var ink = Ink(label, n, ui.Text);
+                var ink = Ink(label, n, ui.Text, ui.TextScale);
                 if (ink.X < n.Rect.X - Slack || ink.Right > n.Rect.Right + Slack)
                     faults.Add(new(o.Path, $"text \"{Short(label.text)}\" is wider than its box ({ink.Width:0} px in {n.Rect.Width:0} px)", n.Rect));
                 else if (ink.Y < n.Rect.Y - Slack || ink.Bottom > n.Rect.Bottom + Slack)
                     faults.Add(new(o.Path, $"text \"{Short(label.text)}\" is cut off: it needs {ink.Height:0} px and its box has {n.Rect.Height:0} px", n.Rect));
+                else if (Backing(o, nodes, i) is { } box && !Within(ink, box.Rect))
+                    faults.Add(new(o.Path, $"text \"{Short(label.text)}\" spills out of the box {box.Object.Path} behind it ({ink.Height:0} px tall, {Overhang(ink, box.Rect):0} px outside)", ink));
                 if (!inList && !Within(ink, screen))
                     faults.Add(new(o.Path, $"text \"{Short(label.text)}\" runs outside the window", ink));
                 if (!inList)
@@ -97,6 +99,26 @@ public static class LayoutCheck
         return faults;
     }
 
+    // The nearest enclosing object that paints a box behind the text (its background), if any.
+    private static UINode? Backing(SceneObject label, IReadOnlyList<UINode> nodes, int index)
+    {
+        for (var p = label.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetBehaviour<Panel>() is not { } panel || !(panel.color.A > 0.05f || panel.picture is not null) || p.GetBehaviour<Canvas>() is not null)
+                continue;
+            for (int i = index - 1; i >= 0; i--)
+            {
+                if (nodes[i].Object == p)
+                    return nodes[i].Rect.Width > 0 && nodes[i].Rect.Height > 0 ? nodes[i] : null;
+            }
+            return null;
+        }
+        return null;
+    }
+
+    private static float Overhang(ScreenRect inner, ScreenRect outer) =>
+        MathF.Max(MathF.Max(outer.X - inner.X, inner.Right - outer.Right), MathF.Max(outer.Y - inner.Y, inner.Bottom - outer.Bottom));
+
     // A control wholly under a panel drawn after it (a dialog's shade) is out of sight.
     private static bool Hidden(int index, in UINode control, List<(int Index, UINode Node)> panels)
     {
@@ -119,11 +141,11 @@ public static class LayoutCheck
         return false;
     }
 
-    /// <summary>Where the letters of <paramref name="label"/> are drawn, as the window draws them.</summary>
-    public static ScreenRect Ink(Label label, in UINode node, ITextMeasurer text)
+    /// <summary>Where the letters of <paramref name="label"/> are drawn, as the window draws them at the player's text size.</summary>
+    public static ScreenRect Ink(Label label, in UINode node, ITextMeasurer text, float textScale = 1f)
     {
-        float size = label.fontSize * node.Scale;
         var rect = node.Rect;
+        float size = label.FittedSize(label.fontSize * node.Scale, textScale, rect.Width, rect.Height, text);
         var lines = label.Lines(size, rect.Width, text);
         float lineHeight = text.LineHeight(size) * label.lineSpacing;
         float total = lines.Count * lineHeight;

@@ -54,7 +54,7 @@ public sealed class FireHint : Behaviour
         (FireMode.Hold, _, false) => "Hold {fire} to fire; or hold the left mouse button.",
         (FireMode.Hold, _, true) => "Hold {fire} to fire; the mouse button turns what you look at.",
         (FireMode.Toggle, _, false) => "Press {fire} to start or stop firing; or hold the left mouse button.",
-        (FireMode.Toggle, _, true) => "Press {fire} to start or stop firing; the mouse button turns what you look at.",
+        (FireMode.Toggle, _, true) => "Press {fire} to fire or stop; the mouse button turns the item.",
         (_, _, false) => "{fire} fires until {stop}; or hold the left mouse button to fire.",
         (_, _, true) => "{fire} fires until {stop}; the mouse button turns what you look at.",
     };

@@ -72,7 +72,7 @@ public static class CodeTexts
         ("Hold {fire} to fire; or hold the left mouse button.", "code: FireHint (firing hint, hold)"),
         ("Hold {fire} to fire; the mouse button turns what you look at.", "code: FireHint (firing hint, hold, something to inspect)"),
         ("Press {fire} to start or stop firing; or hold the left mouse button.", "code: FireHint (firing hint, toggle)"),
-        ("Press {fire} to start or stop firing; the mouse button turns what you look at.", "code: FireHint (firing hint, toggle, something to inspect)"),
+        ("Press {fire} to fire or stop; the mouse button turns the item.", "code: FireHint (firing hint, toggle, something to inspect)"),
         ("L stick up", "code: GameControls (a pad control's name)"),
         ("L stick down", "code: GameControls (a pad control's name)"),
         ("L stick left", "code: GameControls (a pad control's name)"),
