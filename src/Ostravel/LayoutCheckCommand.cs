@@ -118,7 +118,6 @@ internal static class LayoutCheckCommand
                     Start(world, scene);
                     continue;
                 }
-                if (Environment.GetEnvironmentVariable("DBGQ9") is not null) Console.Error.WriteLine($"DBG {scene} {step.Name} {language} {phone}: [{world.Scenes.ActiveScene.FindByPath("Hud/KeyHints/Fire")?.GetBehaviour<Label>()?.text}] {string.Join(" | ", log.Errors.Select(e => e.ToString()).Where(e => !e.Contains("SmoothFollow")).Take(3))}");
                 screens += Look(world, scene, $" at story step {step.Name}", phone, language, sizes, faults);
             }
             Start(world, scene);

@@ -2,8 +2,8 @@ namespace Ostravel.Tests;
 
 public class CheckLayoutTests
 {
-    // Two buttons that overlap, a line too long for its box, a wrapped text too tall for its box, and a
-    // panel half outside the window.
+    // Two buttons that overlap, a line too long for its box, a wrapped text too tall for its box, a text
+    // whose own box holds it but that runs out of the panel drawn behind it, and a panel half outside the window.
     private const string Scene = """
         {"objects": [
           {"name": "Canvas", "behaviours": [{"type": "Canvas"}], "children": [
@@ -19,6 +19,13 @@ public class CheckLayoutTests
             {"name": "Story", "behaviours": [
               {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [600, 300], "sizeDelta": [240, 40]},
               {"type": "Label", "text": "A story that wraps onto many lines in a box of one line", "fontSize": 24}]},
+            {"name": "Hints", "behaviours": [
+              {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [600, 420], "sizeDelta": [300, 34]},
+              {"type": "Panel"}], "children": [
+              {"name": "Walk", "behaviours": [
+                {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [0, 0], "sizeDelta": [300, 120]},
+                {"type": "Label", "text": "A hint that wraps to lines below the box drawn behind it", "fontSize": 22, "alignment": "TopLeft"}]}
+            ]},
             {"name": "Badge", "behaviours": [
               {"type": "UIRect", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0, 0], "anchoredPosition": [-50, -50], "sizeDelta": [120, 120]},
               {"type": "Panel"}]}
@@ -48,11 +55,52 @@ public class CheckLayoutTests
                 Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Title: text \"A title far too long for this box\" is wider than its box", StringComparison.Ordinal));
                 Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Story: text \"A story that wraps onto many lines in...\" is cut off", StringComparison.Ordinal));
                 Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Badge: lies outside the window", StringComparison.Ordinal));
+                Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Hints/Walk: text \"A hint that wraps to lines below the ...\" spills out of the box Canvas/Hints behind it", StringComparison.Ordinal));
             }
         }
         // Each pair of overlapping controls is named once.
         Assert.DoesNotContain(lines, l => l.Contains("Canvas/Play: control overlaps", StringComparison.Ordinal));
         Assert.EndsWith("layout fault(s) on 8 screens of " + dir.Path + ".", lines[^1]);
+    }
+
+    // A story scene whose first step removes a hint that is too long; the second step must still be looked at with it.
+    private const string StoryScene = """
+        {"objects": [
+          {"name": "Canvas", "behaviours": [{"type": "Canvas"}], "children": [
+            {"name": "Hint", "behaviours": [
+              {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [40, 40], "sizeDelta": [240, 30]},
+              {"type": "Label", "text": "A hint that wraps onto many lines in a box of one line", "fontSize": 22}]}
+          ]},
+          {"name": "First", "tag": "Action"}
+        ]}
+        """;
+
+    private const string HidingStep = """
+        {"root": {"name": "a", "tag": "Action", "behaviours": [{"type": "DestroyAndSpawn", "goToDestroy": ["Hint"]}]}}
+        """;
+
+    private const string LaterStep = """
+        {"root": {"name": "b", "tag": "Action"}}
+        """;
+
+    [Fact]
+    public async Task Each_story_step_is_looked_at_from_the_scene_as_it_starts_not_as_the_step_before_left_it()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "scenes"));
+        Directory.CreateDirectory(Path.Combine(dir.Path, "resources"));
+        File.WriteAllText(Path.Combine(dir.Path, "scenes", "Story.json"), StoryScene);
+        File.WriteAllText(Path.Combine(dir.Path, "resources", "a.json"), HidingStep);
+        File.WriteAllText(Path.Combine(dir.Path, "resources", "b.json"), LaterStep);
+        var errors = new StringWriter();
+
+        int code = await GameLauncher.RunAsync(["check-layout", "--content", dir.Path], new StringWriter(), errors);
+
+        Assert.Equal(1, code);
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("Story [en, 1280×720]: Canvas/Hint: text", StringComparison.Ordinal) && l.Contains("is cut off", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Story at story step a [", StringComparison.Ordinal) && l.Contains("Canvas/Hint", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Story at story step b [id, 1280×720]: Canvas/Hint: text", StringComparison.Ordinal) && l.Contains("is cut off", StringComparison.Ordinal));
     }
 
     [Fact]
