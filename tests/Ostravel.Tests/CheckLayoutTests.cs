@@ -3,7 +3,8 @@ namespace Ostravel.Tests;
 public class CheckLayoutTests
 {
     // Two buttons that overlap, a line too long for its box, a wrapped text too tall for its box, a text
-    // whose own box holds it but that runs out of the panel drawn behind it, and a panel half outside the window.
+    // whose own box holds it but that runs out of the panel drawn behind it, a panel drawn over a box that must
+    // stay clear, and a panel half outside the window.
     private const string Scene = """
         {"objects": [
           {"name": "Canvas", "behaviours": [{"type": "Canvas"}], "children": [
@@ -26,6 +27,12 @@ public class CheckLayoutTests
                 {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [0, 0], "sizeDelta": [300, 120]},
                 {"type": "Label", "text": "A hint that wraps to lines below the box drawn behind it", "fontSize": 22, "alignment": "TopLeft"}]}
             ]},
+            {"name": "Timer", "tag": "KeepClear", "behaviours": [
+              {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [900, 40], "sizeDelta": [200, 40]},
+              {"type": "Panel"}]},
+            {"name": "Toast", "behaviours": [
+              {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [1000, 60], "sizeDelta": [200, 40]},
+              {"type": "Panel"}]},
             {"name": "Badge", "behaviours": [
               {"type": "UIRect", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0, 0], "anchoredPosition": [-50, -50], "sizeDelta": [120, 120]},
               {"type": "Panel"}]}
@@ -55,6 +62,7 @@ public class CheckLayoutTests
                 Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Title: text \"A title far too long for this box\" is wider than its box", StringComparison.Ordinal));
                 Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Story: text \"A story that wraps onto many lines in...\" is cut off", StringComparison.Ordinal));
                 Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Badge: lies outside the window", StringComparison.Ordinal));
+                Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Toast: is drawn over Canvas/Timer, which must stay clear", StringComparison.Ordinal));
                 Assert.Contains(lines, l => l.StartsWith(at + "Canvas/Hints/Walk: text \"A hint that wraps to lines below the ...\" spills out of the box Canvas/Hints behind it", StringComparison.Ordinal));
             }
         }

@@ -2,14 +2,18 @@ namespace Ostravel.Engine.UI;
 
 /// <summary>
 /// Looks at the screen as the UI last laid it out and lists what a player would see wrong: two controls that
-/// overlap, text over a control, a panel over part of a control, text wider or taller than its box, and
-/// anything outside the window. Only what the pointer can reach counts as a control (under an open modal
+/// overlap, text over a control, a panel over part of a control, text wider or taller than its box or
+/// running out of the box behind it, anything drawn over a box that must stay clear, and anything outside
+/// the window. Only what the pointer can reach counts as a control (under an open modal
 /// panel, the controls inside it); rows of a scrolling list are left to their list.
 /// </summary>
 public static class LayoutCheck
 {
     // pixels of overlap that count; less is a shared edge or rounding
     private const float Slack = 1.5f;
+
+    /// <summary>The tag of a box the player must always be able to read: nothing may be drawn over it.</summary>
+    public const string KeepClearTag = "KeepClear";
 
     public static List<LayoutFault> Run(UISystem ui)
     {
@@ -20,12 +24,20 @@ public static class LayoutCheck
         var shown = new List<(int Index, UINode Node)>();
         var inks = new List<(int Index, UINode Node, ScreenRect Ink)>();
         var panels = new List<(int Index, UINode Node)>();
+        var clear = new List<(int Index, UINode Node)>();
+        var drawn = new List<(int Index, UINode Node, ScreenRect Rect)>();
         // What lies behind an open dimming modal panel is shaded out: only the panel's own layout counts.
         int behind = 0;
+        // A box kept clear of the play screen may be covered by a panel the player opened (the pause menu).
+        int opened = nodes.Count;
         for (int i = 0; i < nodes.Count; i++)
         {
-            if (nodes[i].Object.GetBehaviour<ModalPanel>() is { Dims: true })
-                behind = i;
+            if (nodes[i].Object.GetBehaviour<ModalPanel>() is { } modal)
+            {
+                opened = Math.Min(opened, i);
+                if (modal.Dims)
+                    behind = i;
+            }
         }
 
         for (int i = 0; i < nodes.Count; i++)
@@ -39,6 +51,10 @@ public static class LayoutCheck
                 faults.Add(new(o.Path, "lies outside the window", n.Rect));
             if (i < behind)
                 continue;
+            if (o.CompareTag(KeepClearTag))
+                clear.Add((i, n));
+            else if (!inList && Visible(o))
+                drawn.Add((i, n, n.Rect));
             if (IsControl(o))
             {
                 shown.Add((i, n));
@@ -59,7 +75,10 @@ public static class LayoutCheck
                 if (!inList && !Within(ink, screen))
                     faults.Add(new(o.Path, $"text \"{Short(label.text)}\" runs outside the window", ink));
                 if (!inList)
+                {
                     inks.Add((i, n, ink));
+                    drawn.Add((i, n, ink));
+                }
             }
         }
 
@@ -82,6 +101,15 @@ public static class LayoutCheck
                 if (Related(node.Object, control.Object) || !Overlap(ink, control.Rect))
                     continue;
                 faults.Add(new(node.Object.Path, $"text lies over the control {control.Object.Path}", ink));
+            }
+        }
+        foreach (var (ki, kept) in clear)
+        {
+            foreach (var (di, node, rect) in drawn)
+            {
+                if (di < ki || di >= opened || Related(node.Object, kept.Object) || !Overlap(rect, kept.Rect))
+                    continue;
+                faults.Add(new(node.Object.Path, $"is drawn over {kept.Object.Path}, which must stay clear", rect));
             }
         }
         foreach (var (pi, panel) in panels)

@@ -18,7 +18,7 @@ public sealed class DangerSignal : Behaviour
     public const string ComingCaption = "A sea monster is coming";
 
     /// <summary>The tag of a HUD box the marker must never cover.</summary>
-    public const string KeepClearTag = "KeepClear";
+    public const string KeepClearTag = LayoutCheck.KeepClearTag;
 
     public float warnDistance = 24f;
     public Sound? nearSound;
