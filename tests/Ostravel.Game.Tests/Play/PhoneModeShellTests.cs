@@ -19,18 +19,23 @@ public sealed class PhoneModeShellTests
 
     private static SceneObject Find(HeadlessHost host, string path) => host.World.Scenes.ActiveScene.FindByPath(path)!;
 
+    // the invert look and stick sensitivity rows steer a mouse or a pad, not a finger: on a phone they show while a pad is connected
     [Theory]
-    [InlineData(RuntimePlatform.Android, "Box", "MasterVolume,EffectsVolume,MusicVolume,InvertLook,ShowFrameRate,HighQuality")]
-    [InlineData(RuntimePlatform.LinuxPlayer, "Box", "MasterVolume,EffectsVolume,MusicVolume,LookSensitivity,InvertLook,FullScreen,VSync,ShowFrameRate,HighQuality")]
+    [InlineData(RuntimePlatform.Android, false, "Box", "MasterVolume,EffectsVolume,MusicVolume,ShowFrameRate,HighQuality")]
+    [InlineData(RuntimePlatform.Android, true, "Box", "MasterVolume,EffectsVolume,MusicVolume,InvertLook,ShowFrameRate,HighQuality")]
+    [InlineData(RuntimePlatform.LinuxPlayer, false, "Box", "MasterVolume,EffectsVolume,MusicVolume,LookSensitivity,InvertLook,FullScreen,VSync,ShowFrameRate,HighQuality")]
     // a phone aims for the touch player itself, so the aim assist setting would do nothing there
-    [InlineData(RuntimePlatform.Android, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
-    [InlineData(RuntimePlatform.LinuxPlayer, "PlayBox", "difficulty,AimAssist,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
-    public void Settings_offer_only_what_the_platform_has_one_row_under_the_other(RuntimePlatform platform, string page, string rows)
+    [InlineData(RuntimePlatform.Android, false, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,CameraShake")]
+    [InlineData(RuntimePlatform.Android, true, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
+    [InlineData(RuntimePlatform.LinuxPlayer, false, "PlayBox", "difficulty,AimAssist,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
+    public void Settings_offer_only_what_the_platform_has_one_row_under_the_other(RuntimePlatform platform, bool pad, string page, string rows)
     {
         using var host = Menu(platform);
         Find(host, "Settings").SetActive(true);
         host.Run(1);
         Find(host, "Settings").GetBehaviour<Ostravel.Game.Scripts.SettingsPages>()!.Show(page);
+        host.Run(2);
+        host.Input.PlugPad(pad);
         host.Run(3);
         var box = Find(host, "Settings/" + page);
         var shown = box.Transform.Children.Select(c => c.Object)
