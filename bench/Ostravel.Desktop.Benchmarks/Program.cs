@@ -18,9 +18,10 @@ using Camera = Ostravel.Engine.Rendering.Camera;
 //   game --bare EXE --game NAME=EXE [--game NAME=EXE ...] [--runs N] [--scene S]
 //                        whole processes against the bare window: start-up, uncapped frame, CPU at the cap
 //   scenes NAME FRAMES DIR   the scene NAME of a content folder, the player turning on the spot
-//   passes NAME FRAMES DIR [low] [scale=PERCENT]   the same, each pass of the frame timed to its end on the
-//                        GPU (in the graphic quality and render scale the game would have, or those given);
-//                        run it with LP_NUM_THREADS=1 to see a software GPU's whole work per pass
+//   passes NAME FRAMES DIR [low] [scale=PERCENT] [after=FRAMES]   the same, each pass of the frame timed to
+//                        its end on the GPU (in the graphic quality and render scale the game would have, or
+//                        those given), from the 120th frame or the one given on; run it with LP_NUM_THREADS=1
+//                        to see a software GPU's whole work per pass
 var mode = args.Length > 0 ? args[0] : "demo";
 var log = new ConsoleLog();
 switch (mode)
@@ -37,8 +38,7 @@ switch (mode)
     case "game":
         return GameRunsFromArgs(args[1..]);
     case "passes":
-        ScenePasses(args[3], args[1], int.Parse(args[2]), args.Skip(4).Contains("low"),
-            args.Skip(4).FirstOrDefault(a => a.StartsWith("scale=", StringComparison.Ordinal)) is { } scale ? int.Parse(scale[6..]) : null);
+        ScenePasses(args[3], args[1], int.Parse(args[2]), args.Skip(4).Contains("low"), Option(args, "scale"), Option(args, "after") ?? 120);
         break;
     case "scenes":
         foreach (var folder in args.Skip(3))
@@ -111,9 +111,12 @@ void SceneRun(string folder, string scene, int frames)
     Console.WriteLine($"{scene} of {folder} at 1280x720, {frames} frames: frame {frame / frames:0.00} ms ({1000 * frames / frame:0.0} fps), update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms; draw calls {host.Stats.DrawCalls}, triangles {host.Stats.Triangles:N0}");
 }
 
-void ScenePasses(string folder, string scene, int frames, bool low, int? renderScale)
+// NAME=NUMBER among the mode's words
+static int? Option(string[] args, string name) =>
+    args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal)) is { } given ? int.Parse(given[(name.Length + 1)..]) : null;
+
+void ScenePasses(string folder, string scene, int frames, bool low, int? renderScale, int warmup)
 {
-    const int warmup = 120;
     var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, VSync = false, Audio = false, Frames = warmup + frames, FixedDeltaTime = 1f / 60f, TimePasses = true };
     using var host = new DesktopHost(options, log);
     var content = ContentLoader.Load(folder, new BehaviourRegistry().Register(typeof(Ostravel.Game.Scripts.SimplePlayerMovement).Assembly));
