@@ -6,13 +6,16 @@ using static Raylib_cs.Raylib;
 namespace Ostravel.Desktop.Rendering;
 
 /// <summary>
-/// The 3D view drawn at a fraction of the window's pixels and stretched over the whole window, smoothly;
-/// the UI is drawn on top at the window's own size. A software GPU pays for every pixel with the processor:
-/// half the width and height costs a quarter of the view's pixel work, plus one copy of the window's pixels.
+/// The 3D view drawn at a fraction of the window's pixels and stretched over the whole window; the UI is
+/// drawn on top at the window's own size. A software GPU pays for every pixel with the processor: half the
+/// width and height costs a quarter of the view's pixel work, plus one copy of the window's pixels. Where
+/// each pixel of the view becomes a whole square of the window's (half of an even size) it is copied as it
+/// is, crisp and for two thirds of the smooth copy's price; any other scale is stretched smoothly, since a
+/// plain copy would double some rows and columns of pixels and not others.
 /// </summary>
 internal sealed unsafe class ScaledView : IDisposable
 {
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBit = 0x4000, Linear = 0x2601;
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
 
     // The GPU's own stretched copy, as the window library loaded it with the window's GPU functions; a
     // software GPU does it in less than half the time of a textured rectangle over the window. Null where
@@ -43,7 +46,7 @@ internal sealed unsafe class ScaledView : IDisposable
         {
             Release();
             _target = LoadRenderTexture(w, h);
-            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            SetTextureFilter(_target.Texture, IsWholeMultiple(width, height, w, h) ? TextureFilter.Point : TextureFilter.Bilinear);
         }
         BeginTextureMode(_target);
         _drawing = true;
@@ -62,7 +65,7 @@ internal sealed unsafe class ScaledView : IDisposable
         {
             Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            _blit(0, 0, t.Width, t.Height, 0, 0, width, height, ColorBit, Linear);
+            _blit(0, 0, t.Width, t.Height, 0, 0, width, height, ColorBit, IsWholeMultiple(width, height, t.Width, t.Height) ? Nearest : Linear);
             Rlgl.BindFramebuffer(Framebuffer, 0);
             return;
         }
@@ -73,6 +76,10 @@ internal sealed unsafe class ScaledView : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>Whether each pixel of a view of that size covers a whole square of the window's pixels.</summary>
+    public static bool IsWholeMultiple(int width, int height, int viewWidth, int viewHeight) =>
+        width % viewWidth == 0 && height % viewHeight == 0 && width / viewWidth == height / viewHeight;
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> FindBlit()
     {
