@@ -108,8 +108,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (IsOpen)
             throw new InvalidOperationException("The window is already open.");
-        if (!DisplayCheck.CanOpenWindow(out var reason))
-            throw new InvalidOperationException($"Cannot open the window: {reason}.");
+        // held until the window has its own connection to the display
+        using var display = DisplayCheck.Reach(out var reason) ?? throw new InvalidOperationException($"Cannot open the window: {reason}.");
         long start = Stopwatch.GetTimestamp();
         // The glyph atlases, patterns and shapes need no window: they are made on other threads meanwhile.
         var fonts = Task.Run(FontSet.Rasterize);
@@ -124,6 +124,8 @@ public sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         var (w, h) = Options.WindowSize;
+        if (!WindowLibrary.TryStart(out var why))
+            throw new InvalidOperationException($"Cannot open the window: {why}.");
         InitWindow(w, h, Options.Title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");

@@ -98,7 +98,7 @@ public sealed class HeadlessTests
             // only .NET's view of the environment changes: raylib is never reached
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            Assert.False(DisplayCheck.CanOpenWindow(out var reason));
+            Assert.Null(DisplayCheck.Reach(out var reason));
             Assert.Contains("DISPLAY", reason);
             using var host = new DesktopHost(new DesktopOptions { Audio = false }, new CapturingLog());
             var error = Assert.Throws<InvalidOperationException>(() => host.Open(null!));

@@ -25,6 +25,12 @@ internal static unsafe partial class NativeSymbols
             reason = "the window library is reached on Linux only";
             return null;
         }
+        return FindInRaylib(names, out reason);
+    }
+
+    /// <summary>The addresses of <paramref name="names"/> among raylib's own functions and those it links in, with or without a window.</summary>
+    public static Dictionary<string, nint>? FindInRaylib(IReadOnlyCollection<string> names, out string reason)
+    {
         var raylib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
         return Find(NativeLibrary.GetExport(raylib, "GetWindowHandle"), "GetWindowHandle", names, out reason);
     }

@@ -9,7 +9,7 @@ namespace Ostravel.Game.Scripts;
 /// player, the screen's edges glow red, stronger as it nears, a marker on the edge shows where it comes
 /// from (an exclamation mark in a ringed disc, and below it the side in words, so that neither the colour
 /// nor the place alone carries it), and <see cref="nearSound"/> sounds once as it comes into range, with its
-/// caption. Expects the children "Edges" (with panels) and "Marker" (a UI rectangle anchored at the middle
+/// caption (the threat's own <see cref="DeathCause.warning"/>, followed as it moves). Expects the children "Edges" (with panels) and "Marker" (a UI rectangle anchored at the middle
 /// of the screen), and under the marker optionally "Side" with a "Text" label.
 /// </summary>
 public sealed class DangerSignal : Behaviour
@@ -83,7 +83,7 @@ public sealed class DangerSignal : Behaviour
         {
             if (nearSound is not null)
                 GameAudio.PlayEffect(World, nearSound, 0.9f, nearest.Transform.Position);
-            Captions.For(World).Show(ComingCaption, nearest.Transform.Position);
+            Captions.For(World).Show(nearest.GetBehaviour<DeathCause>()?.warning ?? ComingCaption, nearest);
             _soundAt = World.Clock.Time;
         }
         _wasNear = true;
