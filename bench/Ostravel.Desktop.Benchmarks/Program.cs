@@ -15,8 +15,8 @@ using Camera = Ostravel.Engine.Rendering.Camera;
 //   demo [frames]        the demo scene at 1280×720: frames per second, update and drawing time
 //   copies [n] [model]   n copies of a composed model, our renderer against a bare raylib loop
 //   startup              process start to the first frame shown, and resident memory then
-//   game --bare EXE --game NAME=EXE [--game NAME=EXE ...] [--runs N] [--scene S]
-//                        whole processes against the bare window: start-up, uncapped frame, CPU at the cap
+//   game --bare EXE --game NAME=EXE [--game NAME=EXE ...] [--runs N] [--scene S] [--start-only]
+//                        whole processes against the bare window: start-up and exit, uncapped frame, CPU at the cap
 //   scenes NAME FRAMES DIR   the scene NAME of a content folder, the player turning on the spot
 //   passes NAME FRAMES DIR [low] [scale=PERCENT] [after=FRAMES]   the same, each pass of the frame timed to
 //                        its end on the GPU (in the graphic quality and render scale the game would have, or
@@ -260,8 +260,20 @@ int GameRunsFromArgs(string[] rest)
     var games = new List<(string, string)>();
     int runs = 5;
     string scene = "Scene";
-    for (int i = 0; i + 1 < rest.Length; i += 2)
+    bool startOnly = false;
+    for (int i = 0; i < rest.Length; i += 2)
     {
+        if (rest[i] == "--start-only")
+        {
+            startOnly = true;
+            i--;
+            continue;
+        }
+        if (i + 1 >= rest.Length)
+        {
+            Console.Error.WriteLine($"{rest[i]} needs a value");
+            return 2;
+        }
         switch (rest[i])
         {
             case "--bare": bare = rest[i + 1]; break;
@@ -279,5 +291,5 @@ int GameRunsFromArgs(string[] rest)
         Console.Error.WriteLine("game needs --bare EXE and at least one --game NAME=EXE");
         return 2;
     }
-    return GameRuns.Run(bare, games, runs, scene);
+    return GameRuns.Run(bare, games, runs, scene, startOnly);
 }
