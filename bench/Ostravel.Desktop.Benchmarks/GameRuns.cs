@@ -13,26 +13,17 @@ namespace Ostravel.Desktop.Benchmarks;
 /// </summary>
 internal static class GameRuns
 {
-    public static int Run(string bare, List<(string Name, string Path)> games, int runs, string scene)
+    public static int Run(string bare, List<(string Name, string Path)> games, int runs, string scene, bool startOnly = false)
     {
-        Console.WriteLine($"{runs} runs each, medians; scene \"{scene}\" at 1280x720; {Environment.ProcessorCount} processors");
-        var bareStart = Median(runs, () => Start(bare, ["--frames", "1"], out var first) is var wall ? (wall, first) : default);
+        Console.WriteLine($"{runs} runs each, medians; scene \"{scene}\" at 1280x720; {Environment.ProcessorCount} processors; load {LoadAverage()}");
+        StartAndExit(bare, games, runs);
+        if (startOnly)
+            return 0;
         var bareFrame = MedianOf(runs, () => BareFrame(bare));
-        Console.WriteLine($"bare window: start to first frame {bareStart.First:0} ms (to exit {bareStart.Wall:0} ms); uncapped frame {bareFrame:0.000} ms");
+        Console.WriteLine($"bare window: uncapped frame {bareFrame:0.000} ms");
         foreach (var (name, path) in games)
         {
             bool stats = Supports(path, "--stats");
-            var start = Median(runs, () =>
-            {
-                using var data = new Scratch();
-                var args = new List<string> { "--frames", "1", "--data-dir", data.Path };
-                if (stats)
-                    args.AddRange(["--stats", data.File("stats.json")]);
-                double wall = Start(path, args, out _, data.Path);
-                double first = stats ? FirstFrame(data.File("stats.json")) : double.NaN;
-                return (wall, first);
-            });
-            Console.WriteLine($"{name}: start to first frame {Show(start.First)} ms = {Show(start.First / bareStart.First, "0.00")}x bare; to exit {start.Wall:0} ms = {start.Wall / bareStart.Wall:0.00}x bare");
             if (stats)
             {
                 var frames = Enumerable.Range(0, runs).Select(_ => Retried(() => SceneFrame(path, scene))).OrderBy(f => f.P50).ToList();
@@ -45,6 +36,95 @@ internal static class GameRuns
             Console.WriteLine($"{name}: processor at the 60 fps cap {cpu:0.00} cores");
         }
         return 0;
+    }
+
+    // One-frame runs, the bare window and each build (with the embedded services and without) taking turns, so
+    // that the machine's load falls on all alike: spawn to the first frame shown, and from there to the
+    // process's end. Each build keeps one data folder over its runs, as a player's does, after one run that
+    // is not counted (a player's first start ever makes the folder).
+    private static void StartAndExit(string bare, List<(string Name, string Path)> games, int runs)
+    {
+        var variants = new List<(string Name, string Path, bool Stats, string[] Extra, Scratch Data)>();
+        foreach (var (name, path) in games)
+        {
+            bool stats = Supports(path, "--stats");
+            variants.Add((name, path, stats, [], new Scratch()));
+            variants.Add(($"{name} --services off", path, stats, ["--services", "off"], new Scratch()));
+        }
+        try
+        {
+            foreach (var v in variants)
+                Retried(() => GameStart(v.Path, v.Stats, v.Extra, v.Data));
+            var bareRuns = new List<(double Wall, double First)>();
+            var gameRuns = variants.Select(_ => new List<(double Wall, double First)>()).ToList();
+            for (int run = 0; run < runs; run++)
+            {
+                bareRuns.Add(Retried(() => Start(bare, ["--frames", "1"], out var first) is var wall ? (wall, first) : default));
+                for (int i = 0; i < variants.Count; i++)
+                {
+                    var v = variants[i];
+                    gameRuns[i].Add(Retried(() => GameStart(v.Path, v.Stats, v.Extra, v.Data)));
+                }
+            }
+            var (bareFirst, bareExit) = (MedianOf(bareRuns.Select(r => r.First)), MedianOf(bareRuns.Select(r => r.Wall - r.First)));
+            Console.WriteLine($"bare window: start to first frame {bareFirst:0} ms ({Range(bareRuns.Select(r => r.First))}), exit after it {bareExit:0} ms ({Range(bareRuns.Select(r => r.Wall - r.First))})");
+            for (int i = 0; i < variants.Count; i++)
+            {
+                var r = gameRuns[i];
+                double first = MedianOf(r.Select(x => x.First)), exit = MedianOf(r.Select(x => x.Wall - x.First));
+                Console.WriteLine($"{variants[i].Name}: start to first frame {Show(first)} ms ({Range(r.Select(x => x.First))}) = {Show(first / bareFirst, "0.00")}x bare; " +
+                    $"exit after it {Show(exit)} ms ({Range(r.Select(x => x.Wall - x.First))}); to exit {MedianOf(r.Select(x => x.Wall)):0} ms");
+            }
+            // A run of two seconds ends as a player's does, with the services up and their store open.
+            Console.WriteLine("exit after the last frame of a two-second run (120 frames at 60 fps):");
+            foreach (var v in variants.Where(v => v.Stats))
+            {
+                var exits = Enumerable.Range(0, Math.Min(runs, 5)).Select(_ => Retried(() =>
+                {
+                    var args = new List<string> { "--frames", "120", "--data-dir", v.Data.Path, "--stats", v.Data.File("stats.json") };
+                    args.AddRange(v.Extra);
+                    double wall = Start(v.Path, args, out double _, v.Data.Path);
+                    using var doc = JsonDocument.Parse(File.ReadAllText(v.Data.File("stats.json")));
+                    return doc.RootElement.TryGetProperty("lastFrameShownUnixMs", out var last) && last.ValueKind == JsonValueKind.Number
+                        ? LastSpawned + wall - last.GetDouble() : double.NaN;
+                })).ToList();
+                Console.WriteLine($"  {v.Name}: {Show(MedianOf(exits))} ms ({Range(exits)})");
+            }
+            Console.WriteLine($"load at the end {LoadAverage()}");
+        }
+        finally
+        {
+            foreach (var v in variants)
+                v.Data.Dispose();
+        }
+    }
+
+    private static (double Wall, double First) GameStart(string path, bool stats, string[] extra, Scratch data)
+    {
+        var args = new List<string> { "--frames", "1", "--data-dir", data.Path };
+        args.AddRange(extra);
+        if (stats)
+            args.AddRange(["--stats", data.File("stats.json")]);
+        double wall = Start(path, args, out _, data.Path);
+        return (wall, stats ? FirstFrame(data.File("stats.json")) : double.NaN);
+    }
+
+    private static string Range(IEnumerable<double> values)
+    {
+        var sorted = values.Where(v => !double.IsNaN(v)).OrderBy(v => v).ToList();
+        return sorted.Count == 0 ? "n/a" : $"{sorted[0]:0}-{sorted[^1]:0}";
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     private static string Show(double v, string format = "0") => double.IsNaN(v) ? "n/a" : v.ToString(format, CultureInfo.InvariantCulture);

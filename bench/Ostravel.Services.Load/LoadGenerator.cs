@@ -19,6 +19,14 @@ public static class LoadGenerator
         var warmupEnds = Stopwatch.GetTimestamp() + (long)(options.WarmupSeconds * Stopwatch.Frequency);
         var ends = warmupEnds + (long)(options.Seconds * Stopwatch.Frequency);
         var latencies = new List<long>[options.Connections];
+        var meter = new ProcessorMeter(options.Store);
+        var measured = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
+            await meter.StartAsync();
+            await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
+            return await meter.StopAsync();
+        });
         var failures = new long[options.Connections];
 
         await Task.WhenAll(Enumerable.Range(0, options.Connections).Select(worker => Task.Run(async () =>
@@ -47,11 +55,13 @@ public static class LoadGenerator
             }
         })));
 
+        var (processCores, databaseCores) = await measured;
         var all = latencies.SelectMany(l => l).ToArray();
         Array.Sort(all);
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         double At(double fraction) => all.Length == 0 ? 0 : Ms(all[Math.Min(all.Length - 1, (int)(all.Length * fraction))]);
-        return new LoadResult(name, all.Length, failures.Sum(), options.Seconds, At(0.50), At(0.99), all.Length == 0 ? 0 : Ms(all[^1]));
+        return new LoadResult(name, all.Length, failures.Sum(), options.Seconds, At(0.50), At(0.99), all.Length == 0 ? 0 : Ms(all[^1]),
+            processCores, databaseCores);
     }
 
     public static HttpContent ScoreUpdate(Random random, int players)

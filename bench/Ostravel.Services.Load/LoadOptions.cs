@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Ostravel.Services.Load;
 
 public sealed record LoadOptions(string Command, string? Url, string Target, int Connections, double Seconds, double WarmupSeconds, int Players, int Port, bool Logs, string Synchronous,
-    int Rounds = 3, int ConsoleUsers = 2, double ConsolePagesPerSecond = 5)
+    int Rounds = 3, int ConsoleUsers = 2, double ConsolePagesPerSecond = 5, string Store = "")
 {
     public const string Usage = """
         usage: Ostravel.Services.Load [all]        start the service and a bare server in-process, load each, print the figures
@@ -14,6 +14,7 @@ public sealed record LoadOptions(string Command, string? Url, string Target, int
                    in alternating runs; the rate is per user, 0 as fast as pages come
         options: --connections N (64)  --seconds S (10)  --warmup S (3)  --players N (10000)  --logs (request log lines on)
                  --synchronous NORMAL|FULL|OFF (NORMAL: durable against a crash of the process)
+                 --store CONNECTION-STRING (all: a PostgreSQL database instead of a fresh SQLite file)
         """;
 
     public static LoadOptions Parse(string[] args)
@@ -27,6 +28,7 @@ public sealed record LoadOptions(string Command, string? Url, string Target, int
         var synchronous = "NORMAL";
         int rounds = 3, consoleUsers = 2;
         double consoleRate = 5;
+        var store = "";
         for (var i = command == "all" && (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) ? 0 : 1; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -44,10 +46,11 @@ public sealed record LoadOptions(string Command, string? Url, string Target, int
                 case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--console-users": consoleUsers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--console-rate": consoleRate = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--store": store = Next(); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (target is not ("score" or "list" or "constant")) throw new ArgumentException($"--target: score, list or constant, got {target}");
-        return new LoadOptions(command, url, target, connections, seconds, warmup, players, port, logs, synchronous, rounds, consoleUsers, consoleRate);
+        return new LoadOptions(command, url, target, connections, seconds, warmup, players, port, logs, synchronous, rounds, consoleUsers, consoleRate, store);
     }
 }

@@ -46,13 +46,14 @@ switch (options.Command)
 }
 
 var folder = Path.Combine(Path.GetTempPath(), "ostravel-services-load", Guid.NewGuid().ToString("N"));
-Console.WriteLine($"{Environment.ProcessorCount} cores, {options.Connections} connections, {options.Seconds} s per run after {options.WarmupSeconds} s warm-up, store {folder}, synchronous {options.Synchronous}");
+Console.WriteLine($"{Environment.ProcessorCount} cores, {options.Connections} connections, {options.Seconds} s per run after {options.WarmupSeconds} s warm-up, store {(options.Store.Length > 0 ? "PostgreSQL" : folder)}, synchronous {options.Synchronous}");
 try
 {
     var results = new List<LoadResult>();
     await using (var service = await ServiceHost.StartAsync(new ServiceHostOptions
     {
         DataDirectory = folder,
+        ConnectionString = options.Store,
         Settings = new Dictionary<string, string?>
         {
             // On, but out of the way: every request still passes the limiter.

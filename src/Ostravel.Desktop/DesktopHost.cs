@@ -269,6 +269,7 @@ public sealed class DesktopHost : IDisposable
         // the frame is on the screen from here; what follows in this frame does not delay it
         long shown = Stopwatch.GetTimestamp();
         var shownUtc = DateTime.UtcNow;
+        Stats.LastFrameShownUtc = shownUtc;
         // A run's last frame leaves the sound device alone: opening it only to close it would hold the exit.
         bool last = Options.Frames > 0 && number >= Options.Frames;
         if (Audio is RaylibAudio audio && !last)

@@ -49,6 +49,9 @@ public sealed class FrameStats
     /// <summary>When the first frame was shown, as a time of day (UTC), for start-up measurements.</summary>
     public DateTime? FirstFrameShownUtc { get; internal set; }
 
+    /// <summary>When the last frame so far was shown (UTC), for exit measurements.</summary>
+    public DateTime? LastFrameShownUtc { get; internal set; }
+
     /// <summary>Milliseconds from the start of the process to the first frame shown.</summary>
     public double? StartToFirstFrameMs { get; internal set; }
 
@@ -144,6 +147,7 @@ public sealed class FrameStats
             w.WriteEndArray();
             WriteOrNull(w, "startToFirstFrameMs", StartToFirstFrameMs is { } s ? Math.Round(s, 1) : null);
             WriteOrNull(w, "firstFrameShownUnixMs", FirstFrameShownUtc is { } f ? (f - DateTime.UnixEpoch).TotalMilliseconds : null);
+            WriteOrNull(w, "lastFrameShownUnixMs", LastFrameShownUtc is { } l ? (l - DateTime.UnixEpoch).TotalMilliseconds : null);
             WriteOrNull(w, "cpuCoresAfterWarmup", WallAfterWarmup > TimeSpan.Zero ? Math.Round(CpuAfterWarmup / WallAfterWarmup, 3) : null);
             w.WriteStartObject("lastFrame");
             w.WriteNumber("drawCalls", DrawCalls);
@@ -174,6 +178,11 @@ public sealed class FrameStats
         StartupMs.Add(("  of which the step", stepMs));
         StartupMs.Add(("  of which the scene's drawing", SceneDrawMs));
         StartupMs.Add(("  of which the UI's drawing", UIDrawMs));
+        // code compiled at run time up to here, on every thread: what ahead-of-time compilation left over
+        StartupMs.Add(("compiling code on all threads", System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
+        StartupMs.Add(("  methods compiled", System.Runtime.JitInfo.GetCompiledMethodCount()));
+        StartupMs.Add(("collecting garbage, all threads held", GC.GetTotalPauseDuration().TotalMilliseconds));
+        StartupMs.Add(("  collections", GC.CollectionCount(0)));
         FirstFrameShownUtc = shownUtc;
         using var self = Process.GetCurrentProcess();
         StartToFirstFrameMs = (shownUtc - self.StartTime.ToUniversalTime()).TotalMilliseconds;

@@ -107,7 +107,7 @@ public static class GameLauncher
         }
         startup.Add(("options, data folder, log, preferences", System.Diagnostics.Stopwatch.GetElapsedTime(phase).TotalMilliseconds));
         if (!options.Headless)
-            return DesktopRunner.Run(plan.Content, plan.Services, plan.Platform, options, contentDir, plan.Log, output, errors, startup, plan.AdSettings, plan.LetServicesStart, session);
+            return DesktopRunner.Run(plan.Content, plan.Services, plan.Platform, options, contentDir, plan.Log, output, errors, startup, plan.AdSettings, plan.FirstFrameShown, session);
         var loaded = await plan.Content;
         if (!loaded.Report(errors))
             return 1;

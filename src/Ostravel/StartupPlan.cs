@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime;
 using Ostravel.AdNetworks;
 using Ostravel.Engine;
 using Ostravel.Engine.Content;
@@ -76,6 +77,8 @@ internal sealed class StartupPlan : IAsyncDisposable
             || (options.Screenshot is { } shot && !CanWrite("the screenshot", shot, isFolder: false, errors))
             || (options.Stats is { } stats && !CanWrite("the frame statistics", stats, isFolder: false, errors)))
             return null;
+        if (!options.Headless)
+            RecordStartupCode(dataDir);
         // A window run starts the services on a port chosen first (on a pool thread, the window's thread has
         // better things to do), so that the world knows their address before they listen, and its requests to
         // them wait until they do; a headless run waits for them first.
@@ -101,14 +104,17 @@ internal sealed class StartupPlan : IAsyncDisposable
             var mayStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             if (options.Headless)
                 mayStart.SetResult();
-            // A run that ends while they are still starting ends their start: nothing can have asked them
-            // anything yet (requests wait until they listen), so nothing of the game's is lost with it.
+            // A run that ends while they are still starting ends their start: nothing has reached them yet
+            // (requests wait until they listen), so nothing of the game's is lost with it. Until their store
+            // is being opened, the exit does not even wait for that start to notice.
             var ending = new CancellationTokenSource();
+            var embedded = new EmbeddedServices();
             var starting = embed ? Task.Run(async () =>
             {
                 await mayStart.Task;
-                return ending.IsCancellationRequested ? null : await StartServices(dataDir, await choosing, log, ending.Token);
+                return ending.IsCancellationRequested ? null : await StartServices(dataDir, await choosing, log, embedded, ending.Token);
             }) : Task.FromResult<ServiceHost?>(null);
+            embedded.Follow(starting);
             FilePreferenceStore prefs;
             try
             {
@@ -120,10 +126,9 @@ internal sealed class StartupPlan : IAsyncDisposable
                 return null;
             }
             // Made on a pool thread as well: the HTTP stack takes a while to set up the first time.
-            var makingWeb = Task.Run(() => new HttpWebClient(log, ready: uri => choosing.Result is var port && port != 0 && uri.IsLoopback && uri.Port == port ? starting : Task.CompletedTask));
+            var makingWeb = Task.Run(() => new HttpWebClient(log, ready: uri => choosing.Result is var port && port != 0 && uri.IsLoopback && uri.Port == port ? embedded.Listening : Task.CompletedTask));
             if (options.Headless)
                 await starting;
-            var embedded = new EmbeddedServices(starting);
 
             var adErrors = new List<string>();
             var adSettings = AdSettings.Load(dataDir, options.Ads, adErrors);
@@ -139,8 +144,29 @@ internal sealed class StartupPlan : IAsyncDisposable
         }
     }
 
-    /// <summary>Lets the embedded services start: a window run calls it once its first frame is shown.</summary>
-    public void LetServicesStart() => _mayStart.TrySetResult();
+    /// <summary>
+    /// A window run calls it once its first frame is shown: the embedded services may start, and the record
+    /// of the code compiled for the start is written (on a pool thread, the window's has frames to show).
+    /// </summary>
+    public void FirstFrameShown()
+    {
+        _mayStart.TrySetResult();
+        if (!_options.Headless)
+            Task.Run(() => ProfileOptimization.StartProfile(null));
+    }
+
+    /// <summary>The runtime's record of the methods a window run compiled before its first frame, in the data folder.</summary>
+    public const string StartupCodeFileName = "startup.jitprofile";
+
+    // Several hundred methods of a window run's start are compiled as it runs, whatever was compiled ahead of
+    // time: the runtime's own generic code over the game's types. The runtime records which, and at the
+    // next start compiles them beforehand on a spare processor while the content loads and the window opens.
+    // A record left by another build, or cut short by an exit while it was written, is not used.
+    private static void RecordStartupCode(string dataDir)
+    {
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(StartupCodeFileName);
+    }
 
     /// <summary>The services of a world made from <paramref name="library"/>; in a window run, called off the window's thread.</summary>
     public WorldServices Services(ContentLibrary library) => new()
@@ -169,6 +195,8 @@ internal sealed class StartupPlan : IAsyncDisposable
         _ending.Cancel();
         _mayStart.TrySetResult();
         _prefs.Flush();
+        // requests still waiting for the services to listen are given up with their start
+        _embedded.GiveUpStart();
         var web = await _makingWeb;
         if (!web.Drain(ExitGrace))
             Log.Log($"{web.PendingCount} web request(s) still had no reply {ExitGrace.TotalSeconds:0.#} s after the game ended; they were given up.");
@@ -208,11 +236,14 @@ internal sealed class StartupPlan : IAsyncDisposable
         return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private static async Task<ServiceHost?> StartServices(string dataDir, int port, IDebugLog log, CancellationToken ending)
+    private static async Task<ServiceHost?> StartServices(string dataDir, int port, IDebugLog log, EmbeddedServices embedded, CancellationToken ending)
     {
         try
         {
-            var host = await ServiceHost.StartAsync(new ServiceHostOptions { DataDirectory = Path.Combine(dataDir, "services"), Port = port }, ending);
+            var host = await ServiceHost.StartAsync(new ServiceHostOptions
+            {
+                DataDirectory = Path.Combine(dataDir, "services"), Port = port, MayOpenStore = embedded.MayOpenStore,
+            }, ending);
             log.Log($"Web services running at {host.BaseUrl}");
             return host;
         }

@@ -32,6 +32,7 @@ public sealed class FrameStatsTests
         Assert.Equal(238.0, step.GetProperty("ms").GetDouble());
         // nothing shown yet: the first frame's figures are there, and null
         Assert.Equal(JsonValueKind.Null, root.GetProperty("firstFrameShownUnixMs").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("lastFrameShownUnixMs").ValueKind);
         Assert.Equal(JsonValueKind.Number, root.GetProperty("cpuCoresAfterWarmup").ValueKind);
         Assert.Equal(0, root.GetProperty("lastFrame").GetProperty("drawCalls").GetInt32());
     }

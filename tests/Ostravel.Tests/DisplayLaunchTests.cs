@@ -34,7 +34,30 @@ public class DisplayLaunchTests
         Assert.Contains("Ostravel: Cannot open the window: no OpenGL 3.3 context could be made", said);
     }
 
-    private static async Task<(int Code, string Said)> RunOnOwnDisplay(TempDir data, (string Name, string Value)[] environment, params string[] args)
+    // A run that ends while its embedded services still start, twice on one data folder: the second start
+    // finds the record of the code the first compiled, then one cut short (as an exit while it is written
+    // leaves it), and neither the record nor the start left behind keeps a run from starting and ending whole.
+    [Fact]
+    public async Task Short_runs_on_one_data_folder_start_and_end_whole_whatever_the_record_of_compiled_code_holds()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var data = new TempDir();
+        var record = Path.Combine(data.Path, "data", StartupPlan.StartupCodeFileName);
+        foreach (var damage in (Action?[])[null, null, () => File.WriteAllBytes(record, File.ReadAllBytes(record)[..40]), () => File.WriteAllText(record, "not a record")])
+        {
+            damage?.Invoke();
+            var (code, said) = await RunOnOwnDisplayWith(data, [], "embedded");
+            Assert.True(code == 0, $"the game ended with {code}:\n{said}");
+            Assert.DoesNotContain("could not start", said);
+            Assert.True(File.Exists(record), $"no record of the start's compiled code in the data folder:\n{said}");
+        }
+    }
+
+    private static async Task<(int Code, string Said)> RunOnOwnDisplay(TempDir data, (string Name, string Value)[] environment, params string[] args) =>
+        await RunOnOwnDisplayWith(data, environment, "off", args);
+
+    private static async Task<(int Code, string Said)> RunOnOwnDisplayWith(TempDir data, (string Name, string Value)[] environment, string services, params string[] args)
     {
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         Assert.True(xvfb is not null, "this test needs Xvfb (.ci/run installs it)");
@@ -57,7 +80,7 @@ public class DisplayLaunchTests
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Ostravel.dll"), "--frames", "2", "--services", "off",
+            foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Ostravel.dll"), "--frames", "2", "--services", services,
                          "--data-dir", Path.Combine(data.Path, "data"), .. args])
                 start.ArgumentList.Add(arg);
             start.Environment["DISPLAY"] = $":{number}";

@@ -41,8 +41,9 @@ public readonly record struct InputBinding
     public bool Up(InputState input) =>
         Pad != GamepadButton.None ? input.GetPadButtonUp(Pad) : Mouse is { } m ? input.GetMouseButtonUp(m) : Key != Key.None && input.GetKeyUp(Key);
 
-    /// <summary>0 to 1; a stick's or trigger's travel for those, otherwise 1 while held.</summary>
-    public float Value(InputState input) => Pad != GamepadButton.None ? input.GetPadValue(Pad) : Held(input) ? 1 : 0;
+    /// <summary>0 to 1; a stick's or trigger's travel for those (an on-screen stick's for a key it holds), otherwise 1 while held.</summary>
+    public float Value(InputState input) =>
+        Pad != GamepadButton.None ? input.GetPadValue(Pad) : Mouse is not null ? (Held(input) ? 1 : 0) : input.GetKeyValue(Key);
 
     public override string ToString() =>
         Pad != GamepadButton.None ? PadPrefix + Pad : Mouse is { } m ? MousePrefix + m : Key.ToString();

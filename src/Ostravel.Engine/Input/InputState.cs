@@ -26,6 +26,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _wasHeld = new bool[KeyCount];
     private readonly bool[] _virtualHeld = new bool[KeyCount];
+    private readonly float[] _virtualAmount = new float[KeyCount];
     private readonly bool[] _stepDown = new bool[KeyCount];
     private readonly bool[] _stepUp = new bool[KeyCount];
     private readonly bool[] _mouseHeld = new bool[3];
@@ -208,12 +209,31 @@ public sealed class InputState
     private float Axis(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
 
     /// <summary>Holds or releases a key from an on-screen control; it combines with the real keyboard.</summary>
-    public void SetVirtualKey(Key key, bool held)
+    public void SetVirtualKey(Key key, bool held) => SetVirtualKey(key, held ? 1f : 0f);
+
+    /// <summary>
+    /// Holds a key from an on-screen control only partly, as a stick pushed part of its way: the key is held
+    /// while <paramref name="amount"/> is above 0, and <see cref="GetKeyValue"/> reads the amount (0 to 1)
+    /// unless the real key is down too.
+    /// </summary>
+    public void SetVirtualKey(Key key, float amount)
     {
+        bool held = amount > 0;
         // A control pressed and let go within one frame still presses the key for a frame.
         if (held && !_virtualHeld[(int)key] && !_held[(int)key])
             AddPress(_pendingPresses, (int)key);
         _virtualHeld[(int)key] = held;
+        if (held)
+            _virtualAmount[(int)key] = Math.Min(amount, 1f);
+    }
+
+    /// <summary>0 to 1: 1 while the key is held on the keyboard, an on-screen control's amount while only it holds the key.</summary>
+    public float GetKeyValue(Key key)
+    {
+        int i = (int)key;
+        if (!_held[i])
+            return 0;
+        return _virtualHeld[i] && !_raw.Keys[i] ? _virtualAmount[i] : 1;
     }
 
     private static void AddPress(int[] pending, int i) => pending[i] = Math.Min(pending[i] + 1, MaxPendingPresses);

@@ -15,6 +15,9 @@ public sealed class BulletSpawner : Behaviour
 
     private readonly MissingSettings _missing = new();
 
+    /// <summary>Bullets spawned so far.</summary>
+    public int Shots { get; private set; }
+
     // Each activation starts a fresh stream; deactivation ends the routine with it.
     protected override void OnEnable()
     {
@@ -39,6 +42,7 @@ public sealed class BulletSpawner : Behaviour
             return;
         }
         World.Instantiate(bullet, Transform.Position, Transform.Rotation);
+        Shots++;
         if (kick > 0)
             CameraShake.For(World).Add(kick);
     }

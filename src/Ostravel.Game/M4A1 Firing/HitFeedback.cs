@@ -9,7 +9,9 @@ namespace Ostravel.Game.Firing;
 /// On a creature that bullets hurt: each hit shows and sounds. The creature flashes, is knocked back away
 /// from the player and <see cref="hitSound"/> plays; when the hit kills it, its <see cref="body"/> rolls over
 /// and sinks over <see cref="deathSeconds"/> instead of snapping to its dead pose. Hits are read from its
-/// mover's health, so the order of trigger calls does not matter.
+/// mover's health, so the order of trigger calls does not matter. The sound plays at most once every
+/// <see cref="soundGap"/> seconds: a stream of bullets makes a run of hits, not a wall of noise; every hit
+/// still flashes and knocks back.
 /// </summary>
 public sealed class HitFeedback : Behaviour
 {
@@ -17,6 +19,9 @@ public sealed class HitFeedback : Behaviour
     public float volume = 0.8f;
     public Color flashColor = new(1f, 0.35f, 0.3f, 1f);
     public float flashSeconds = 0.08f;
+
+    // seconds, the least time between two hit sounds of this creature
+    public float soundGap = 0.08f;
 
     // metres a hit knocks the creature back
     public float recoil = 0.25f;
@@ -32,6 +37,7 @@ public sealed class HitFeedback : Behaviour
     private YalvoEnemyMover? _mover;
     private int _lastHealth;
     private double _flashUntil = double.NegativeInfinity;
+    private double _soundAt = double.NegativeInfinity;
     private double _diedAt = double.NegativeInfinity;
     private Vector3 _restPosition, _deadPosition;
     private Quaternion _restRotation, _deadRotation;
@@ -73,8 +79,11 @@ public sealed class HitFeedback : Behaviour
     private void Hit(bool died)
     {
         Hits++;
-        if (hitSound is not null)
+        if (hitSound is not null && World.Clock.Time - _soundAt >= soundGap)
+        {
+            _soundAt = World.Clock.Time;
             GameAudio.PlayEffect(World, hitSound, volume, Transform.Position);
+        }
         if (PlayerFinder.Find(World) is { } player)
         {
             var away = Transform.Position - player.Transform.Position;

@@ -30,12 +30,14 @@ public static class ServiceApp
     public static Task<WebApplication> BuildAsync(WebApplicationBuilder builder) => BuildAsync(builder, afterMigration: null, TimeProvider.System);
 
     // A start cancelled through ending stops before the store is opened, or once it is open and whole,
-    // before the rest of the app is built.
+    // before the rest of the app is built; mayOpenStore saying no stops it before the store as well.
     internal static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Func<Task>? afterMigration, TimeProvider time,
-        CancellationToken ending = default)
+        CancellationToken ending = default, Func<bool>? mayOpenStore = null)
     {
         var settings = ServiceSettings.From(builder.Configuration);
         ending.ThrowIfCancellationRequested();
+        if (mayOpenStore is not null && !mayOpenStore())
+            throw new OperationCanceledException("the services' start was given up before their store was opened", ending);
         var store = await StoreStartup.OpenAsync(settings, afterMigration, time);
         if (ending.IsCancellationRequested)
         {

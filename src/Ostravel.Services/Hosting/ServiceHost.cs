@@ -47,7 +47,7 @@ public sealed class ServiceHost : IAsyncDisposable
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
 
-        var app = await ServiceApp.BuildAsync(builder, options.AfterMigration, options.Time ?? TimeProvider.System, cancellationToken);
+        var app = await ServiceApp.BuildAsync(builder, options.AfterMigration, options.Time ?? TimeProvider.System, cancellationToken, options.MayOpenStore);
         try
         {
             await app.StartAsync(cancellationToken);

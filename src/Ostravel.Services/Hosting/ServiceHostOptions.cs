@@ -20,6 +20,11 @@ public sealed class ServiceHostOptions
     // The clock of the store, the rate limits and the console; tests set a fake one.
     internal TimeProvider? Time { get; init; }
 
+    // Asked once, on the start's thread, just before the store is opened: false ends the start there with
+    // nothing of the store touched. A host that may be abandoned mid-start (a game that ends first) answers
+    // through it, so that it knows whether a store is open that must still be closed.
+    public Func<bool>? MayOpenStore { get; init; }
+
     // Runs between the store's migration and its seed; the start-up crash tests stop the process there.
     internal Func<Task>? AfterMigration { get; init; }
 }

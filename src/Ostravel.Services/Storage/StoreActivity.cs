@@ -1,7 +1,8 @@
 namespace Ostravel.Services.Storage;
 
 // What a store reports about its writes, read when metrics are scraped. A batch is one transaction:
-// SQLite gathers the writes that queued up into one, PostgreSQL commits each write alone.
+// SQLite gathers the writes that queued up into one, PostgreSQL the score updates and registrations
+// that queued up (its other writes commit alone).
 public sealed class StoreActivity
 {
     private long _batches;

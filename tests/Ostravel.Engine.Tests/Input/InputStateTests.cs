@@ -86,6 +86,36 @@ public sealed class InputStateTests
     }
 
     [Fact]
+    public void A_control_holding_a_key_part_way_reads_its_amount_until_the_real_key_is_down_too()
+    {
+        var input = new ScriptedInput();
+        var world = new World(TestWorldServices.Create(input: input));
+        var turn = InputBinding.Of(Key.E);
+        world.Step(0.05f);
+        world.Input.SetVirtualKey(Key.E, 0.3f);
+        world.Step(0.05f);
+        Assert.True(world.Input.GetKeyDown(Key.E));
+        Assert.Equal(0.3f, turn.Value(world.Input), 3);
+
+        // (a real press over a held key shows the release between first, for one frame)
+        input.Hold(Key.E);
+        world.Step(0.05f);
+        world.Step(0.05f);
+        Assert.Equal(1f, turn.Value(world.Input), 3);
+
+        input.Release(Key.E);
+        world.Input.SetVirtualKey(Key.E, 0.6f);
+        world.Step(0.05f);
+        Assert.False(world.Input.GetKeyUp(Key.E));
+        Assert.Equal(0.6f, turn.Value(world.Input), 3);
+
+        world.Input.SetVirtualKey(Key.E, 0f);
+        world.Step(0.05f);
+        Assert.True(world.Input.GetKeyUp(Key.E));
+        Assert.Equal(0f, turn.Value(world.Input), 3);
+    }
+
+    [Fact]
     public void The_window_focus_is_reported_and_is_true_without_a_window()
     {
         Assert.True(new World(TestWorldServices.Create()).Input.WindowFocused);

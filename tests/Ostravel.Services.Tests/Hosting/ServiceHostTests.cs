@@ -74,6 +74,14 @@ public sealed class ServiceHostTests
                 Assert.False(File.Exists(database), "a start ended before it began still opened the store");
             }
 
+            // the game gave the start up before it reached the store: the store is not even created
+            using (var ending = new CancellationTokenSource())
+            {
+                await Assert.ThrowsAnyAsync<OperationCanceledException>(() => ServiceHost.StartAsync(
+                    new ServiceHostOptions { DataDirectory = folder, MayOpenStore = () => { ending.Cancel(); return false; } }, ending.Token));
+                Assert.False(File.Exists(database), "a start given up before the store still opened it");
+            }
+
             using (var ending = new CancellationTokenSource())
             {
                 await Assert.ThrowsAnyAsync<OperationCanceledException>(() => ServiceHost.StartAsync(

@@ -68,4 +68,73 @@ public sealed class PostgresStoreTests
         var stored = (await second.TopAsync("g", 100)).ToDictionary(r => r.PlayerId, r => r.Score);
         Assert.Equal(best.OrderBy(p => p.Key), stored.OrderBy(p => p.Key));
     }
+
+    // Each kind of statement refused again and again on a store of two connections (one writer, one
+    // pooled), so that every use of a statement, the one the driver would prepare it on included, meets a
+    // refusal on the same connection. Whatever a refusal leaves behind must not reach the next request.
+    [SkippableFact]
+    public async Task A_refused_request_leaves_nothing_behind_for_the_next_one_on_its_connection()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        var connectionString = new NpgsqlConnectionStringBuilder(database.ConnectionString) { MaxPoolSize = 2 }.ConnectionString;
+        await using var store = StoreFactory.Open(new StoreSettings { ConnectionString = connectionString });
+        await store.MigrateAsync();
+        var cases = new (string What, Func<int, Task> Refused, Func<int, Task> Fine)[]
+        {
+            ("score update", round => store.UpdateScoreAsync(new ScoreUpdate("g", "p", round, "a\0b", "Nick", "")),
+                async round => Assert.Equal(round, await store.UpdateScoreAsync(new ScoreUpdate("g", "p", round, "{}", "Nick", "")))),
+            ("registration", round => store.RegisterAsync(new PlayerRegistration("g", "r", "Ni\0ck", round, "{}", "")),
+                async round => Assert.Equal($"Nick{round}", await store.RegisterAsync(new PlayerRegistration("g", "r", $"Nick{round}", round, "{}", "")))),
+            ("top list", _ => store.TopAsync("g\0", 10),
+                async round => Assert.Equal([("p", round), ("r", round)], (await store.TopAsync("g", 10)).Select(r => (r.PlayerId, r.Score)).OrderBy(r => r.PlayerId))),
+            ("player", _ => store.FindPlayerAsync("g", "p\0"),
+                async round => Assert.Equal(round, (await store.FindPlayerAsync("g", "p"))!.Score)),
+            ("heartbeat", _ => store.RecordHeartbeatAsync("prop\0"),
+                async round => { await store.RecordHeartbeatAsync("prop"); Assert.Equal(round, (await store.FindPresenceAsync("prop"))!.Total); }),
+        };
+        for (var round = 1; round <= 8; round++)
+        {
+            foreach (var (what, refused, fine) in cases)
+            {
+                await Assert.ThrowsAsync<PostgresException>(() => refused(round));
+                try
+                {
+                    await fine(round);
+                }
+                catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+                {
+                    Assert.Fail($"round {round}, {what}: the request after a refused one failed: {e.Message}");
+                }
+            }
+        }
+    }
+
+    // The server closes the writers' connections (a restart, an operator, an idle timeout): the next
+    // score updates find their connection dead, and are answered on a new one all the same.
+    [SkippableFact]
+    public async Task Score_updates_after_the_server_closed_the_writers_connections_are_still_stored()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        var name = "ostravel-" + Guid.NewGuid().ToString("N")[..12];
+        var connectionString = new NpgsqlConnectionStringBuilder(database.ConnectionString) { ApplicationName = name }.ConnectionString;
+        await using var store = StoreFactory.Open(new StoreSettings { ConnectionString = connectionString });
+        await store.MigrateAsync();
+        await Task.WhenAll(Enumerable.Range(0, 200).Select(i => store.UpdateScoreAsync(new ScoreUpdate("g", $"p{i % 20}", i, "{}", "Nick", ""))));
+
+        await using (var admin = new NpgsqlConnection(database.ConnectionString))
+        {
+            await admin.OpenAsync();
+            await using var terminate = new NpgsqlCommand(
+                "SELECT COUNT(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE application_name = @name", admin);
+            terminate.Parameters.AddWithValue("name", name);
+            Assert.True(Convert.ToInt64(await terminate.ExecuteScalarAsync()) > 0, "no connection of the store's found to close");
+        }
+        var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => store.UpdateScoreAsync(new ScoreUpdate("g", $"p{i % 20}", 1000 + i, "{}", "Nick", ""))));
+
+        // Each answer is the player's best once the update is in: its own score, or a later one that landed first.
+        for (var i = 0; i < answers.Length; i++) Assert.True(answers[i] >= 1000 + i, $"update {i}: answered {answers[i]} below its own {1000 + i}");
+        await using var reader = StoreFactory.Open(new StoreSettings { ConnectionString = database.ConnectionString });
+        Assert.Equal(Enumerable.Range(0, 20).Select(p => ($"p{p}", 1180 + p)).OrderBy(r => r.Item1),
+            (await reader.TopAsync("g", 100)).Select(r => (r.PlayerId, r.Score)).OrderBy(r => r.Item1));
+    }
 }

@@ -19,8 +19,11 @@ public sealed class Captions
 
     public static Captions For(World world) => world.Feature(static w => new Captions(w));
 
-    /// <summary>One caption: its English text, the side it comes from (empty when it has none), and when it ends.</summary>
-    public readonly record struct Caption(string English, string Side, double Until);
+    /// <summary>
+    /// One caption: its English text, the side it comes from (empty when it has none), and when it ends. A
+    /// caption that follows a moving source keeps its side up to date while it shows, as the marker beside it does.
+    /// </summary>
+    public readonly record struct Caption(string English, string Side, double Until, SceneObject? Source = null);
 
     /// <summary>Grows whenever a caption comes or goes.</summary>
     public int Version { get; private set; }
@@ -33,10 +36,20 @@ public sealed class Captions
             double now = _world.Clock.Time;
             for (int i = _lines.Count - 1; i >= 0; i--)
             {
-                if (_lines[i].Until <= now)
+                var line = _lines[i];
+                if (line.Until <= now)
                 {
                     _lines.RemoveAt(i);
                     Version++;
+                }
+                else if (SceneObject.IsAlive(line.Source))
+                {
+                    var side = SideOf(line.Source!.Transform.Position);
+                    if (side != line.Side)
+                    {
+                        _lines[i] = line with { Side = side };
+                        Version++;
+                    }
                 }
             }
             return _lines;
@@ -47,7 +60,27 @@ public sealed class Captions
     /// Shows <paramref name="english"/> for <paramref name="seconds"/>, with the side of <paramref name="from"/>
     /// when given. The same caption again only keeps the line longer, and its side up to date.
     /// </summary>
-    public void Show(string english, Vector3? from = null, float seconds = 4f)
+    public void Show(string english, Vector3? from = null, float seconds = 4f) => Add(english, from, null, seconds);
+
+    /// <summary>
+    /// Shows <paramref name="english"/> for <paramref name="seconds"/> with the side of <paramref name="source"/>,
+    /// followed while the caption shows.
+    /// </summary>
+    public void Show(string english, SceneObject source, float seconds = 4f) =>
+        Add(english, source.Transform.Position, source, seconds);
+
+    /// <summary>
+    /// Points a caption still showing at another source (the nearest of several of a kind), without showing it
+    /// longer; nothing when that caption is not showing.
+    /// </summary>
+    public void Follow(string english, SceneObject source)
+    {
+        int at = _lines.FindIndex(c => c.English == english);
+        if (at >= 0 && _lines[at].Source != source)
+            _lines[at] = _lines[at] with { Source = source };
+    }
+
+    private void Add(string english, Vector3? from, SceneObject? source, float seconds)
     {
         if (!GameSettings.For(_world).Captions)
             return;
@@ -56,7 +89,7 @@ public sealed class Captions
         int same = _lines.FindIndex(c => c.English == english);
         if (same >= 0)
             _lines.RemoveAt(same);
-        _lines.Add(new Caption(english, side, until));
+        _lines.Add(new Caption(english, side, until, source));
         if (_lines.Count > MaxShown)
             _lines.RemoveAt(0);
         Version++;

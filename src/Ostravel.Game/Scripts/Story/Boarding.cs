@@ -70,6 +70,8 @@ public sealed class Boarding : Behaviour
             follow.sSpeed = cameraSpeed;
             if (follow.Object.GetBehaviour<CameraClearance>() is { } clearance)
                 clearance.pivot = null;
+            if (follow.Object.GetBehaviour<TurnWithPlayer>() is { } turn)
+                turn.player = null;
         }
     }
 

@@ -8,7 +8,9 @@ namespace Ostravel.Game.Scripts;
 /// front of the player, <see cref="distance"/> metres away on the line from the island's middle through the
 /// player and <see cref="spread"/> degrees apart, facing the player. So they come from where the player
 /// looks, near enough to chase at once and far enough to run from. Runs before the monsters' own
-/// creation, so they keep these places as their starts.
+/// creation, so they keep these places as their starts. With <see cref="delay"/> the monsters stay out of
+/// the world until then (the step's first moment belongs to something else) and surface in front of
+/// wherever the player is by that time.
 /// </summary>
 public sealed class SeaAmbush : Behaviour
 {
@@ -20,7 +22,33 @@ public sealed class SeaAmbush : Behaviour
     // world height of the monsters' middle on the water
     public float swimHeight = -0.6f;
 
+    // seconds from the step's start before the monsters surface
+    public float delay;
+
     protected override void Create()
+    {
+        if (delay <= 0)
+        {
+            PutOut();
+            return;
+        }
+        foreach (var monster in monsters)
+            monster?.SetActive(false);
+        StartRoutine(Surface());
+    }
+
+    private System.Collections.IEnumerator Surface()
+    {
+        yield return Wait.Seconds(delay);
+        PutOut();
+        foreach (var monster in monsters)
+        {
+            if (monster is { IsDestroyed: false })
+                monster.SetActive(true);
+        }
+    }
+
+    private void PutOut()
     {
         var player = PlayerFinder.Find(World);
         if (player is null || monsters.Count == 0)

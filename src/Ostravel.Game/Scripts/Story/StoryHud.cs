@@ -10,6 +10,8 @@ namespace Ostravel.Game.Scripts;
 /// <see cref="nextPlace"/>, or first to each child of <see cref="route"/> in turn where the way there is not
 /// straight. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
 /// StoryText template; every text goes through the dictionary each frame, so a language change shows at once.
+/// Along a route only the place the pointer leads to shows its beam: the places passed and those still to
+/// come stand unlit, and <see cref="nextPlace"/>'s own "Beam" lights once the route is behind the player.
 /// While the player uses a gamepad, <see cref="padHint"/> (when set) stands for the hint, its "{action}"
 /// placeholders filled with the pad's controls as bound (see <see cref="ControlHint"/>).
 /// </summary>
@@ -24,6 +26,9 @@ public sealed class StoryHud : Behaviour
     public float thoughtSeconds = 6f;
     [DictionaryText]
     public string hint = "";
+
+    // seconds from the step's start before the hint shows (it speaks of what comes then)
+    public float hintAfter;
     [DictionaryText]
     public string padHint = "";
 
@@ -49,6 +54,7 @@ public sealed class StoryHud : Behaviour
     private (int Controls, string? Language) _padHintFor = (-1, null);
     private string _padHintText = "";
     private int _routeLeg;
+    private int _litLeg = -1;
 
     public string CurrentThought { get; private set; } = "";
 
@@ -65,7 +71,7 @@ public sealed class StoryHud : Behaviour
         _shownAt = World.Clock.Time;
         if (!string.IsNullOrEmpty(phoneHint) && PlatformKind.IsMobile(World.App.Platform))
             hint = phoneHint;
-        _hintPanel?.SetActive(!string.IsNullOrEmpty(hint));
+        _hintPanel?.SetActive(!string.IsNullOrEmpty(hint) && hintAfter <= 0);
         Update();
     }
 
@@ -79,7 +85,10 @@ public sealed class StoryHud : Behaviour
         _thoughtPanel?.SetActive(CurrentThought.Length > 0);
         if (_thought is not null)
             _thought.text = Translate.Say(CurrentThought);
-        if (_hint is not null && !string.IsNullOrEmpty(hint))
+        bool hintShown = !string.IsNullOrEmpty(hint) && age >= hintAfter;
+        if (hintAfter > 0)
+            _hintPanel?.SetActive(hintShown);
+        if (_hint is not null && hintShown)
             _hint.text = padHint.Length > 0 && World.Input.LastDevice == InputDevice.Gamepad ? PadHint() : Translate.Say(hint);
         UpdatePointer();
     }
@@ -117,7 +126,7 @@ public sealed class StoryHud : Behaviour
         float bearing = MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z);
         bearing = MathF.IEEERemainder(bearing * Rotations.Rad2Deg, 360f);
         // A new text only when the arrow or the whole metres change, so a steady walk makes no garbage.
-        var arrow = Arrow(bearing);
+        var arrow = Arrow(bearing, _shownArrow);
         int metres = (int)MathF.Round(distance);
         if (metres != _shownMetres || !ReferenceEquals(arrow, _shownArrow))
         {
@@ -144,13 +153,33 @@ public sealed class StoryHud : Behaviour
                 break;
             _routeLeg++;
         }
+        if (_litLeg != _routeLeg)
+            LightTheWay(legs);
         return _routeLeg < legs.Count ? legs[_routeLeg].Object : nextPlace!;
+    }
+
+    private void LightTheWay(IReadOnlyList<Transform> legs)
+    {
+        _litLeg = _routeLeg;
+        for (int i = 0; i < legs.Count; i++)
+            legs[i].Object.SetActive(i == _routeLeg);
+        nextPlace?.Transform.Find("Beam")?.Object.SetActive(_routeLeg >= legs.Count);
     }
 
     private static float Flat(System.Numerics.Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
-    // degrees, positive to the right of the player's heading; the four arrows every font of the game has
-    public static string Arrow(float bearing) => bearing switch
+    // degrees, positive to the right of the player's heading; the four arrows every font of the game has.
+    // With the arrow shown until now, a bearing near a border keeps it, so walking along a border does not
+    // make the arrow flicker between two.
+    public static string Arrow(float bearing, string? shown = null)
+    {
+        const float keep = 8;
+        if (shown is not null && (Quadrant(bearing - keep) == shown || Quadrant(bearing + keep) == shown))
+            return shown;
+        return Quadrant(bearing);
+    }
+
+    private static string Quadrant(float bearing) => bearing switch
     {
         > -30 and < 30 => "\u2191",
         >= 30 and < 150 => "\u2192",

@@ -14,12 +14,14 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly StoreClock _clock;
+    private readonly PostgresWriter _writer;
 
-    private PostgresServiceStore(NpgsqlDataSource dataSource, string description, TimeProvider time)
+    private PostgresServiceStore(NpgsqlDataSource dataSource, string writerConnectionString, string description, TimeProvider time, int writers)
     {
         _dataSource = dataSource;
         Description = description;
         _clock = new StoreClock(time);
+        _writer = new PostgresWriter(writerConnectionString, Activity, writers);
     }
 
     public string Description { get; }
@@ -28,15 +30,27 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public static PostgresServiceStore Open(string connectionString, TimeProvider? time = null)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
-        // Several instances share the server's connection limit (100 by default): keep each pool small
-        // unless the connection string says otherwise.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            // The driver's own preparation, on a statement's fifth use, leaves the connection out of step
+            // when the server refuses that very use (a Parse answered, a Bind refused): the next command on
+            // it reads a stray row. The store prepares its frequent statements itself instead.
+            MaxAutoPrepare = 0,
+        };
+        // Several instances share the server's connection limit (100 by default): keep each instance's
+        // connections few unless the connection string says otherwise.
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
         if (!given.ContainsKey("Maximum Pool Size") && !given.ContainsKey("Max Pool Size") && !given.ContainsKey("MaxPoolSize"))
             builder.MaxPoolSize = DefaultPoolSize;
-        return new PostgresServiceStore(NpgsqlDataSource.Create(builder.ConnectionString),
-            $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}", time ?? TimeProvider.System);
+        // Batches in flight at once, each on a writer's own connection; the server works on them side by
+        // side. A quarter of the instance's connections: fewer writers gather more writes a commit, and
+        // reads keep the rest in the pool (measured against half: as many score updates, more lists).
+        var writers = Math.Clamp(builder.MaxPoolSize / 4, 1, 16);
+        var writerConnections = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false };
+        builder.MaxPoolSize = Math.Max(1, builder.MaxPoolSize - writers);
+        builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
+        return new PostgresServiceStore(NpgsqlDataSource.Create(builder.ConnectionString), writerConnections.ConnectionString,
+            $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}", time ?? TimeProvider.System, writers);
     }
 
     public async Task<MigrationResult> MigrateAsync(CancellationToken cancellationToken = default)
@@ -95,36 +109,45 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<string> RegisterAsync(PlayerRegistration registration, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(RegisterSql);
         var now = _clock.NowMillis();
-        command.Parameters.Add(Text("game", registration.Game));
-        command.Parameters.Add(Text("player", registration.PlayerId));
-        command.Parameters.Add(Text("nickname", registration.Nickname));
-        command.Parameters.Add(Text("flag", registration.Flag));
-        command.Parameters.Add(new NpgsqlParameter("score", NpgsqlDbType.Integer) { Value = (object?)registration.Score ?? DBNull.Value });
-        command.Parameters.Add(Text("gamedata", registration.GameData));
-        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
-        return (string)(await Write(() => command.ExecuteScalarAsync(CancellationToken.None)))!;
+        var write = new PostgresWrite(RegisterSql, RowKey(registration.Game, registration.PlayerId), parameters =>
+        {
+            parameters.Add(Text("game", registration.Game));
+            parameters.Add(Text("player", registration.PlayerId));
+            parameters.Add(Text("nickname", registration.Nickname));
+            parameters.Add(Text("flag", registration.Flag));
+            parameters.Add(new NpgsqlParameter("score", NpgsqlDbType.Integer) { Value = (object?)registration.Score ?? DBNull.Value });
+            parameters.Add(Text("gamedata", registration.GameData));
+            parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
+        });
+        return (string)(await _writer.WriteAsync(write))!;
     }
 
     public async Task<int> UpdateScoreAsync(ScoreUpdate update, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(UpdateScoreSql);
-        command.Parameters.Add(Text("game", update.Game));
-        command.Parameters.Add(Text("player", update.PlayerId));
-        command.Parameters.Add(Text("nickname", update.NicknameIfNew));
-        command.Parameters.Add(Text("flag", update.Flag));
-        command.Parameters.Add(new NpgsqlParameter<int>("score", NpgsqlDbType.Integer) { TypedValue = update.Score });
-        command.Parameters.Add(Text("gamedata", update.GameData));
-        command.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = _clock.NowMillis() });
-        return Convert.ToInt32(await Write(() => command.ExecuteScalarAsync(CancellationToken.None)));
+        var now = _clock.NowMillis();
+        var write = new PostgresWrite(UpdateScoreSql, RowKey(update.Game, update.PlayerId), parameters =>
+        {
+            parameters.Add(Text("game", update.Game));
+            parameters.Add(Text("player", update.PlayerId));
+            parameters.Add(Text("nickname", update.NicknameIfNew));
+            parameters.Add(Text("flag", update.Flag));
+            parameters.Add(new NpgsqlParameter<int>("score", NpgsqlDbType.Integer) { TypedValue = update.Score });
+            parameters.Add(Text("gamedata", update.GameData));
+            parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
+        });
+        return Convert.ToInt32(await _writer.WriteAsync(write));
     }
+
+    private static string RowKey(string game, string playerId) => string.Concat(game, "\0", playerId);
 
     public async Task<IReadOnlyList<LeaderboardRow>> TopAsync(string game, int limit, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(StoreSql.Top);
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var command = new NpgsqlCommand(StoreSql.Top, connection);
         command.Parameters.Add(Text("game", game));
         command.Parameters.Add(new NpgsqlParameter<long>("limit", NpgsqlDbType.Bigint) { TypedValue = limit });
+        await command.PrepareAsync(cancellationToken);
         var rows = new List<LeaderboardRow>(Math.Min(limit, 128));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
@@ -134,9 +157,11 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<StoredPlayer?> FindPlayerAsync(string game, string playerId, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(StoreSql.FindPlayer);
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var command = new NpgsqlCommand(StoreSql.FindPlayer, connection);
         command.Parameters.Add(Text("game", game));
         command.Parameters.Add(Text("player", playerId));
+        await command.PrepareAsync(cancellationToken);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken)
             ? new StoredPlayer(game, playerId, reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3))
@@ -145,8 +170,10 @@ internal sealed class PostgresServiceStore : IServiceStore
 
     public async Task<IReadOnlyList<HouseAd>> ActiveAdsAsync(string tag, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(StoreSql.ActiveAds);
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var command = new NpgsqlCommand(StoreSql.ActiveAds, connection);
         command.Parameters.Add(Text("tag", tag));
+        await command.PrepareAsync(cancellationToken);
         return await ReadAds(command, cancellationToken);
     }
 
@@ -207,7 +234,8 @@ internal sealed class PostgresServiceStore : IServiceStore
     public async Task RecordHeartbeatAsync(string property, CancellationToken cancellationToken = default)
     {
         var now = _clock.NowMillis();
-        await using var batch = _dataSource.CreateBatch();
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var batch = new NpgsqlBatch(connection);
         var total = new NpgsqlBatchCommand(StoreSql.Heartbeat);
         total.Parameters.Add(Text("property", property));
         total.Parameters.Add(new NpgsqlParameter<long>("now", NpgsqlDbType.Bigint) { TypedValue = now });
@@ -219,6 +247,7 @@ internal sealed class PostgresServiceStore : IServiceStore
         batch.BatchCommands.Add(total);
         batch.BatchCommands.Add(day);
         batch.BatchCommands.Add(hour);
+        await batch.PrepareAsync(cancellationToken);
         // A batch runs in one implicit transaction.
         await Write(() => batch.ExecuteNonQueryAsync(CancellationToken.None));
     }
@@ -424,5 +453,9 @@ internal sealed class PostgresServiceStore : IServiceStore
     private static NpgsqlParameter<string> Text(string name, string value) =>
         new(name, NpgsqlDbType.Text) { TypedValue = value };
 
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _writer.DisposeAsync();
+        await _dataSource.DisposeAsync();
+    }
 }

@@ -229,6 +229,36 @@ public sealed class ControlsAndAccessibilityTests : IDisposable
         Assert.Equal("[Senapan berhenti]", bar.Shown);
     }
 
+    [Fact]
+    public void A_monster_coming_is_captioned_by_its_own_name_and_its_side_follows_it_as_the_marker_does()
+    {
+        using var host = Start("Scene");
+        var d = new StoryDriver(host);
+        var player = d.Player;
+        var crab = host.World.CreateObject("TestCrab");
+        crab.Tag = DangerSignal.DeadlyTag;
+        crab.AddBehaviour<DeathCause>().warning = "A shore monster is coming";
+        crab.Transform.Position = player.Transform.Position - player.Transform.Right * 10;
+        host.Run(2);
+        var bar = host.World.Scenes.ActiveScene.FindByPath("Captions")!.GetBehaviour<CaptionBar>()!;
+        Assert.Equal("[A shore monster is coming - on the left]", bar.Shown);
+
+        // it runs round to the right while the caption still shows: both say where it is now
+        crab.Transform.Position = player.Transform.Position + player.Transform.Right * 10;
+        host.Run(2);
+        Assert.Equal("[A shore monster is coming - on the right]", bar.Shown);
+        Assert.Equal("on the right", Text(host, "Danger/Marker/Side/Text"));
+
+        // a second one comes nearer from behind: the caption follows the nearest, as the marker does
+        var second = host.World.CreateObject("TestCrab2");
+        second.Tag = DangerSignal.DeadlyTag;
+        second.AddBehaviour<DeathCause>().warning = "A shore monster is coming";
+        second.Transform.Position = player.Transform.Position - player.Transform.Forward * 5;
+        host.Run(2);
+        Assert.Equal("[A shore monster is coming - behind]", bar.Shown);
+        Assert.Equal("behind", Text(host, "Danger/Marker/Side/Text"));
+    }
+
     [Theory]
     [InlineData(100)]
     [InlineData(125)]

@@ -24,8 +24,9 @@ public static class CameraSight
         var eye = camera.Transform.Position;
         var target = head.Transform.Position;
         float distance = Vector3.Distance(eye, target);
-        if (distance < 0.8f)
-            return $"the camera is {distance:0.00} m from the head, inside it";
+        // nearer than a metre the picture is the head's top or the shoulders, not the player in the scene
+        if (distance < 1f)
+            return $"the camera is {distance:0.00} m from the head, at it";
         // Within the picture: the view is 60 degrees high, so at most 30 from its middle.
         float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(target - eye), camera.Transform.Forward), -1, 1)) * Rotations.Rad2Deg;
         if (off > 28)

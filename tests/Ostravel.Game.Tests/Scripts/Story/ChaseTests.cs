@@ -8,7 +8,7 @@ namespace Ostravel.Game.Tests.Scripts.Story;
 
 /// <summary>
 /// The first chase, after the jetski fails: a player who stands still is caught, one who runs the shown way
-/// as soon as the step begins (or after a moment's hesitation) gets away, and the threat is in view before
+/// as soon as the monsters surface (or after a moment's hesitation) gets away, and the threat is in view before
 /// it can reach the player.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
@@ -49,8 +49,8 @@ public sealed class ChaseTests(ITestOutputHelper output)
         float catchWithin = 2 * (ambush.distance + ambush.spread) / slowest + 5;
         if (setsOffAfter < 0)
         {
-            // Within the first second the nearest monster is in the middle of the view, well before it is near.
-            host.RunFor(1);
+            // Within a second of surfacing the nearest monster is in the middle of the view, well before it is near.
+            host.RunFor(ambush.delay + 1);
             var camera = Ostravel.Engine.Rendering.Camera.FindMain(d.World)!;
             var seen = d.World.Index.WithTag("GameOver").Where(m => AngleFromView(camera.Object, m.Transform.Position) < 30).ToArray();
             Assert.True(seen.Length > 0, "no sea monster in view at the start of the chase");
@@ -63,7 +63,8 @@ public sealed class ChaseTests(ITestOutputHelper output)
             Assert.Equal("A sea monster caught you.", d.World.Scenes.ActiveScene.FindByPath("Canvas/Cause")!.GetBehaviour<Ostravel.Engine.UI.Label>()!.text);
             return;
         }
-        host.RunFor(setsOffAfter);
+        // The player reacts to the monsters, so the moment counts from their surfacing.
+        host.RunFor(ambush.delay + setsOffAfter);
         var pointer = hud;
         // The camera keeps the runner in sight all the way, along the beach and up the slope.
         var hidden = new List<string>();
@@ -77,6 +78,58 @@ public sealed class ChaseTests(ITestOutputHelper output)
         output.WriteLine($"setting off after {setsOffAfter} s: {(caught() ? "caught" : sheltered() ? "sheltered" : "neither, at " + d.Player.Transform.Position)} after {d.World.Clock.Time - start:0.0} s");
         Assert.Equal(survives, sheltered());
         Assert.True(hidden.Count == 0, "the runner was out of the camera's sight:\n" + string.Join("\n", hidden));
+    }
+
+    [Fact]
+    public void The_jetski_fails_first_and_the_sea_monsters_surface_after_it_with_the_thought_and_hint_to_run()
+    {
+        var (host, d) = AtTheJetski();
+        using var _ = host;
+        var hud = d.World.Index.WithTag("Action")[0].Transform.Find("Hud")!;
+        var thoughts = hud.Object.GetBehaviour<StoryHud>()!;
+        var hintPanel = hud.Find("Hint")!.Object;
+        var ambush = Story.Behaviours<SeaAmbush>(Story.Chase.Step).Single();
+        Assert.True(ambush.delay >= 2, $"the monsters surface {ambush.delay} s in, too soon to read that the jetski failed");
+
+        host.RunFor(ambush.delay - 0.5f);
+        Assert.Equal("Didn't work here too... I want to get this jetski!", thoughts.CurrentThought);
+        Assert.Empty(d.World.Index.WithTag("GameOver"));
+        Assert.False(hintPanel.ActiveInHierarchy, "the hint speaks of sea monsters before there are any");
+
+        host.RunFor(1);
+        Assert.Equal("Run away from the monster!", thoughts.CurrentThought);
+        Assert.NotEmpty(d.World.Index.WithTag("GameOver"));
+        Assert.True(hintPanel.ActiveInHierarchy, "no hint once the monsters are there");
+        Assert.Equal("Sea monsters! Get out of the water and follow the beams to the cave.", thoughts.hint);
+    }
+
+    [Fact]
+    public void On_the_way_to_the_cave_only_the_place_the_pointer_leads_to_shows_its_beam_and_a_place_passed_stays_passed()
+    {
+        var (host, d) = AtTheJetski();
+        using var _ = host;
+        double start = d.World.Clock.Time;
+        var hud = d.World.Index.WithTag("Action")[0].Transform.Find("Hud")!.Object.GetBehaviour<StoryHud>()!;
+        var places = hud.route!.Transform.Children.Select(c => c.Object).Append(hud.nextPlace!).ToList();
+        var beams = places.Select(p => p.Transform.Find("Beam")!.Object).ToList();
+        var faults = new List<string>();
+        var order = new List<string>();
+        d.EveryFrame = () =>
+        {
+            if (hud.Object.IsDestroyed || hud.Object.IsDestroyPending)
+                return;
+            var lit = places.Where((_, i) => beams[i].ActiveInHierarchy).Select(p => p.Name).ToList();
+            var heading = hud.Heading(d.Player).Name;
+            if (order.Count == 0 || order[^1] != heading)
+                order.Add(heading);
+            if (lit is not [var one] || one != heading)
+                faults.Add($"at {d.Player.Transform.Position}: lit [{string.Join(", ", lit)}], pointer to {heading}");
+        };
+        var (_, shelter) = Story.Chase;
+        while (!d.LiveActions.SequenceEqual([shelter + "(Clone)"]) && d.World.Clock.Time - start < 60)
+            d.Steer(hud.Heading(d.Player).Transform.Position, walk: true);
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
+        Assert.Equal(places.Select(p => p.Name), order);
     }
 
     // On the chase's way: halfway from the start to the first place, at each place of the route and a few
@@ -128,6 +181,65 @@ public sealed class ChaseTests(ITestOutputHelper output)
             $"a player on the cave's roof at {d.Player.Transform.Position} never got into the shelter");
     }
 
+    [Fact]
+    public void In_the_shelter_walking_to_the_radio_and_turning_round_the_camera_keeps_the_player_in_sight()
+    {
+        var (host, d) = AtTheJetski();
+        using var _ = host;
+        foreach (var action in d.World.Index.WithTag("Action").ToArray())
+            d.World.Destroy(action);
+        host.Step();
+        StoryActions.SpawnAction(d.World, Story.Chase.Shelter);
+        host.Run(30);
+        var hidden = new List<string>();
+        d.EveryFrame = () =>
+        {
+            if (CameraSight.WhatHides(d.World) is { } why && hidden.Count < 10)
+                hidden.Add($"at {d.Player.Transform.Position}, facing {Yaw(d.Player):0} degrees: {why}");
+        };
+        var radio = d.World.Index.WithTag("Action")[0].Transform.Find("Radio")!.Object.Transform.Position;
+        double start = d.World.Clock.Time;
+        while (Flat(d.Player.Transform.Position, radio) > 1.3f && d.World.Clock.Time - start < 10)
+            d.Steer(radio, walk: true);
+        Assert.True(Flat(d.Player.Transform.Position, radio) <= 1.3f, $"never reached the radio; stopped at {d.Player.Transform.Position}");
+        host.Input.Release(Key.Q, Key.E, Key.W, Key.S);
+        // a whole turn on the spot, a little over four seconds at the player's turning speed
+        host.Input.Hold(Key.E);
+        d.Run(240);
+        host.Input.Release(Key.E);
+        Assert.True(hidden.Count == 0, "in the shelter the player was out of the camera's sight:\n" + string.Join("\n", hidden));
+    }
+
+    [Fact]
+    public void Walking_straight_into_the_shelter_to_its_back_and_turning_round_the_camera_keeps_the_player_in_sight()
+    {
+        var (host, d) = AtTheJetski();
+        using var _ = host;
+        foreach (var action in d.World.Index.WithTag("Action").ToArray())
+            d.World.Destroy(action);
+        host.Step();
+        StoryActions.SpawnAction(d.World, Story.Chase.Shelter);
+        host.Run(30);
+        var hidden = new List<string>();
+        d.EveryFrame = () =>
+        {
+            if (CameraSight.WhatHides(d.World) is { } why && hidden.Count < 10)
+                hidden.Add($"at {d.Player.Transform.Position}, facing {Yaw(d.Player):0} degrees: {why}");
+        };
+        // straight on from where the step puts the player, into the back wall, then a whole turn there
+        host.Input.Hold(Key.W);
+        d.Run(240);
+        host.Input.Release(Key.W);
+        host.Input.Hold(Key.E);
+        d.Run(240);
+        host.Input.Release(Key.E);
+        Assert.True(hidden.Count == 0, "in the shelter the player was out of the camera's sight:\n" + string.Join("\n", hidden));
+    }
+
+    private static float Yaw(SceneObject o) => MathF.Atan2(o.Transform.Forward.X, o.Transform.Forward.Z) * Rotations.Rad2Deg;
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
     [Theory]
     [InlineData("hold-out", "en", "A shore monster caught you.")]
     [InlineData("hold-out", "id", "Monster pantai menangkapmu.")]
@@ -155,6 +267,7 @@ public sealed class ChaseTests(ITestOutputHelper output)
             // A monster of that step, put right at the player.
             StoryActions.SpawnAction(host.World, killer);
             host.Step();
+            host.RunFor(Story.Behaviours<SeaAmbush>(killer).SingleOrDefault()?.delay ?? 0);
             ShippedStory.All(host.World.Index.FirstNamed(killer + "(Clone)")!).First(o => o.GetBehaviour<Ostravel.Game.Toolkit.Enemies.YalvoEnemyMover>() is not null).Transform.Position = player.Transform.Position + player.Transform.Forward * 0.5f;
         }
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameOver", 3), $"the {killer} did not kill");

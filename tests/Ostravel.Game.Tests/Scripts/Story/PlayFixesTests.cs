@@ -11,6 +11,30 @@ namespace Ostravel.Game.Tests.Scripts.Story;
 [Collection(GameStaticsCollection.Name)]
 public sealed class PlayFixesTests
 {
+    public static TheoryData<string> StepsThatFindAThing() => new(ShippedStory.Load().StepsWith<Ostravel.Game.HandTorch.RotateObject>());
+
+    [Theory]
+    [MemberData(nameof(StepsThatFindAThing))]
+    public void A_thing_found_in_a_step_is_in_the_middle_of_the_view_and_near_while_the_first_thought_about_it_shows(string step)
+    {
+        using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
+        host.Run(30);
+        foreach (var a in host.World.Index.WithTag("Action").ToArray())
+            host.World.Destroy(a);
+        host.Step();
+        StoryActions.SpawnAction(host.World, step);
+        host.RunFor(1.5f);
+        var root = host.World.Index.FirstNamed(step + "(Clone)")!;
+        var thing = ShippedStory.All(root).First(o => o.GetBehaviour<Ostravel.Game.HandTorch.RotateObject>() is not null);
+        var hud = ShippedStory.All(root).Select(o => o.GetBehaviour<StoryHud>()).OfType<StoryHud>().Single();
+        Assert.Equal(hud.thought, hud.CurrentThought);
+        var camera = Ostravel.Engine.Rendering.Camera.FindMain(host.World)!.Object.Transform;
+        var to = thing.Transform.Position - camera.Position;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), camera.Forward), -1, 1)) * Rotations.Rad2Deg;
+        Assert.True(angle < 20 && to.Length() < 12,
+            $"while \"{hud.thought}\" shows, {thing.Name} is {angle:0} degrees off the middle of the view and {to.Length():0.0} m from the camera");
+    }
+
     [Fact]
     public void A_sea_monster_put_back_above_its_start_swims_on_the_water_and_stays_level()
     {

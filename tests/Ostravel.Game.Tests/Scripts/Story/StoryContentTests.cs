@@ -68,11 +68,14 @@ public sealed class StoryContentTests
         Assert.True(texts.Count >= 20, $"only {texts.Count} story texts");
         Assert.All(texts, t => Assert.True(words.Contains(t), $"\"{t}\" has no Indonesian value"));
         // The story speaks in the dictionary's own thoughts and hints (keys 3 to 26), all but the one that
-        // speaks of the game itself rather than of the island.
+        // speaks of the game itself rather than of the island, and the one that asks for a weapon the hero
+        // holds from the first step.
         var story = Library.FindTexts("dictionary")!.Entries.Skip(2).Take(24).Select(e => e.En).ToList();
         const string OfTheGame = "Kill the monsters until you get old... Or wait for next game update.";
+        const string ForAWeapon = "Where is my weapon? I need it...";
         Assert.DoesNotContain(OfTheGame, texts);
-        Assert.Equal([OfTheGame], story.Where(t => !texts.Contains(t)));
+        Assert.DoesNotContain(ForAWeapon, texts);
+        Assert.Equal([OfTheGame, ForAWeapon], story.Where(t => !texts.Contains(t)));
     }
 
     [Theory]
@@ -84,4 +87,14 @@ public sealed class StoryContentTests
     [InlineData(-170f, "\u2193")]
     public void The_pointer_turns_its_arrow_towards_the_next_place(float bearing, string arrow) =>
         Assert.Equal(arrow, StoryHud.Arrow(bearing));
+
+    [Theory]
+    [InlineData(33f, "\u2191", "\u2191")]
+    [InlineData(40f, "\u2191", "\u2192")]
+    [InlineData(25f, "\u2192", "\u2192")]
+    [InlineData(-20f, "\u2192", "\u2191")]
+    [InlineData(-155f, "\u2190", "\u2190")]
+    [InlineData(175f, "\u2190", "\u2193")]
+    public void Near_a_border_the_pointer_keeps_the_arrow_it_shows_and_changes_it_well_past_the_border(float bearing, string shown, string arrow) =>
+        Assert.Equal(arrow, StoryHud.Arrow(bearing, shown));
 }
