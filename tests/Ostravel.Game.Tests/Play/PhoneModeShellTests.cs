@@ -25,9 +25,9 @@ public sealed class PhoneModeShellTests
     [InlineData(RuntimePlatform.Android, true, "Box", "MasterVolume,EffectsVolume,MusicVolume,InvertLook,ShowFrameRate,HighQuality")]
     [InlineData(RuntimePlatform.LinuxPlayer, false, "Box", "MasterVolume,EffectsVolume,MusicVolume,LookSensitivity,InvertLook,FullScreen,VSync,ShowFrameRate,HighQuality")]
     // a phone aims for the touch player itself, so the aim assist setting would do nothing there
-    [InlineData(RuntimePlatform.Android, false, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,CameraShake")]
-    [InlineData(RuntimePlatform.Android, true, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
-    [InlineData(RuntimePlatform.LinuxPlayer, false, "PlayBox", "difficulty,AimAssist,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
+    [InlineData(RuntimePlatform.Android, false, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,RenderScale,CameraShake")]
+    [InlineData(RuntimePlatform.Android, true, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,RenderScale,CameraShake,StickSensitivity")]
+    [InlineData(RuntimePlatform.LinuxPlayer, false, "PlayBox", "difficulty,AimAssist,FireMode,Captions,textScale,FieldOfView,RenderScale,CameraShake,StickSensitivity")]
     public void Settings_offer_only_what_the_platform_has_one_row_under_the_other(RuntimePlatform platform, bool pad, string page, string rows)
     {
         using var host = Menu(platform);
