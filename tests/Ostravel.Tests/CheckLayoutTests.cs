@@ -122,4 +122,17 @@ public class CheckLayoutTests
         Assert.True(code == 0, errors.ToString());
         Assert.StartsWith("Layout in ", output.ToString());
     }
+
+    // The largest text size with keys whose names are long: the key hints wrap, and their box grows to hold them.
+    [Fact]
+    public async Task The_game_is_laid_out_cleanly_at_the_largest_text_size_with_long_key_names()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = await GameLauncher.RunAsync(["check-layout", "--set", "settings.textScale=150", "--set", "settings.bindings.fire=LeftShift",
+            "--set", "settings.bindings.stop=RightShift", "--set", "settings.bindings.walk=Up", "--set", "settings.bindings.back=Down"], output, errors);
+
+        Assert.True(code == 0, errors.ToString());
+    }
 }
