@@ -63,6 +63,10 @@ internal sealed class PairTracker
     /// </summary>
     private void FindPairsOfPlaced(List<ColliderBody> placed)
     {
+        // Pairs with an awake side are kept; a scene just loaded, with every standing collider placed and
+        // nothing asleep yet, is spared a lookup for each.
+        if (placed.Count == 0 || !AnyBodyAsleep())
+            return;
         var tree = _physics.Library.DynamicTree;
         for (int i = 0; i < placed.Count; i++)
         {
@@ -128,6 +132,17 @@ internal sealed class PairTracker
         if (!ShapeOverlap.Test(sa, sb, ref sa.RigidBody.Data, ref sb.RigidBody.Data))
             return;
         _nextPairs.Add(key, ContactPair.Of(a, b, sa, sb, a.IsTrigger || b.IsTrigger));
+    }
+
+    private bool AnyBodyAsleep()
+    {
+        var moving = _physics.Moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            if (!moving[i].Body.IsActive)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
