@@ -18,8 +18,9 @@ using Camera = Ostravel.Engine.Rendering.Camera;
 //   game --bare EXE --game NAME=EXE [--game NAME=EXE ...] [--runs N] [--scene S] [--start-only]
 //                        whole processes against the bare window: start-up and exit, uncapped frame, CPU at the cap
 //   scenes NAME FRAMES DIR   the scene NAME of a content folder, the player turning on the spot
-//   passes NAME FRAMES DIR [low]   the same, each pass of the frame timed to its end on the GPU (in the
-//                        graphic quality the game would have, or the low one); run it with LP_NUM_THREADS=1
+//   passes NAME FRAMES DIR [low] [scale=PERCENT] [after=FRAMES]   the same, each pass of the frame timed to
+//                        its end on the GPU (in the graphic quality and render scale the game would have, or
+//                        those given), from the 120th frame or the one given on; run it with LP_NUM_THREADS=1
 //                        to see a software GPU's whole work per pass
 var mode = args.Length > 0 ? args[0] : "demo";
 var log = new ConsoleLog();
@@ -37,7 +38,7 @@ switch (mode)
     case "game":
         return GameRunsFromArgs(args[1..]);
     case "passes":
-        ScenePasses(args[3], args[1], int.Parse(args[2]), args.Length > 4 && args[4] == "low");
+        ScenePasses(args[3], args[1], int.Parse(args[2]), args.Skip(4).Contains("low"), Option(args, "scale"), Option(args, "after") ?? 120);
         break;
     case "scenes":
         foreach (var folder in args.Skip(3))
@@ -110,9 +111,12 @@ void SceneRun(string folder, string scene, int frames)
     Console.WriteLine($"{scene} of {folder} at 1280x720, {frames} frames: frame {frame / frames:0.00} ms ({1000 * frames / frame:0.0} fps), update {update / frames:0.00} ms, drawing {draw / frames:0.00} ms; draw calls {host.Stats.DrawCalls}, triangles {host.Stats.Triangles:N0}");
 }
 
-void ScenePasses(string folder, string scene, int frames, bool low)
+// NAME=NUMBER among the mode's words
+static int? Option(string[] args, string name) =>
+    args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal)) is { } given ? int.Parse(given[(name.Length + 1)..]) : null;
+
+void ScenePasses(string folder, string scene, int frames, bool low, int? renderScale, int warmup)
 {
-    const int warmup = 120;
     var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, VSync = false, Audio = false, Frames = warmup + frames, FixedDeltaTime = 1f / 60f, TimePasses = true };
     using var host = new DesktopHost(options, log);
     var content = ContentLoader.Load(folder, new BehaviourRegistry().Register(typeof(Ostravel.Game.Scripts.SimplePlayerMovement).Assembly));
@@ -125,11 +129,14 @@ void ScenePasses(string folder, string scene, int frames, bool low)
         world.Input.SetVirtualKey(Key.E, true);
         if (low && n == 1)
             Ostravel.Game.Scripts.GameSettings.For(world).Set("HighQuality", 0);
+        if (renderScale is { } percent && n == 1)
+            Ostravel.Game.Scripts.GameSettings.For(world).Set("RenderScale", percent);
         return true;
     };
     host.Run(world);
     var passes = host.PassTimes!.Means().ToList();
-    Console.WriteLine($"{scene} of {folder}{(low ? ", low quality" : "")}, {frames} frames, ms a frame each pass (GPU finished after each): "
+    var chosen = Ostravel.Game.Scripts.GameSettings.For(world);
+    Console.WriteLine($"{scene} of {folder}, {(chosen.HighQuality ? "high" : "low")} quality at {chosen.RenderScale} %, {frames} frames, ms a frame each pass (GPU finished after each): "
         + string.Join(", ", passes.Select(p => $"{p.Pass} {p.Ms:0.00}")) + $"; in all {passes.Sum(p => p.Ms):0.00}");
 }
 

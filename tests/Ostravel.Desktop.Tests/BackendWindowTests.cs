@@ -282,6 +282,59 @@ public sealed class BackendWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void At_a_smaller_render_scale_the_view_still_fills_the_window_the_right_way_up_and_the_UI_stays_sharp()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var log = new CapturingLog();
+        using var host = new DesktopHost(Quiet(), log);
+        var world = EmptyWorld(host, log);
+        world.CreateObject("Camera").AddBehaviour<Camera>();
+        Box(world, "Right", new Vector3(2, 0, 8), new Engine.Color(1, 0, 0));
+        Box(world, "Up", new Vector3(0, 2, 8), new Engine.Color(0, 1, 0));
+        var canvas = world.CreateObject("UI");
+        canvas.AddBehaviour<Canvas>();
+        var panelObject = world.CreateObject("Panel", canvas);
+        var rect = panelObject.AddBehaviour<UIRect>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = new Vector2(41, 31);
+        rect.sizeDelta = new Vector2(101, 61);
+        panelObject.AddBehaviour<Panel>().color = new Engine.Color(1, 1, 1);
+        host.Open(world);
+        Picture Shot(string name, float scale)
+        {
+            PlayerSettings.For(world).RenderScale = scale;
+            var path = Captures.PathFor(name);
+            host.RequestScreenshot(path);
+            host.Frame();
+            return Captures.Load(path);
+        }
+        var whole = Shot("render-scale-whole", 1f);
+        var half = Shot("render-scale-half", 0.5f);
+        Assert.Equal((whole.Width, whole.Height), (half.Width, half.Height));
+        int cx = whole.Width / 2, cy = whole.Height / 2;
+        int offset = (int)(whole.Height / 2 * 2 / 8 / MathF.Tan(30 * MathF.PI / 180));
+        static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+        // the boxes where they are at full scale (not in a corner, not upside down), and the sky in every corner
+        // and the middle of each edge, where a view left in a corner or mirrored would show the wrong thing
+        (int X, int Y)[] probes =
+        [
+            (cx + offset, cy), (cx, cy - offset), (2, 2), (whole.Width - 3, 2), (2, whole.Height - 3), (whole.Width - 3, whole.Height - 3),
+            (cx, 2), (cx, whole.Height - 3), (2, cy), (whole.Width - 3, cy),
+        ];
+        foreach (var (x, y) in probes)
+        {
+            var (a, b) = (Captures.Rgb(whole, x, y), Captures.Rgb(half, x, y));
+            Assert.True(Distance(a, b) <= 24, $"at {x},{y}: {a} at full scale, {b} at half");
+        }
+        // the UI is drawn at the window's own pixels: the panel's edges are as crisp as at full scale
+        foreach (var (x, y) in new[] { (41, 60), (141, 60), (90, 31), (90, 91) })
+            Assert.True(Distance(Captures.Rgb(half, x, y), (255, 255, 255)) <= 2, $"inside the panel's edge at {x},{y}: {Captures.Rgb(half, x, y)}");
+        foreach (var (x, y) in new[] { (40, 60), (142, 60), (90, 30), (90, 92) })
+            Assert.True(Distance(Captures.Rgb(half, x, y), Captures.Rgb(whole, x, y)) <= 24, $"outside the panel's edge at {x},{y}: {Captures.Rgb(half, x, y)}, {Captures.Rgb(whole, x, y)} at full scale");
+        Assert.Empty(log.Errors);
+    }
+
+    [SkippableFact]
     public void A_picture_becomes_a_texture_while_shown_and_is_released_after_it_is_no_longer_drawn()
     {
         Skip.IfNot(display.Available, display.Reason);

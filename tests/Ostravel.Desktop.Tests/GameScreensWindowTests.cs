@@ -83,4 +83,32 @@ public sealed class GameScreensWindowTests(VirtualDisplay display)
         w.Click(w.ScreenPoint("Settings/Box/Back"));
         Assert.False(Active(w, "Settings"));
     }
+
+    [SkippableFact]
+    public void The_render_scale_row_steps_by_a_quarter_and_the_window_draws_the_view_at_that_scale()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        using var w = new WindowDriver(scene: "Menu");
+        w.Settle(300);
+        w.Click(w.ScreenPoint("Extra/SettingsButton"));
+        w.Click(w.ScreenPoint("Settings/Box/More"));
+        Assert.True(Active(w, "Settings/PlayBox"));
+        var settings = GameSettings.For(w.World);
+        var value = w.Find("Settings/PlayBox/RenderScale/Value").GetBehaviour<Label>()!;
+        int start = settings.RenderScale;
+        w.Click(w.ScreenPoint(start < 100 ? "Settings/PlayBox/RenderScale/More" : "Settings/PlayBox/RenderScale/Less"));
+        int now = start < 100 ? start + 25 : start - 25;
+        Assert.Equal(now, settings.RenderScale);
+        w.Settle(2);
+        Assert.Equal($"{now} %", value.text);
+        Assert.Equal(now / 100f, PlayerSettings.For(w.World).RenderScale, 3);
+        // at its end the row stops
+        for (int i = 0; i < 3; i++)
+            w.Click(w.ScreenPoint("Settings/PlayBox/RenderScale/Less"));
+        Assert.Equal(50, settings.RenderScale);
+        var shot = Captures.PathFor("settings-render-scale");
+        w.Host.RequestScreenshot(shot);
+        w.Settle(2);
+        Assert.True(File.Exists(shot));
+    }
 }

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowPass _shadows;
     private readonly GroundDetails _ground = new();
     private readonly DrawTally _tally = new();
+    private readonly ScaledView _scaled = new();
     private readonly Dictionary<PrimitiveMesh, Mesh> _meshes = [];
     private readonly Dictionary<BatchKey, Batch> _batchIndex = [];
     private readonly List<Batch> _batches = [];
@@ -88,8 +89,19 @@ internal sealed class SceneRenderer : IDisposable
     public int Instances => _tally.Instances;
     public long Triangles => _tally.Triangles;
 
-    /// <summary>Draws the world as its main camera sees it into a window of the given pixel size.</summary>
+    /// <summary>
+    /// Draws the world as its main camera sees it into a window of the given pixel size, at the player's
+    /// render scale of it.
+    /// </summary>
     public void Draw(World world, int width, int height)
+    {
+        var (w, h) = _scaled.Begin(width, height, PlayerSettings.For(world).RenderScale);
+        DrawView(world, w, h);
+        _scaled.End(width, height);
+        Passes?.Mark("upscale");
+    }
+
+    private void DrawView(World world, int width, int height)
     {
         _tally.Clear();
         var registry = RenderRegistry.For(world);
@@ -329,5 +341,6 @@ internal sealed class SceneRenderer : IDisposable
         _grass.Dispose();
         _shadows.Dispose();
         _lit.Dispose();
+        _scaled.Dispose();
     }
 }

@@ -15,6 +15,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
     private ScreenRect _scissor;
     private bool _scissorOn;
     private float _textScale = 1f;
+    private readonly UICover _cover = new();
 
     public void Draw(World world, UISystem ui, int width, int height, double realTime)
     {
@@ -24,6 +25,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         var screen = new ScreenRect(0, 0, width, height);
         long frame = world.Clock.FrameCount;
         var nodes = ui.Nodes;
+        _cover.Find(nodes, width, height);
         for (int i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
@@ -31,8 +33,8 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
                 continue;
             Clip(node.Clip == screen ? null : node.Clip);
             if (node.Object.GetBehaviour<ModalPanel>() is { Dims: true })
-                DrawRectangle(0, 0, (int)width, (int)height, SceneRenderer.ToRaylib(ModalPanel.Shade));
-            DrawNode(node, frame, realTime);
+                DrawUncovered(i, screen, ModalPanel.Shade);
+            DrawNode(i, node, frame, realTime);
         }
         Clip(null);
     }
@@ -40,7 +42,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
     // A node wholly outside its clip (a list row scrolled out of view) would draw nothing.
     private static bool Overlaps(ScreenRect a, ScreenRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
-    private void DrawNode(in UINode node, long frame, double realTime)
+    private void DrawNode(int index, in UINode node, long frame, double realTime)
     {
         var o = node.Object;
         var tint = o.GetBehaviour<Button>()?.CurrentTint ?? EngineColor.White;
@@ -50,7 +52,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
             switch (behaviours[i])
             {
                 case Panel panel:
-                    DrawPanel(panel, node, Multiply(panel.color, tint), frame);
+                    DrawPanel(index, panel, node, Multiply(panel.color, tint), frame);
                     break;
                 case Image image when image.picture is not null:
                     var texture = pictures.Get(image.picture, frame);
@@ -90,7 +92,7 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
         DrawRectangleRoundedLinesEx(ring, roundness, 8, 3 * node.Scale, new Raylib_cs.Color(255, 226, 122, 255));
     }
 
-    private void DrawPanel(Panel panel, in UINode node, EngineColor color, long frame)
+    private void DrawPanel(int index, Panel panel, in UINode node, EngineColor color, long frame)
     {
         var rect = Rect(node.Rect);
         if (panel.picture is not null)
@@ -99,14 +101,22 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
             DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, SceneRenderer.ToRaylib(color));
             return;
         }
-        if (color.A <= 0)
+        if (color.A <= 0 || _cover.Hides(index, node.Rect.Intersect(node.Clip)))
             return;
         float radius = panel.cornerRadius * node.Scale;
         float shortest = MathF.Min(rect.Width, rect.Height);
         if (radius > 0.5f && shortest > 0)
             DrawRectangleRounded(rect, Math.Clamp(2 * radius / shortest, 0f, 1f), 8, SceneRenderer.ToRaylib(color));
         else
-            DrawRectangleRec(rect, SceneRenderer.ToRaylib(color));
+            DrawUncovered(index, node.Rect, color);
+    }
+
+    private void DrawUncovered(int index, ScreenRect rect, EngineColor color)
+    {
+        Span<ScreenRect> pieces = stackalloc ScreenRect[4];
+        int n = _cover.Uncovered(index, rect, pieces);
+        for (int i = 0; i < n; i++)
+            DrawRectangleRec(Rect(pieces[i]), SceneRenderer.ToRaylib(color));
     }
 
     private void DrawLabel(Label label, in UINode node, float textScale)

@@ -60,6 +60,12 @@ public sealed class PlayerSettings
     /// </summary>
     public bool SoftwareGpu { get; set => Set(ref field, value); }
 
+    /// <summary>
+    /// The 3D view is drawn at this fraction of the window's width and height and stretched over it; the UI
+    /// is always drawn at the window's own size. 0.25 to 1.
+    /// </summary>
+    public float RenderScale { get; set => Set(ref field, Range(value, 0.25f, 1f, nameof(RenderScale))); } = 1f;
+
     /// <summary>0 (no grass) to 1 (all the grass the terrains grow).</summary>
     public float GrassDensity { get => _grassDensity; set => Set(ref _grassDensity, Fraction(value, nameof(GrassDensity))); }
 

@@ -23,8 +23,8 @@ public sealed class PhoneModeShellTests
     [InlineData(RuntimePlatform.Android, "Box", "MasterVolume,EffectsVolume,MusicVolume,InvertLook,ShowFrameRate,HighQuality")]
     [InlineData(RuntimePlatform.LinuxPlayer, "Box", "MasterVolume,EffectsVolume,MusicVolume,LookSensitivity,InvertLook,FullScreen,VSync,ShowFrameRate,HighQuality")]
     // a phone aims for the touch player itself, so the aim assist setting would do nothing there
-    [InlineData(RuntimePlatform.Android, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
-    [InlineData(RuntimePlatform.LinuxPlayer, "PlayBox", "difficulty,AimAssist,FireMode,Captions,textScale,FieldOfView,CameraShake,StickSensitivity")]
+    [InlineData(RuntimePlatform.Android, "PlayBox", "difficulty,FireMode,Captions,textScale,FieldOfView,RenderScale,CameraShake,StickSensitivity")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "PlayBox", "difficulty,AimAssist,FireMode,Captions,textScale,FieldOfView,RenderScale,CameraShake,StickSensitivity")]
     public void Settings_offer_only_what_the_platform_has_one_row_under_the_other(RuntimePlatform platform, string page, string rows)
     {
         using var host = Menu(platform);

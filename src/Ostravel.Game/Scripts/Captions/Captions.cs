@@ -69,6 +69,17 @@ public sealed class Captions
     public void Show(string english, SceneObject source, float seconds = 4f) =>
         Add(english, source.Transform.Position, source, seconds);
 
+    /// <summary>
+    /// Points a caption still showing at another source (the nearest of several of a kind), without showing it
+    /// longer; nothing when that caption is not showing.
+    /// </summary>
+    public void Follow(string english, SceneObject source)
+    {
+        int at = _lines.FindIndex(c => c.English == english);
+        if (at >= 0 && _lines[at].Source != source)
+            _lines[at] = _lines[at] with { Source = source };
+    }
+
     private void Add(string english, Vector3? from, SceneObject? source, float seconds)
     {
         if (!GameSettings.For(_world).Captions)

@@ -85,12 +85,18 @@ public sealed class DangerSignal : Behaviour
             return;
         }
         Level = 1f - MathF.Sqrt(best) / warnDistance;
+        var warning = nearest.GetBehaviour<DeathCause>()?.warning ?? ComingCaption;
         if (!_wasNear && World.Clock.Time - _soundAt >= soundPause)
         {
             if (nearSound is not null)
                 GameAudio.PlayEffect(World, nearSound, 0.9f, nearest.Transform.Position);
-            Captions.For(World).Show(nearest.GetBehaviour<DeathCause>()?.warning ?? ComingCaption, nearest);
+            Captions.For(World).Show(warning, nearest);
             _soundAt = World.Clock.Time;
+        }
+        else
+        {
+            // the caption names the side of the nearest, as the marker does
+            Captions.For(World).Follow(warning, nearest);
         }
         _wasNear = true;
         var to = nearest.Transform.Position - player.Transform.Position;

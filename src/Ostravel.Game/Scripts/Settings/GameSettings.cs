@@ -63,6 +63,14 @@ public sealed class GameSettings
     public bool HighQuality => _highQuality ?? !PlayerSettings.For(_world).SoftwareGpu;
     private bool? _highQuality;
 
+    /// <summary>
+    /// Percent of the window's width and height the 3D view is drawn at: 50, 75 or 100. Unless the player
+    /// chose, whole, except at the low quality on a software GPU, where every pixel costs the processor.
+    /// </summary>
+    public int RenderScale => _renderScale ?? (PlayerSettings.For(_world).SoftwareGpu && !HighQuality ? SoftwareRenderScale : 100);
+    private int? _renderScale;
+    private const int SoftwareRenderScale = 50;
+
     // 0 Story, 1 Normal (the game's own numbers), 2 Hard
     public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
     public bool AimAssist { get; private set; }
@@ -86,7 +94,7 @@ public sealed class GameSettings
 
     public static readonly string[] Names =
         [
-            "MasterVolume", "EffectsVolume", "MusicVolume", "LookSensitivity", "InvertLook", "FullScreen", "VSync", "ShowFrameRate", "HighQuality",
+            "MasterVolume", "EffectsVolume", "MusicVolume", "LookSensitivity", "InvertLook", "FullScreen", "VSync", "ShowFrameRate", "HighQuality", "RenderScale",
             "difficulty", "AimAssist", "FireMode", "Captions", "textScale", "FieldOfView", "CameraShake", "StickSensitivity",
         ];
 
@@ -101,6 +109,7 @@ public sealed class GameSettings
         "VSync" => VSync ? 1 : 0,
         "ShowFrameRate" => ShowFrameRate ? 1 : 0,
         "HighQuality" => HighQuality ? 1 : 0,
+        "RenderScale" => RenderScale,
         "difficulty" => (int)Difficulty,
         "AimAssist" => AimAssist ? 1 : 0,
         "FireMode" => (int)FireMode,
@@ -129,6 +138,7 @@ public sealed class GameSettings
         "FireMode" => (0, 2),
         "textScale" => (100, 150),
         "FieldOfView" => (80, 150),
+        "RenderScale" => (50, 100),
         _ => (0, 1),
     };
 
@@ -147,6 +157,8 @@ public sealed class GameSettings
             case "VSync": VSync = value != 0; break;
             case "ShowFrameRate": ShowFrameRate = value != 0; break;
             case "HighQuality": _highQuality = value != 0; break;
+            // in steps of 25: a quarter of the pixels fewer each
+            case "RenderScale": _renderScale = (int)MathF.Round(value / 25f) * 25; break;
             case "difficulty": Difficulty = (Difficulty)value; break;
             case "AimAssist": AimAssist = value != 0; break;
             case "FireMode": FireMode = (FireMode)value; break;
@@ -186,6 +198,7 @@ public sealed class GameSettings
         player.BlobShadows = HighQuality;
         player.SurfaceDetail = HighQuality;
         player.GrassDensity = HighQuality ? 1f : 0.3f;
+        player.RenderScale = RenderScale / 100f;
         _playerVersion = player.Version;
         _world.Input.MouseSensitivity = BaseMouseSensitivity * LookSensitivity / 100f;
         _world.Input.InvertMouseY = InvertLook;

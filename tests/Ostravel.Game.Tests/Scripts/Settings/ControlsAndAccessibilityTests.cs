@@ -248,6 +248,15 @@ public sealed class ControlsAndAccessibilityTests : IDisposable
         host.Run(2);
         Assert.Equal("[A shore monster is coming - on the right]", bar.Shown);
         Assert.Equal("on the right", Text(host, "Danger/Marker/Side/Text"));
+
+        // a second one comes nearer from behind: the caption follows the nearest, as the marker does
+        var second = host.World.CreateObject("TestCrab2");
+        second.Tag = DangerSignal.DeadlyTag;
+        second.AddBehaviour<DeathCause>().warning = "A shore monster is coming";
+        second.Transform.Position = player.Transform.Position - player.Transform.Forward * 5;
+        host.Run(2);
+        Assert.Equal("[A shore monster is coming - behind]", bar.Shown);
+        Assert.Equal("behind", Text(host, "Danger/Marker/Side/Text"));
     }
 
     [Theory]
