@@ -169,13 +169,19 @@ public sealed class StoryHud : Behaviour
             _routeLeg++;
         }
         // The route is for where the place cannot be seen; it never leads away from a place in plain view and reach.
-        // Not counted as passed: a player who loses sight of it again is led round once more.
+        // Seen near, the rest of the route counts as passed: a sight line that comes and goes behind a rock would
+        // make the pointer swing between the two. Seen from afar, the route waits for a player who loses sight of it.
         int showing = _routeLeg;
         if (showing < legs.Count)
         {
             float toGoal = Flat(nextPlace!.Transform.Position - here);
-            if ((toGoal <= seeGoalWithin || toGoal < Flat(legs[showing].Position - here)) && InClearView(player, nextPlace))
+            bool near = toGoal <= seeGoalWithin;
+            if ((near || toGoal < Flat(legs[showing].Position - here)) && InClearView(player, nextPlace))
+            {
                 showing = legs.Count;
+                if (near)
+                    _routeLeg = showing;
+            }
         }
         if (_litLeg != showing)
             LightTheWay(legs, showing);
