@@ -130,7 +130,23 @@ public sealed class LeaderboardEndpoint(IServiceStore store, ServiceSettings set
         if (FieldRules.CheckName(context, "playerid", form.Get("playerid"), _rules.MaxIdLength) is { } badPlayer) return badPlayer;
 
         var rows = await store.TopAsync(game!, _rules.MaxRows);
-        return Reply.Text(context, FormatRows(rows), $"ok, {rows.Count} rows");
+        if (rows is TopList { Reply: ListReply kept })
+            return kept.Answer(context);
+        var reply = new ListReply(Encoding.UTF8.GetBytes(FormatRows(rows)), $"ok, {rows.Count} rows");
+        if (rows is TopList list) list.Reply = reply;
+        return reply.Answer(context);
+    }
+
+    // A list's answer as it goes on the wire, made once for as long as the store keeps the list.
+    private sealed class ListReply(byte[] body, string outcome)
+    {
+        private readonly PlainTextResult _result = new(StatusCodes.Status200OK, body);
+
+        public IResult Answer(HttpContext context)
+        {
+            RequestOutcome.Of(context).Outcome = outcome;
+            return _result;
+        }
     }
 
     // Every field is stripped again on the way out: a row written by something other than this

@@ -15,20 +15,26 @@ internal sealed class TopListCache
     private readonly ConcurrentDictionary<(string Game, int Limit), Entry> _lists = new();
     private long _version;
 
-    private sealed record Entry(IReadOnlyList<LeaderboardRow> Rows, long Version, long ExpiresAt);
+    // The list kept is handed out as one finished task, so that a request the cache answers allocates nothing here.
+    private sealed record Entry(Task<IReadOnlyList<LeaderboardRow>> Rows, long Version, long ExpiresAt);
 
-    public async Task<IReadOnlyList<LeaderboardRow>> GetAsync(string game, int limit, Func<Task<IReadOnlyList<LeaderboardRow>>> read)
+    public Task<IReadOnlyList<LeaderboardRow>> GetAsync(string game, int limit, Func<Task<IReadOnlyList<LeaderboardRow>>> read)
     {
         long version = Interlocked.Read(ref _version);
-        long now = Environment.TickCount64;
-        if (_lists.TryGetValue((game, limit), out var kept) && kept.Version == version && kept.ExpiresAt > now)
+        if (_lists.TryGetValue((game, limit), out var kept) && kept.Version == version && kept.ExpiresAt > Environment.TickCount64)
             return kept.Rows;
-        var rows = await read();
+        return ReadAndKeepAsync(game, limit, read, version);
+    }
+
+    private async Task<IReadOnlyList<LeaderboardRow>> ReadAndKeepAsync(string game, int limit, Func<Task<IReadOnlyList<LeaderboardRow>>> read, long version)
+    {
+        long now = Environment.TickCount64;
+        var rows = new TopList(await read());
         if (Interlocked.Read(ref _version) == version)
         {
             if (_lists.Count >= MaxGames)
                 _lists.Clear();
-            _lists[(game, limit)] = new Entry(rows, version, now + LifetimeMs);
+            _lists[(game, limit)] = new Entry(Task.FromResult<IReadOnlyList<LeaderboardRow>>(rows), version, now + LifetimeMs);
         }
         return rows;
     }

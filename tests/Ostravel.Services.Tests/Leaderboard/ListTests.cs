@@ -34,6 +34,30 @@ public sealed class ListTests
         Assert.Equal(["300", "100", "100", "100"], rows.Select(r => r[2]));
     }
 
+    // The answer to a list is made once and kept with the list: the kept answer must be the first one
+    // byte for byte, and must go as soon as a score changes the list.
+    [Fact]
+    public async Task A_list_asked_again_is_the_same_answer_until_a_better_score_changes_it()
+    {
+        await using var service = await TestService.StartAsync();
+        await service.UpdateScoreAsync("g", "a", 100);
+        await service.UpdateScoreAsync("g", "b", 50);
+
+        var first = await service.PostAsync("/anonleader/v2.php", "playerid=11111&loadplayers=g");
+        var again = await service.PostAsync("/anonleader/v2.php", "playerid=22222&loadplayers=g");
+        Assert.Equal("text/plain; charset=utf-8", again.ContentType);
+        Assert.Equal(first, again with { Bytes = first.Bytes });
+        Assert.Equal(first.Bytes, again.Bytes);
+        Assert.Equal(",Nick,100,a@,Nick,50,b", System.Text.Encoding.UTF8.GetString(again.Bytes));
+
+        await service.UpdateScoreAsync("g", "b", 40); // lower than b's best: the list stays
+        Assert.Equal(",Nick,100,a@,Nick,50,b", await service.ListAsync("g"));
+        await service.UpdateScoreAsync("g", "b", 150);
+        Assert.Equal(",Nick,150,b@,Nick,100,a", await service.ListAsync("g"));
+        // another game's list is an answer of its own
+        Assert.Empty(await service.ListAsync("other"));
+    }
+
     [Fact]
     public async Task Players_of_another_game_are_not_listed()
     {

@@ -190,8 +190,10 @@ public sealed class ChaseTests(ITestOutputHelper output)
             $"a player on the cave's roof at {d.Player.Transform.Position} never got into the shelter");
     }
 
-    [Fact]
-    public void In_the_shelter_walking_to_the_radio_and_turning_round_the_camera_keeps_the_player_in_sight()
+    [Theory]
+    [InlineData("to the radio")]
+    [InlineData("straight on to the back wall")]
+    public void In_the_shelter_walking_in_and_turning_round_the_camera_keeps_the_player_in_sight(string way)
     {
         var (host, d) = AtTheJetski();
         using var _ = host;
@@ -206,43 +208,27 @@ public sealed class ChaseTests(ITestOutputHelper output)
             if (CameraSight.WhatHides(d.World) is { } why && hidden.Count < 10)
                 hidden.Add($"at {d.Player.Transform.Position}, facing {Yaw(d.Player):0} degrees: {why}");
         };
-        var radio = d.World.Index.WithTag("Action")[0].Transform.Find("Radio")!.Object.Transform.Position;
-        double start = d.World.Clock.Time;
-        while (Flat(d.Player.Transform.Position, radio) > 1.3f && d.World.Clock.Time - start < 10)
-            d.Steer(radio, walk: true);
-        Assert.True(Flat(d.Player.Transform.Position, radio) <= 1.3f, $"never reached the radio; stopped at {d.Player.Transform.Position}");
-        host.Input.Release(Key.Q, Key.E, Key.W, Key.S);
+        if (way == "to the radio")
+        {
+            var radio = d.World.Index.WithTag("Action")[0].Transform.Find("Radio")!.Object.Transform.Position;
+            double start = d.World.Clock.Time;
+            while (Flat(d.Player.Transform.Position, radio) > 1.3f && d.World.Clock.Time - start < 10)
+                d.Steer(radio, walk: true);
+            Assert.True(Flat(d.Player.Transform.Position, radio) <= 1.3f, $"never reached the radio; stopped at {d.Player.Transform.Position}");
+            host.Input.Release(Key.Q, Key.E, Key.W, Key.S);
+        }
+        else
+        {
+            // straight on from where the step puts the player, into the back wall
+            host.Input.Hold(Key.W);
+            d.Run(240);
+            host.Input.Release(Key.W);
+        }
         // a whole turn on the spot, a little over four seconds at the player's turning speed
         host.Input.Hold(Key.E);
         d.Run(240);
         host.Input.Release(Key.E);
-        Assert.True(hidden.Count == 0, "in the shelter the player was out of the camera's sight:\n" + string.Join("\n", hidden));
-    }
-
-    [Fact]
-    public void Walking_straight_into_the_shelter_to_its_back_and_turning_round_the_camera_keeps_the_player_in_sight()
-    {
-        var (host, d) = AtTheJetski();
-        using var _ = host;
-        foreach (var action in d.World.Index.WithTag("Action").ToArray())
-            d.World.Destroy(action);
-        host.Step();
-        StoryActions.SpawnAction(d.World, Story.Chase.Shelter);
-        host.Run(30);
-        var hidden = new List<string>();
-        d.EveryFrame = () =>
-        {
-            if (CameraSight.WhatHides(d.World) is { } why && hidden.Count < 10)
-                hidden.Add($"at {d.Player.Transform.Position}, facing {Yaw(d.Player):0} degrees: {why}");
-        };
-        // straight on from where the step puts the player, into the back wall, then a whole turn there
-        host.Input.Hold(Key.W);
-        d.Run(240);
-        host.Input.Release(Key.W);
-        host.Input.Hold(Key.E);
-        d.Run(240);
-        host.Input.Release(Key.E);
-        Assert.True(hidden.Count == 0, "in the shelter the player was out of the camera's sight:\n" + string.Join("\n", hidden));
+        Assert.True(hidden.Count == 0, $"in the shelter, walking {way}, the player was out of the camera's sight:\n" + string.Join("\n", hidden));
     }
 
     private static float Yaw(SceneObject o) => MathF.Atan2(o.Transform.Forward.X, o.Transform.Forward.Z) * Rotations.Rad2Deg;
