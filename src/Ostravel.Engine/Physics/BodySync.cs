@@ -28,6 +28,9 @@ internal sealed class BodySync(PhysicsWorld physics)
     /// <summary>Standing colliders put in place since the last pairs were found.</summary>
     public int SettlingCount => _settling.Count;
 
+    /// <summary>Standing colliders put in place and not yet settled (may hold some since taken out or moved again).</summary>
+    public List<ColliderBody> Settling => _settling;
+
     /// <summary>A standing collider whose owners may have changed: synced in the next step.</summary>
     public void Recheck(ColliderBody cb) => _recheck.Add(cb);
 

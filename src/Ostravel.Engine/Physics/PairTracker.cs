@@ -21,6 +21,7 @@ internal sealed class PairTracker
     private readonly DynamicTree.SweepCastFilterPre _fastPre;
     private readonly List<ContactPair> _exits = [];
     private readonly List<ContactPair> _enters = [];
+    private readonly List<IDynamicTreeProxy> _near = [];
     private Dictionary<long, ContactPair> _pairs = [];
     private Dictionary<long, ContactPair> _nextPairs = [];
     private ColliderBody? _sweeping;
@@ -43,11 +44,53 @@ internal sealed class PairTracker
     public void Touch(ColliderBody a, ColliderBody b, RigidBodyShape shapeA, RigidBodyShape shapeB, Vector3 point, Vector3 normal) =>
         _nextPairs.TryAdd(ContactPair.KeyOf(a, b), ContactPair.Touching(a, b, shapeA, shapeB, point, normal));
 
-    /// <summary>The pairs of this step that the library's pair set and the fast bodies' sweeps show.</summary>
-    public void FindPairs(List<ColliderBody> fastMovers)
+    /// <summary>
+    /// The pairs of this step that the library's pair set, the standing colliders just put in place and the
+    /// fast bodies' sweeps show.
+    /// </summary>
+    public void FindPairs(List<ColliderBody> fastMovers, List<ColliderBody> placed)
     {
         _physics.Library.DynamicTree.EnumerateOverlaps(_onProxyPair, multiThread: false);
+        FindPairsOfPlaced(placed);
         SweepFastBodies(fastMovers);
+    }
+
+    /// <summary>
+    /// A standing collider put in place is looked up in the tree rather than trusted to the pair set: beside a
+    /// body asleep in the library both sides are resting there, and the library prunes such pairs a slice of
+    /// its set per update, at a slot that changes from run to run, so the pair may be gone before this step
+    /// looks at it. Missed now, it would never be found (two resting sides keep last step's answer).
+    /// </summary>
+    private void FindPairsOfPlaced(List<ColliderBody> placed)
+    {
+        // Pairs with an awake side are kept; a scene just loaded, with every standing collider placed and
+        // nothing asleep yet, is spared a lookup for each.
+        if (placed.Count == 0 || !AnyBodyAsleep())
+            return;
+        var tree = _physics.Library.DynamicTree;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var cb = placed[i];
+            var shapes = cb.Body.Shapes;
+            if (!cb.Live || !cb.Standing || !cb.Moved || shapes.Count == 0)
+                continue;
+            var box = shapes[0].WorldBoundingBox;
+            for (int s = 1; s < shapes.Count; s++)
+                box = JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox);
+            _near.Clear();
+            var sink = new ProxySink(_near);
+            tree.Query(ref sink, box);
+            foreach (var proxy in _near)
+            {
+                // Only a body pairs with a standing collider; skipping other scenery early spares walking a
+                // terrain's thousands of shapes for each of its standing neighbours.
+                if (proxy is not RigidBodyShape { RigidBody.Tag: ColliderBody { Owner: not null } })
+                    continue;
+                for (int s = 0; s < shapes.Count; s++)
+                    OnProxyPair(shapes[s], proxy);
+            }
+        }
+        _near.Clear();
     }
 
     /// <summary>The collider left the physics: during a step the pairs found so far hold it too.</summary>
@@ -89,6 +132,17 @@ internal sealed class PairTracker
         if (!ShapeOverlap.Test(sa, sb, ref sa.RigidBody.Data, ref sb.RigidBody.Data))
             return;
         _nextPairs.Add(key, ContactPair.Of(a, b, sa, sb, a.IsTrigger || b.IsTrigger));
+    }
+
+    private bool AnyBodyAsleep()
+    {
+        var moving = _physics.Moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            if (!moving[i].Body.IsActive)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>

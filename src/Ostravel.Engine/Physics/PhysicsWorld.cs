@@ -274,7 +274,7 @@ public sealed class PhysicsWorld
             _mover.MoveCharacters(_characters, dt);
         TakeOutFaulty();
 
-        _pairs.FindPairs(_sync.FastMovers);
+        _pairs.FindPairs(_sync.FastMovers, _sync.Settling);
         _reportedStepFailure = null;
         int settled = _sync.SettlingCount;
         _pairs.DispatchChanges();

@@ -223,6 +223,69 @@ public class TriggerTests
         Assert.Contains(expected, journal);
     }
 
+    [Theory]
+    [InlineData("switched on")]
+    [InlineData("moved there")]
+    [InlineData("made")]
+    public void AZoneThatAppearsAroundASleepingBodyAtAnyStepReportsItsEntry(string how)
+    {
+        var world = PhysicsFixture.NewWorld();
+        var journal = new List<string>();
+        world.At("floor", new Vector3(0, -0.5f, 0)).Box(new Vector3(10, 1, 10));
+        var crate = world.At("crate", new Vector3(0, 1.5f, 0));
+        crate.AddBehaviour<Rigidbody>().isKinematic = false;
+        crate.Box(Vector3.One);
+        var away = new Vector3(20, 1, 0);
+        var zone = world.At("zone", how == "moved there" ? away : new Vector3(0, 1, 0));
+        zone.Box(new Vector3(4, 2, 4), trigger: true);
+        zone.Log(journal);
+        if (how != "moved there")
+            zone.SetActive(false);
+        world.Steps(500);
+        Assert.False(crate.GetBehaviour<BoxCollider>()!.Body!.Body.IsActive, "the crate should have fallen asleep");
+
+        // The library drops pairs of two resting sides a slice of its pair set per step, and which step reaches
+        // a given pair changes from run to run; tries three steps apart meet every slice within 128 of them.
+        var missed = new List<int>();
+        for (int i = 0; i < 130; i++)
+        {
+            journal.Clear();
+            switch (how)
+            {
+                case "switched on":
+                    zone.SetActive(true);
+                    break;
+                case "moved there":
+                    zone.Transform.Position = new Vector3(0, 1, 0);
+                    break;
+                case "made":
+                    zone = world.At("zone", new Vector3(0, 1, 0));
+                    zone.Box(new Vector3(4, 2, 4), trigger: true);
+                    zone.Log(journal);
+                    break;
+            }
+            world.Steps(1);
+            if (!journal.Contains("zone enter crate"))
+                missed.Add(i);
+            switch (how)
+            {
+                case "switched on":
+                    zone.SetActive(false);
+                    break;
+                case "moved there":
+                    zone.Transform.Position = away;
+                    break;
+                case "made":
+                    world.Destroy(zone);
+                    break;
+            }
+            world.Steps(2);
+        }
+
+        Assert.Empty(missed);
+        Assert.False(crate.GetBehaviour<BoxCollider>()!.Body!.Body.IsActive, "the crate should have slept through");
+    }
+
     [Fact]
     public void ABodyAsleepInATriggerStaysInItUntilOneOfThemIsMoved()
     {
