@@ -57,7 +57,11 @@ internal sealed class UIRenderer(FontSet fonts, PictureTextures pictures)
                 case Image image when image.picture is not null:
                     var texture = pictures.Get(image.picture, frame);
                     var r = image.DrawRect(node.Rect);
-                    DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), Rect(r), Vector2.Zero, 0, SceneRenderer.ToRaylib(Multiply(image.color, tint)));
+                    if (image.rotation == 0)
+                        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), Rect(r), Vector2.Zero, 0, SceneRenderer.ToRaylib(Multiply(image.color, tint)));
+                    else
+                        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(r.Center.X, r.Center.Y, r.Width, r.Height),
+                            new Vector2(r.Width / 2, r.Height / 2), image.rotation, SceneRenderer.ToRaylib(Multiply(image.color, tint)));
                     break;
                 case Label label:
                     DrawLabel(label, node, _textScale);

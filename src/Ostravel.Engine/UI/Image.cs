@@ -12,6 +12,9 @@ public sealed class Image : Behaviour, ITintable
     public bool preserveAspect;
     public bool raycastTarget = true;
 
+    // degrees clockwise on the screen, about the middle of the rectangle
+    public float rotation;
+
     public Color Tint
     {
         get => color;

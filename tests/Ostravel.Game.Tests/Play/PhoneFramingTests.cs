@@ -11,7 +11,8 @@ namespace Ostravel.Game.Tests.Play;
 
 /// <summary>
 /// In phone mode, at the phone's own screen size: at the start of every story step, and once the player has
-/// turned to where the pointer points, the on-screen controls and the captions hide neither the place to go nor a monster near.
+/// turned to where the pointer points, the on-screen controls and the captions hide neither the place to go nor a monster
+/// near, and no coin near (gold, it reads as a goal's glow) stands under them at those moments.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class PhoneFramingTests
@@ -44,16 +45,21 @@ public sealed class PhoneFramingTests
         StoryActions.SpawnAction(host.World, step);
         host.Run(20);
         var hidden = new List<string>();
-        Look(host, "at the start", hidden);
+        Look(host, "at the start", hidden, coins: true);
         var hud = host.World.Index.WithTag("Action")[0].GetBehaviourInChildren<StoryHud>();
         if (hud?.nextPlace is not null)
         {
             var driver = new StoryDriver(host);
+            // and while turning there, as the place comes into view from the side
             for (int i = 0; i < 240 && MathF.Abs(StoryDriver.HeadingError(driver.Player, hud.Heading(driver.Player).Transform.Position)) > 3; i++)
+            {
                 driver.Steer(hud.Heading(driver.Player).Transform.Position, walk: false);
+                if (i % 6 == 0 && hidden.Count < 12)
+                    Look(host, $"{i / 60f:0.0} s into turning to the pointer", hidden);
+            }
             host.Input.Release(Key.Q, Key.E);
             host.Run(10);
-            Look(host, "facing the pointer", hidden);
+            Look(host, "facing the pointer", hidden, coins: true);
             // and on the way, for as long as the step lasts or 8 s
             var live = host.World.Index.WithTag("Action")[0];
             for (int i = 0; i < 480 && !live.IsDestroyed && host.World.Scenes.ActiveSceneName == "Scene"; i++)
@@ -66,7 +72,7 @@ public sealed class PhoneFramingTests
         Assert.True(hidden.Count == 0, string.Join("\n", hidden));
     }
 
-    private static void Look(HeadlessHost host, string when, List<string> hidden)
+    private static void Look(HeadlessHost host, string when, List<string> hidden, bool coins = false)
     {
         var ui = UISystem.For(host.World);
         var camera = Camera.FindMain(host.World)!;
@@ -84,6 +90,13 @@ public sealed class PhoneFramingTests
             // the place itself and its beam a little and well above it
             foreach (float up in new[] { 0f, 2f, 5f })
                 things.Add(($"the goal \"{goal.Name}\"{(up > 0 ? $" {up} m up its beam" : "")}", goal.Transform.Position + Vector3.UnitY * up));
+        }
+        // A coin near the player glows gold like a goal's beam: standing under a control as a step starts, it both
+        // hides and looks like the way. Coins going by at the edges while walking are no fault.
+        foreach (var coin in coins ? host.World.Index.WithTag("YalvoCoin") : [])
+        {
+            if (coin.ActiveInHierarchy && Vector3.Distance(coin.Transform.Position, player.Transform.Position) < 12)
+                things.Add(($"the coin \"{coin.Path}\"", coin.Transform.Position));
         }
         foreach (var monster in host.World.Index.WithTag(DangerSignal.DeadlyTag))
         {

@@ -10,6 +10,8 @@ namespace Ostravel.Game.Scripts;
 /// <see cref="nextPlace"/>, or first to each child of <see cref="route"/> in turn where the way there is not
 /// straight. Expects the children "Thought/Text", "Hint/Text" and "Pointer/Text" of the
 /// StoryText template; every text goes through the dictionary each frame, so a language change shows at once.
+/// With a "Pointer/Needle" image the pointer turns it to the place's true bearing and its text gives the metres;
+/// without one the text leads with the nearest of four arrows.
 /// Along a route only the place the pointer leads to shows its beam: the places passed and those still to
 /// come stand unlit, and <see cref="nextPlace"/>'s own "Beam" lights once the route is behind the player.
 /// While the player uses a gamepad, <see cref="padHint"/> (when set) stands for the hint, its "{action}"
@@ -37,6 +39,10 @@ public sealed class StoryHud : Behaviour
     public string phoneHint = "";
     public SceneObject? nextPlace;
 
+    // what the step's thoughts speak of (the room a door opens on): the step starts the player facing it, and the
+    // pointer waits until those thoughts are over so the player looks at it while they read
+    public SceneObject? lookAt;
+
     // the way to nextPlace where it is not straight: its children, in order, are the places to pass
     public SceneObject? route;
 
@@ -46,7 +52,11 @@ public sealed class StoryHud : Behaviour
     // metres: closer than this the pointer hides, the place is in plain view
     public float arrivedDistance = 2f;
 
+    // metres: a player who sees nextPlace clear this near, or nearer than the route's next place, is led straight to it
+    public float seeGoalWithin = 30f;
+
     private Label? _thought, _hint, _pointer;
+    private Image? _needle;
     private SceneObject? _thoughtPanel, _hintPanel, _pointerPanel;
     private double _shownAt;
     private int _shownMetres = -1;
@@ -66,6 +76,7 @@ public sealed class StoryHud : Behaviour
         _thought = Transform.Find("Thought/Text")?.Object.GetBehaviour<Label>();
         _hint = Transform.Find("Hint/Text")?.Object.GetBehaviour<Label>();
         _pointer = Transform.Find("Pointer/Text")?.Object.GetBehaviour<Label>();
+        _needle = Transform.Find("Pointer/Needle")?.Object.GetBehaviour<Image>();
         if (_thought is null || _hint is null || _pointer is null)
             World.Log.LogError($"StoryHud on \"{Object.Path}\": expected the children Thought/Text, Hint/Text and Pointer/Text with labels.");
         _shownAt = World.Clock.Time;
@@ -108,7 +119,8 @@ public sealed class StoryHud : Behaviour
     private void UpdatePointer()
     {
         var player = PlayerFinder.Find(World);
-        if (_pointer is null || nextPlace is null || nextPlace.IsDestroyed || !nextPlace.ActiveInHierarchy || player is null)
+        if (_pointer is null || nextPlace is null || nextPlace.IsDestroyed || !nextPlace.ActiveInHierarchy || player is null
+            || (lookAt is not null && CurrentThought.Length > 0))
         {
             _pointerPanel?.SetActive(false);
             return;
@@ -125,14 +137,17 @@ public sealed class StoryHud : Behaviour
         var forward = player.Transform.Forward;
         float bearing = MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z);
         bearing = MathF.IEEERemainder(bearing * Rotations.Rad2Deg, 360f);
+        if (_needle is not null)
+            _needle.rotation = bearing;
         // A new text only when the arrow or the whole metres change, so a steady walk makes no garbage.
-        var arrow = Arrow(bearing, _shownArrow);
+        var arrow = _needle is null ? Arrow(bearing, _shownArrow) : "";
         int metres = (int)MathF.Round(distance);
         if (metres != _shownMetres || !ReferenceEquals(arrow, _shownArrow))
         {
             _shownMetres = metres;
             _shownArrow = arrow;
-            _pointer.text = arrow + "  " + metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+            string m = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+            _pointer.text = arrow.Length > 0 ? arrow + "  " + m : m;
         }
     }
 
@@ -153,17 +168,55 @@ public sealed class StoryHud : Behaviour
                 break;
             _routeLeg++;
         }
-        if (_litLeg != _routeLeg)
-            LightTheWay(legs);
-        return _routeLeg < legs.Count ? legs[_routeLeg].Object : nextPlace!;
+        // The route is for where the place cannot be seen; it never leads away from a place in plain view and reach.
+        // Seen near, the rest of the route counts as passed: a sight line that comes and goes behind a rock would
+        // make the pointer swing between the two. Seen from afar, the route waits for a player who loses sight of it.
+        int showing = _routeLeg;
+        if (showing < legs.Count)
+        {
+            float toGoal = Flat(nextPlace!.Transform.Position - here);
+            bool near = toGoal <= seeGoalWithin;
+            if ((near || toGoal < Flat(legs[showing].Position - here)) && InClearView(player, nextPlace))
+            {
+                showing = legs.Count;
+                if (near)
+                    _routeLeg = showing;
+            }
+        }
+        if (_litLeg != showing)
+            LightTheWay(legs, showing);
+        return showing < legs.Count ? legs[showing].Object : nextPlace!;
     }
 
-    private void LightTheWay(IReadOnlyList<Transform> legs)
+    // metres round the place within which something solid in the line of sight counts as the place itself (a cave's rock, a door)
+    private const float PlaceSize = 4f;
+
+    private bool InClearView(SceneObject player, SceneObject place)
     {
-        _litLeg = _routeLeg;
+        var eye = player.Transform.Position + System.Numerics.Vector3.UnitY * 1.6f;
+        var to = place.Transform.Position + System.Numerics.Vector3.UnitY - eye;
+        float length = to.Length();
+        if (length < 0.01f)
+            return true;
+        if (!World.Physics.Raycast(eye, to / length, length, out var hit, skip: c => Within(c.Object.Transform, player.Transform)))
+            return true;
+        return Flat(hit.Point - place.Transform.Position) <= PlaceSize;
+    }
+
+    private static bool Within(Transform t, Transform root)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            if (at == root)
+                return true;
+        return false;
+    }
+
+    private void LightTheWay(IReadOnlyList<Transform> legs, int leg)
+    {
+        _litLeg = leg;
         for (int i = 0; i < legs.Count; i++)
-            legs[i].Object.SetActive(i == _routeLeg);
-        nextPlace?.Transform.Find("Beam")?.Object.SetActive(_routeLeg >= legs.Count);
+            legs[i].Object.SetActive(i == leg);
+        nextPlace?.Transform.Find("Beam")?.Object.SetActive(leg >= legs.Count);
     }
 
     private static float Flat(System.Numerics.Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

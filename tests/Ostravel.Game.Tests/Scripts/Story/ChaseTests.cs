@@ -129,7 +129,14 @@ public sealed class ChaseTests(ITestOutputHelper output)
         while (!d.LiveActions.SequenceEqual([shelter + "(Clone)"]) && d.World.Clock.Time - start < 60)
             d.Steer(hud.Heading(d.Player).Transform.Position, walk: true);
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
-        Assert.Equal(places.Select(p => p.Name), order);
+        // The way's places in order, each once; one may be left out where the cave comes into plain view before it.
+        Assert.Equal(places[0].Name, order[0]);
+        Assert.Equal(places[^1].Name, order[^1]);
+        Assert.Equal(order.Distinct(), order);
+        var names = places.Select(p => p.Name).ToList();
+        var at = order.Select(n => names.IndexOf(n)).ToList();
+        Assert.True(at.Zip(at.Skip(1)).All(pair => pair.First < pair.Second),
+            $"the pointer led to [{string.Join(", ", order)}] of [{string.Join(", ", names)}]");
     }
 
     // On the chase's way: halfway from the start to the first place, at each place of the route and a few
@@ -141,8 +148,10 @@ public sealed class ChaseTests(ITestOutputHelper output)
         var places = hud.route!.Transform.Children.Select(c => c.Object.Name).Append(hud.nextPlace!.Name).ToList();
         for (int i = 0; i + 1 < places.Count; i++)
         {
-            data.Add(i, 0f, places[i + 1]);
-            data.Add(i, 3f, places[i + 1]);
+            // the cave is in plain view from the ridge, so the pointer leaves out its mouth
+            var shown = places[i + 1] == "Mouth" ? places[^1] : places[i + 1];
+            data.Add(i, 0f, shown);
+            data.Add(i, 3f, shown);
         }
         data.Add(-1, -0.5f, places[0]);
         return data;

@@ -48,7 +48,7 @@ public sealed class StoryContentTests
             if (hud.nextPlace is null || root.GetBehaviour<SeaAmbush>() is not null)
                 continue;
             var start = root.Transform.Find("Start")!;
-            var first = hud.route is { } route && route.Transform.ChildCount > 0 ? route.Transform.GetChild(0).Object : hud.nextPlace;
+            var first = hud.lookAt ?? (hud.route is { } route && route.Transform.ChildCount > 0 ? route.Transform.GetChild(0).Object : hud.nextPlace);
             float error = StoryDriver.HeadingError(start.Object, first.Transform.Position);
             Assert.True(MathF.Abs(error) < 30, $"story step {step} starts the player {error:0} degrees away from {first.Name}");
         }
