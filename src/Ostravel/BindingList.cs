@@ -4,10 +4,13 @@ using Ostravel.Game.Scripts;
 
 namespace Ostravel;
 
-/// <summary>The <c>--list-bindings</c> command: every action with the keys and gamepad controls in force for a data folder.</summary>
+/// <summary>
+/// The <c>--list-bindings</c> command: every action with the keys and gamepad controls in force for a data
+/// folder, with this run's <c>--set</c> values over the stored ones as a run would have them.
+/// </summary>
 public static class BindingList
 {
-    public static int Print(string dataDir, TextWriter output, TextWriter errors)
+    public static int Print(string dataDir, IReadOnlyList<KeyValuePair<string, string>> overrides, TextWriter output, TextWriter errors)
     {
         var log = new CapturingLog();
         FilePreferenceStore prefs;
@@ -21,11 +24,12 @@ public static class BindingList
             errors.WriteLine($"Ostravel: {e.Message}");
             return 1;
         }
+        IPreferenceStore inForce = overrides.Count > 0 ? new OverriddenPreferenceStore(prefs, overrides) : prefs;
         using var web = new HttpWebClient(log);
         using var world = new World(new WorldServices
         {
             Content = new ContentLibrary(),
-            Prefs = prefs,
+            Prefs = inForce,
             Web = web,
             Log = log,
             Random = new SeededRandom(0),
@@ -36,8 +40,9 @@ public static class BindingList
         output.WriteLine($"  {"action",-10} {"",-12} {"keyboard and mouse",-22} gamepad");
         foreach (var action in controls.Actions)
         {
-            bool own = prefs.HasKey(GameControls.Prefix + action);
-            output.WriteLine($"  {action,-10} {BindingsPage.EnglishName(action),-12} {controls.Describe(action, gamepad: false),-22} {controls.Describe(action, gamepad: true)}{(own ? "   (rebound)" : "")}");
+            string key = GameControls.Prefix + action;
+            string note = overrides.Any(o => o.Key == key) ? "   (this run)" : prefs.HasKey(key) ? "   (rebound)" : "";
+            output.WriteLine($"  {action,-10} {BindingsPage.EnglishName(action),-12} {controls.Describe(action, gamepad: false),-22} {controls.Describe(action, gamepad: true)}{note}");
         }
         output.WriteLine("  Fixed: Escape or pad B goes back and pauses; Enter or pad A presses the focused button; Tab, the arrows,");
         output.WriteLine("  the D-pad or the left stick move the focus; F11 full screen; F3 frame statistics; F8 the developer view.");

@@ -92,7 +92,7 @@ public static class GameLauncher
         }
 
         if (options.ListBindings)
-            return BindingList.Print(options.DataDir ?? DataFolders.DefaultDataFolder(), output, errors);
+            return BindingList.Print(options.DataDir ?? DataFolders.DefaultDataFolder(), options.Overrides, output, errors);
 
         await using var plan = await StartupPlan.StartAsync(options, contentDir, errors);
         if (plan is null)

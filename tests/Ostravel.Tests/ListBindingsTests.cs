@@ -26,4 +26,24 @@ public sealed class ListBindingsTests
         foreach (var action in new[] { "walk", "back", "stepLeft", "stepRight", "turnLeft", "turnRight", "fire", "stop", "torch", "inspect", "pause" })
             Assert.Contains(lines, l => l.TrimStart().StartsWith(action + " ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task The_list_shows_this_runs_set_values_over_the_stored_ones_and_writes_nothing()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, DataFolders.PreferencesFileName);
+        var prefs = new FilePreferenceStore(path, new CapturingLog());
+        prefs.SetString("settings.bindings.fire", "Space, Pad.X");
+        prefs.Flush();
+        var before = File.ReadAllBytes(path);
+        var output = new StringWriter();
+        int code = await GameLauncher.RunAsync(
+            ["--list-bindings", "--data-dir", dir.Path, "--set", "settings.bindings.fire=K, Pad.Y"], output, new StringWriter());
+        Assert.Equal(0, code);
+        var fire = output.ToString().Split('\n').Single(l => l.TrimStart().StartsWith("fire ", StringComparison.Ordinal));
+        Assert.Contains(" K ", fire);
+        Assert.DoesNotContain("Space", fire);
+        Assert.Contains("(this run)", fire);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
 }
