@@ -39,10 +39,7 @@ public sealed class PhoneFramingTests
         var ui = UISystem.For(host.World);
         ui.ScreenSize = new Vector2(1170, 540);
         host.Run(3);
-        foreach (var action in host.World.Index.WithTag("Action").ToArray())
-            host.World.Destroy(action);
-        host.Step();
-        StoryActions.SpawnAction(host.World, step);
+        host.StartStep(step);
         host.Run(20);
         var hidden = new List<string>();
         Look(host, "at the start", hidden, coins: true);

@@ -32,9 +32,7 @@ public sealed class GrowingTextBoxTests
         var ui = UISystem.For(host.World);
         ui.ScreenSize = new Vector2(1280, 720);
         host.Run(3);
-        foreach (var action in host.World.Index.WithTag("Action").ToArray())
-            host.World.Destroy(action);
-        host.Step();
+        host.ClearSteps();
         // the step with something to inspect has the longest firing hint
         StoryActions.SpawnAction(host.World, Story.StepsWith<RotateObject>().First());
         Captions.For(host.World).Show("The gun stops", seconds: 5f);

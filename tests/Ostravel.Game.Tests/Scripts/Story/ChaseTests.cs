@@ -20,10 +20,7 @@ public sealed class ChaseTests(ITestOutputHelper output)
     {
         var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
         host.Run(30);
-        foreach (var action in host.World.Index.WithTag("Action").ToArray())
-            host.World.Destroy(action);
-        host.Step();
-        StoryActions.SpawnAction(host.World, Story.Chase.Step);
+        host.StartStep(Story.Chase.Step);
         host.Step();
         return (host, new StoryDriver(host));
     }
@@ -197,10 +194,7 @@ public sealed class ChaseTests(ITestOutputHelper output)
     {
         var (host, d) = AtTheJetski();
         using var _ = host;
-        foreach (var action in d.World.Index.WithTag("Action").ToArray())
-            d.World.Destroy(action);
-        host.Step();
-        StoryActions.SpawnAction(d.World, Story.Chase.Shelter);
+        host.StartStep(Story.Chase.Shelter);
         host.Run(30);
         var hidden = new List<string>();
         d.EveryFrame = () =>

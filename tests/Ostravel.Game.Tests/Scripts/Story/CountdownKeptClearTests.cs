@@ -47,10 +47,7 @@ public sealed class CountdownKeptClearTests
         var ui = UISystem.For(host.World);
         ui.ScreenSize = new Vector2(width, height);
         host.Run(3);
-        foreach (var action in host.World.Index.WithTag("Action").ToArray())
-            host.World.Destroy(action);
-        host.Step();
-        StoryActions.SpawnAction(host.World, Story.HoldOutStep);
+        host.StartStep(Story.HoldOutStep);
         host.Run(3);
         var countdown = host.World.Index.WithTag("Action")[0].Transform.Find("Countdown")!.Find("Box")!.Object;
         var player = PlayerFinder.Find(host.World)!;

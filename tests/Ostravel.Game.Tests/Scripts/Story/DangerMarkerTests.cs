@@ -24,10 +24,7 @@ public sealed class DangerMarkerTests
         var ui = UISystem.For(host.World);
         ui.ScreenSize = new Vector2(width, height);
         host.Run(3);
-        foreach (var action in host.World.Index.WithTag("Action").ToArray())
-            host.World.Destroy(action);
-        host.Step();
-        StoryActions.SpawnAction(host.World, Story.HoldOutStep);
+        host.StartStep(Story.HoldOutStep);
         host.Run(3);
         var step = host.World.Index.WithTag("Action")[0];
         var countdown = step.Transform.Find("Countdown")!.Find("Box")!.Object;

@@ -20,9 +20,7 @@ public sealed class EndingTests(EmbeddedServices services) : IClassFixture<Embed
     {
         using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene", new HeadlessOptions { RealWeb = true, ServicesUrl = services.BaseUrl });
         host.Run(30);
-        foreach (var action in host.World.Index.WithTag("Action").ToArray())
-            host.World.Destroy(action);
-        host.Step();
+        host.ClearSteps();
         // The last step, whose timer takes the story to the end scene.
         var story = ShippedStory.Load();
         var last = story.Legs[^1];

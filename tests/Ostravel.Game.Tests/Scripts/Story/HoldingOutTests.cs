@@ -32,10 +32,7 @@ public sealed class HoldingOutTests
 
         using var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
         host.Run(30);
-        foreach (var action in host.World.Index.WithTag("Action").ToArray())
-            host.World.Destroy(action);
-        host.Step();
-        StoryActions.SpawnAction(host.World, step);
+        host.StartStep(step);
         host.Run(2);
         var d = new StoryDriver(host);
         var random = new Random(7);

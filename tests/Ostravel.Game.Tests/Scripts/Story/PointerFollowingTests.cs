@@ -39,10 +39,7 @@ public sealed class PointerFollowingTests(ITestOutputHelper output)
     {
         var host = HeadlessHost.FromFolder(GameContent.Folder, GameContent.Types(), "Scene");
         host.Run(30);
-        foreach (var action in host.World.Index.WithTag("Action").ToArray())
-            host.World.Destroy(action);
-        host.Step();
-        StoryActions.SpawnAction(host.World, step);
+        host.StartStep(step);
         host.Step();
         return host;
     }
