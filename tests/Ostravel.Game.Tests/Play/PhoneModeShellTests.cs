@@ -46,6 +46,36 @@ public sealed class PhoneModeShellTests
         Assert.All(gaps, g => Assert.InRange(g, gaps[0] - 0.5f, gaps[0] + 0.5f));
     }
 
+    // a touch player has no keys to rebind, so the Controls page is offered on a phone only with a pad, and the buttons left close up
+    [Theory]
+    [InlineData(RuntimePlatform.Android, false, "Box", "More,Back")]
+    [InlineData(RuntimePlatform.Android, true, "Box", "More,Back,Controls")]
+    [InlineData(RuntimePlatform.LinuxPlayer, false, "Box", "More,Back,Controls")]
+    [InlineData(RuntimePlatform.Android, false, "PlayBox", "Back")]
+    public void Settings_buttons_along_the_bottom_sit_side_by_side_in_the_middle(RuntimePlatform platform, bool pad, string page, string buttons)
+    {
+        using var host = Menu(platform);
+        Find(host, "Settings").SetActive(true);
+        host.Run(1);
+        Find(host, "Settings").GetBehaviour<Ostravel.Game.Scripts.SettingsPages>()!.Show(page);
+        host.Run(2);
+        host.Input.PlugPad(pad);
+        host.Run(3);
+        var ui = UISystem.For(host.World);
+        var box = Find(host, "Settings/" + page);
+        var shown = box.Transform.Children.Select(c => c.Object)
+            .Where(o => o.ActiveSelf && o.GetBehaviour<Button>() is not null).OrderBy(o => ui.NodeOf(o)!.Value.Rect.X).ToList();
+        Assert.Equal(buttons.Split(','), shown.Select(o => o.Name));
+        var boxRect = ui.NodeOf(box)!.Value.Rect;
+        var rects = shown.Select(o => ui.NodeOf(o)!.Value.Rect).ToList();
+        var gaps = rects.Zip(rects.Skip(1), (a, b) => b.X - (a.X + a.Width)).ToList();
+        Assert.All(gaps, g => Assert.InRange(g, 1f, 60f));
+        Assert.All(gaps, g => Assert.InRange(g, gaps[0] - 0.5f, gaps[0] + 0.5f));
+        float leftMargin = rects[0].X - boxRect.X, rightMargin = boxRect.X + boxRect.Width - (rects[^1].X + rects[^1].Width);
+        Assert.InRange(leftMargin - rightMargin, -1f, 1f);
+        Assert.All(rects, r => Assert.InRange(r.Y, rects[0].Y - 0.5f, rects[0].Y + 0.5f));
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.Android, "Drag the stick: up and down walk, left and right turn.")]
     [InlineData(RuntimePlatform.LinuxPlayer, "W and S walk, A and D step aside, Q and E turn.")]
