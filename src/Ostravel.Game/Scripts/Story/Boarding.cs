@@ -40,6 +40,8 @@ public sealed class Boarding : Behaviour
 
     public Stage Now { get; private set; }
 
+    private Firing.FiringSystem? _gun;
+
     /// <summary>When each stage began, in game time; the order the ending's events came in.</summary>
     public List<(Stage Stage, double At)> Stages { get; } = [];
 
@@ -56,6 +58,7 @@ public sealed class Boarding : Behaviour
             _flight.holding = true;
         _player = PlayerFinder.Find(World);
         _walkFrom = _player?.Transform.Position ?? Vector3.Zero;
+        _gun = _player?.GetBehaviourInChildren<Firing.FiringSystem>();
         Enter(Stage.Walking);
 
         // The wide shot: the camera leaves the player's anchor for a point that keeps with the helicopter.
@@ -82,6 +85,9 @@ public sealed class Boarding : Behaviour
         double t = World.Clock.Time - _start;
         if (Now == Stage.Walking)
         {
+            // the hero puts the gun down to climb in, whatever control had it firing
+            if (_gun is { IsFiring: true })
+                _gun.SetFiring(false);
             var doorPlace = helicopter.Transform.Position + Vector3.Transform(door, helicopter.Transform.Rotation);
             if (_player is { IsDestroyed: false })
             {

@@ -37,6 +37,10 @@ public sealed class EndingTests(EmbeddedServices services) : IClassFixture<Embed
         var curtain = Curtain.Find(world)!;
         var pad = helicopter.Transform.Position;
         double start = world.Clock.Time;
+        // still firing from the fight (a toggle left on, or the mouse held): the gun stops as the hero boards
+        var gun = player.GetBehaviourInChildren<Ostravel.Game.Firing.FiringSystem>()!;
+        gun.SetFiring(true);
+        host.Input.HoldMouse(MouseButton.Left);
 
         // Boarding: the helicopter waits on the pad while the figure walks to it; then the figure is inside.
         while (player.ActiveSelf)
@@ -46,6 +50,8 @@ public sealed class EndingTests(EmbeddedServices services) : IClassFixture<Embed
             host.Step();
         }
         Assert.True(Vector3.Distance(player.Transform.Position, pad) < 3, $"the player vanished at {player.Transform.Position}, not at the helicopter {pad}");
+        Assert.False(gun.IsFiring, "the hero climbed into the helicopter still firing");
+        host.Input.HoldMouse(MouseButton.Left, false);
 
         // The take-off, with the camera on the helicopter, over the island and out to sea, before any fade.
         float highest = 0;
