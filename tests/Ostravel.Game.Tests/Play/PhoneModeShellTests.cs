@@ -19,6 +19,19 @@ public sealed class PhoneModeShellTests
 
     private static SceneObject Find(HeadlessHost host, string path) => host.World.Scenes.ActiveScene.FindByPath(path)!;
 
+    // the menu with the settings open at a page, a pad plugged in or not
+    private static HeadlessHost SettingsPage(RuntimePlatform platform, string page, bool pad)
+    {
+        var host = Menu(platform);
+        Find(host, "Settings").SetActive(true);
+        host.Run(1);
+        Find(host, "Settings").GetBehaviour<Ostravel.Game.Scripts.SettingsPages>()!.Show(page);
+        host.Run(2);
+        host.Input.PlugPad(pad);
+        host.Run(3);
+        return host;
+    }
+
     // the invert look and stick sensitivity rows steer a mouse or a pad, not a finger: on a phone they show while a pad is connected
     [Theory]
     [InlineData(RuntimePlatform.Android, false, "Box", "MasterVolume,EffectsVolume,MusicVolume,ShowFrameRate,HighQuality")]
@@ -30,13 +43,7 @@ public sealed class PhoneModeShellTests
     [InlineData(RuntimePlatform.LinuxPlayer, false, "PlayBox", "difficulty,AimAssist,FireMode,Captions,textScale,FieldOfView,RenderScale,CameraShake,StickSensitivity")]
     public void Settings_offer_only_what_the_platform_has_one_row_under_the_other(RuntimePlatform platform, bool pad, string page, string rows)
     {
-        using var host = Menu(platform);
-        Find(host, "Settings").SetActive(true);
-        host.Run(1);
-        Find(host, "Settings").GetBehaviour<Ostravel.Game.Scripts.SettingsPages>()!.Show(page);
-        host.Run(2);
-        host.Input.PlugPad(pad);
-        host.Run(3);
+        using var host = SettingsPage(platform, page, pad);
         var box = Find(host, "Settings/" + page);
         var shown = box.Transform.Children.Select(c => c.Object)
             .Where(o => o.ActiveSelf && o.GetBehaviour<Ostravel.Game.Scripts.SettingRow>() is not null).ToList();
@@ -54,13 +61,7 @@ public sealed class PhoneModeShellTests
     [InlineData(RuntimePlatform.Android, false, "PlayBox", "Back")]
     public void Settings_buttons_along_the_bottom_sit_side_by_side_in_the_middle(RuntimePlatform platform, bool pad, string page, string buttons)
     {
-        using var host = Menu(platform);
-        Find(host, "Settings").SetActive(true);
-        host.Run(1);
-        Find(host, "Settings").GetBehaviour<Ostravel.Game.Scripts.SettingsPages>()!.Show(page);
-        host.Run(2);
-        host.Input.PlugPad(pad);
-        host.Run(3);
+        using var host = SettingsPage(platform, page, pad);
         var ui = UISystem.For(host.World);
         var box = Find(host, "Settings/" + page);
         var shown = box.Transform.Children.Select(c => c.Object)

@@ -75,9 +75,16 @@ public sealed class Captions
     /// </summary>
     public void Follow(string english, SceneObject source)
     {
-        int at = _lines.FindIndex(c => c.English == english);
-        if (at >= 0 && _lines[at].Source != source)
-            _lines[at] = _lines[at] with { Source = source };
+        // called every frame while a monster is near: a plain walk, no closure
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].English == english)
+            {
+                if (_lines[i].Source != source)
+                    _lines[i] = _lines[i] with { Source = source };
+                return;
+            }
+        }
     }
 
     private void Add(string english, Vector3? from, SceneObject? source, float seconds)

@@ -191,6 +191,9 @@ public sealed class StoryHud : Behaviour
     // metres round the place within which something solid in the line of sight counts as the place itself (a cave's rock, a door)
     private const float PlaceSize = 4f;
 
+    private Transform? _looker;
+    private Func<Engine.Collider, bool>? _skipLooker;
+
     private bool InClearView(SceneObject player, SceneObject place)
     {
         var eye = player.Transform.Position + System.Numerics.Vector3.UnitY * 1.6f;
@@ -198,7 +201,10 @@ public sealed class StoryHud : Behaviour
         float length = to.Length();
         if (length < 0.01f)
             return true;
-        if (!World.Physics.Raycast(eye, to / length, length, out var hit, skip: c => Within(c.Object.Transform, player.Transform)))
+        // asked every frame on a route: one delegate kept, reading the player it is asked for
+        _looker = player.Transform;
+        _skipLooker ??= c => _looker is { } looker && Within(c.Object.Transform, looker);
+        if (!World.Physics.Raycast(eye, to / length, length, out var hit, skip: _skipLooker))
             return true;
         return Flat(hit.Point - place.Transform.Position) <= PlaceSize;
     }
